@@ -1,0 +1,10 @@
+namespace Furrow.Engine.Ads;
+
+public enum AdLoadState
+{
+    NotRequested,
+    Loading,
+    Loaded,
+    Failed,
+    Destroyed,
+}

@@ -1,0 +1,126 @@
+using Furrow.Engine.UI;
+
+namespace Furrow.Engine.Core;
+
+// The frame. This is the one place where its order is fixed.
+public sealed partial class Runtime
+{
+    /// <summary>
+    /// Runs one frame of the game, in this order:
+    /// <list type="number">
+    /// <item>time moves on by <paramref name="realSeconds"/> (capped, then scaled); the input devices have been read by the host;
+    /// the widgets take the pointer (button presses run their bound operations here); the advert layer moves on;
+    /// components that became live get "started";</item>
+    /// <item>fixed steps of 0.02 s of scaled time, as many as are due (at most <see cref="Clock.MaxStepsPerFrame"/>):
+    /// each sends the per-step events, then lets every system step (the physics world moves and then reports
+    /// trigger enter, stay and leave and touch begin), then starts components that became live;</item>
+    /// <item>per-frame events, then due timed routines resume, then after-frame events;</item>
+    /// <item>objects destroyed during the frame go, then a requested scene load replaces the scene;</item>
+    /// <item>the host draws: 3D view, widgets, then the immediate-mode interface pass (<see cref="RunInterfacePass"/>).</item>
+    /// </list>
+    /// </summary>
+    public void RunFrame(float realSeconds)
+    {
+        // 1. Time, input, widgets, adverts, starts.
+        Time.BeginFrame(realSeconds);
+        Input.BeginFrame(Time.RealDelta);
+        Interface.Update();
+        Ads.Update(Time.RealDelta);
+        RunPendingStarts();
+
+        // 2. Fixed steps.
+        int steps = Time.TakeDueSteps();
+        for (int s = 0; s < steps; s++)
+        {
+            Time.InFixedStep = true;
+            try
+            {
+                for (int i = 0; i < _stepList.Count; i++)
+                {
+                    Component c = _stepList[i];
+                    if (c.IsRunning && !c.IsDestroyed)
+                    {
+                        try
+                        {
+                            c.OnStep();
+                        }
+                        catch (Exception e)
+                        {
+                            Report(c, "step", e);
+                        }
+                    }
+                }
+                for (int i = 0; i < _systems.Count; i++)
+                {
+                    _systems[i].FixedStep(Clock.FixedStep);
+                }
+            }
+            finally
+            {
+                Time.InFixedStep = false;
+            }
+            Time.Steps++;
+            RunPendingStarts();
+        }
+
+        // 3. Per-frame events, timed routines, after-frame events.
+        RunPendingStarts();
+        for (int i = 0; i < _frameList.Count; i++)
+        {
+            Component c = _frameList[i];
+            if (c.IsRunning && !c.IsDestroyed)
+            {
+                try
+                {
+                    c.OnFrame();
+                }
+                catch (Exception e)
+                {
+                    Report(c, "frame", e);
+                }
+            }
+        }
+        Routines.ResumeDue();
+        for (int i = 0; i < _afterFrameList.Count; i++)
+        {
+            Component c = _afterFrameList[i];
+            if (c.IsRunning && !c.IsDestroyed)
+            {
+                try
+                {
+                    c.OnAfterFrame();
+                }
+                catch (Exception e)
+                {
+                    Report(c, "after frame", e);
+                }
+            }
+        }
+        Routines.RemoveFinished();
+
+        // 4. Destroys, then a scene change.
+        ProcessDestroys();
+        ProcessSceneRequest();
+        Input.EndFrame();
+    }
+
+    /// <summary>The immediate-mode interface pass: every running component draws and reads its controls.</summary>
+    public void RunInterfacePass(ImmediateInterface ui)
+    {
+        for (int i = 0; i < _interfaceList.Count; i++)
+        {
+            Component c = _interfaceList[i];
+            if (c.IsRunning && !c.IsDestroyed)
+            {
+                try
+                {
+                    c.OnInterface(ui);
+                }
+                catch (Exception e)
+                {
+                    Report(c, "interface", e);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,107 @@
+using Furrow.Engine.Data;
+
+namespace Furrow.Engine.Core;
+
+// Replacing the scene, and copies of templates.
+public sealed partial class Runtime
+{
+    private void ProcessSceneRequest()
+    {
+        string? name = Scenes.Requested;
+        if (name is null)
+        {
+            return;
+        }
+        Scenes.Requested = null;
+        if (Scenes.Files.TryGetValue(name, out string? file))
+        {
+            ReplaceScene(name, file);
+        }
+    }
+
+    /// <summary>
+    /// Builds the scene file completely first; only when that worked are the old objects (all but the kept-alive ones)
+    /// destroyed and the new ones brought in. A bad file leaves the running scene as it was.
+    /// </summary>
+    internal bool ReplaceScene(string name, string file)
+    {
+        IReadOnlyList<SceneObject> built;
+        try
+        {
+            built = new SceneLoader(this).LoadScene(file);
+        }
+        catch (SceneDataException e)
+        {
+            Log.Error($"cannot load scene '{name}': {e.Message}");
+            return false;
+        }
+        SwapIn(name, file, built);
+        return true;
+    }
+
+    /// <summary>Builds a copy of a template file (templates/NAME.json) into the running scene.</summary>
+    public SceneObject CreateCopy(string template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
+    {
+        SceneObject o = new SceneLoader(this).LoadTemplateInstance(template);
+        o.Placement.LocalPosition = position;
+        o.Placement.LocalRotation = rotation;
+        if (parent is not null)
+        {
+            Commit([o], parent);
+            o.Placement.Set(position, rotation);
+        }
+        else
+        {
+            Commit([o]);
+        }
+        return o;
+    }
+
+    /// <summary>Builds scene data given as text into the running scene (tests and tools).</summary>
+    public IReadOnlyList<SceneObject> AddFromText(string json, string fileName = "(text)")
+    {
+        IReadOnlyList<SceneObject> built = new SceneLoader(this).LoadSceneText(json, fileName);
+        Commit(built);
+        return built;
+    }
+
+    /// <summary>Replaces the running scene with scene data given as text (tests and tools).</summary>
+    public bool ReplaceSceneFromText(string name, string json)
+    {
+        IReadOnlyList<SceneObject> built;
+        try
+        {
+            built = new SceneLoader(this).LoadSceneText(json, name);
+        }
+        catch (SceneDataException e)
+        {
+            Log.Error($"cannot load scene '{name}': {e.Message}");
+            return false;
+        }
+        SwapIn(name, null, built);
+        return true;
+    }
+
+    private void SwapIn(string name, string? file, IReadOnlyList<SceneObject> built)
+    {
+        SceneObject[] old = [.. _roots];
+        for (int i = 0; i < old.Length; i++)
+        {
+            if (!old[i].KeepAlive)
+            {
+                DestroyNow(old[i]);
+            }
+        }
+        _toDestroy.Clear();
+        CompactEventLists();
+        Scenes.CurrentName = name;
+        Scenes.CurrentFile = file;
+        Interface.SceneChanged();
+        Commit(built);
+        Scenes.LoadCount++;
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].SceneChanged();
+        }
+    }
+}

@@ -1,0 +1,58 @@
+namespace Furrow.Engine.Core;
+
+/// <summary>
+/// The scenes the game knows, by the names callers use. Loading one replaces the whole scene at the end of the frame.
+/// Names never reach the file system: only registered names load, so "../x" or a path on disk is just an unknown name.
+/// </summary>
+public sealed class SceneRegistry
+{
+    private readonly Runtime _runtime;
+    private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
+
+    internal SceneRegistry(Runtime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    /// <summary>The name under which the running scene was loaded, or null before the first.</summary>
+    public string? CurrentName { get; internal set; }
+
+    /// <summary>The file of the running scene, relative to the asset folder.</summary>
+    public string? CurrentFile { get; internal set; }
+
+    /// <summary>How many scene loads have completed.</summary>
+    public int LoadCount { get; internal set; }
+
+    /// <summary>The name asked for this frame, not yet loaded.</summary>
+    public string? Requested { get; internal set; }
+
+    public IReadOnlyDictionary<string, string> Files => _files;
+
+    /// <summary>Registers a scene file (relative to the asset folder) under a name; several names may share a file.</summary>
+    public void Register(string name, string relativeFile) => _files[name] = relativeFile;
+
+    public bool IsRegistered(string name) => _files.ContainsKey(name);
+
+    /// <summary>Asks for a scene by name; it replaces the current one at the end of this frame.</summary>
+    public void Load(string name)
+    {
+        if (!_files.ContainsKey(name))
+        {
+            _runtime.Log.Error($"there is no scene named '{name}'; staying in '{CurrentName}'");
+            return;
+        }
+        Requested = name;
+    }
+
+    /// <summary>Loads a scene now (start of the game, tests). Returns false when it could not be loaded.</summary>
+    public bool LoadNow(string name)
+    {
+        Requested = null;
+        if (!_files.TryGetValue(name, out string? file))
+        {
+            _runtime.Log.Error($"there is no scene named '{name}'; staying in '{CurrentName}'");
+            return false;
+        }
+        return _runtime.ReplaceScene(name, file);
+    }
+}

@@ -1,0 +1,396 @@
+using System.Text.Json;
+using Furrow.Engine.Core;
+
+namespace Furrow.Engine.Data;
+
+/// <summary>
+/// Builds scene objects from scene and template files (JSON). Everything is built and every reference resolved
+/// before anything reaches the running scene; the first problem stops the load with a <see cref="SceneDataException"/>.
+/// </summary>
+/// <remarks>
+/// An object node: "name", "tag", "active", "position" [x,y,z], "rotation" [x,y,z] degrees, "scale" [x,y,z] or a number,
+/// "components" (each { "type": ClassName, "enabled": bool, FieldName: value, ... }), "children", or instead
+/// "template": NAME (templates/NAME.json) with "overrides" [{ "path", "active", "tag", "component", "fields" }] and
+/// optional extra "components" and "children". References are paths of object names: inside a template relative to
+/// the template's root ("." is the root), elsewhere from the top of the scene; a leading "/" always means the scene.
+/// </remarks>
+public sealed partial class SceneLoader
+{
+    private static readonly JsonDocumentOptions JsonOptions = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static readonly HashSet<string> ObjectKeys =
+        ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "comment"];
+
+    private static readonly HashSet<string> OverrideKeys = ["path", "active", "tag", "component", "fields", "name", "position", "rotation", "scale"];
+
+    private readonly Runtime _runtime;
+    private readonly List<PendingFields> _pending = [];
+    private readonly List<JsonDocument> _documents = [];
+    private readonly Stack<string> _templateChain = new();
+    private IReadOnlyList<SceneObject> _builtRoots = [];
+
+    public SceneLoader(Runtime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    private sealed record PendingFields(Component Component, JsonElement Json, BuildContext Context, string ObjectPath, bool IsOverride);
+
+    private sealed record BuildContext(string File, SceneObject? TemplateRoot);
+
+    /// <summary>Builds a scene file (relative to the asset folder).</summary>
+    public IReadOnlyList<SceneObject> LoadScene(string relativeFile) => LoadSceneText(ReadAsset(relativeFile, relativeFile), relativeFile);
+
+    /// <summary>Builds scene data given as text; <paramref name="fileName"/> names it in messages.</summary>
+    public IReadOnlyList<SceneObject> LoadSceneText(string json, string fileName)
+    {
+        try
+        {
+            JsonElement root = Parse(json, fileName);
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out JsonElement objects) ||
+                objects.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneDataException(fileName, null, "objects", "a scene file is an object with an \"objects\" list");
+            }
+            foreach (JsonProperty p in root.EnumerateObject())
+            {
+                if (p.Name is not ("objects" or "comment"))
+                {
+                    throw new SceneDataException(fileName, null, p.Name, "unknown key of a scene file");
+                }
+            }
+            var ctx = new BuildContext(fileName, null);
+            var roots = new List<SceneObject>();
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (JsonElement node in objects.EnumerateArray())
+            {
+                SceneObject o = BuildNode(node, ctx, null, "");
+                roots.Add(o);
+            }
+            _builtRoots = roots;
+            BindAll();
+            return roots;
+        }
+        finally
+        {
+            foreach (JsonDocument d in _documents)
+            {
+                d.Dispose();
+            }
+            _documents.Clear();
+        }
+    }
+
+    /// <summary>Builds one copy of templates/NAME.json (not yet in the scene).</summary>
+    public SceneObject LoadTemplateInstance(string template)
+    {
+        try
+        {
+            string file = TemplateFile(template);
+            JsonElement root = Parse(ReadAsset(file, file), file);
+            SceneObject o = BuildTemplateRoot(root, file, null, template);
+            _builtRoots = [o];
+            BindAll();
+            return o;
+        }
+        finally
+        {
+            foreach (JsonDocument d in _documents)
+            {
+                d.Dispose();
+            }
+            _documents.Clear();
+        }
+    }
+
+    private static string TemplateFile(string template) => $"templates/{template}.json";
+
+    private string ReadAsset(string relative, string fileForErrors)
+    {
+        string? path = _runtime.Assets.PathOf(relative);
+        if (path is null)
+        {
+            throw new SceneDataException(fileForErrors, null, null, "the file name leaves the asset folder");
+        }
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneDataException(fileForErrors, null, null, $"cannot read {path}: {e.Message}", e);
+        }
+    }
+
+    private JsonElement Parse(string json, string file)
+    {
+        try
+        {
+            JsonDocument doc = JsonDocument.Parse(json, JsonOptions);
+            _documents.Add(doc);
+            return doc.RootElement;
+        }
+        catch (JsonException e)
+        {
+            throw new SceneDataException(file, null, null,
+                $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}: {FirstSentence(e.Message)}", e);
+        }
+    }
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(" LineNumber", StringComparison.Ordinal);
+        return cut > 0 ? message[..cut].TrimEnd('.', ' ') : message;
+    }
+
+    private SceneObject BuildNode(JsonElement node, BuildContext ctx, SceneObject? parent, string parentPath)
+    {
+        if (node.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException(ctx.File, parentPath, null, "an object node must be a JSON object");
+        }
+        string name = node.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+        if (node.TryGetProperty("template", out JsonElement tpl))
+        {
+            if (tpl.ValueKind != JsonValueKind.String)
+            {
+                throw new SceneDataException(ctx.File, Join(parentPath, name), "template", "expected a template name");
+            }
+            string template = tpl.GetString()!;
+            string file = TemplateFile(template);
+            if (_templateChain.Contains(template))
+            {
+                throw new SceneDataException(ctx.File, Join(parentPath, name), "template", $"template '{template}' contains itself");
+            }
+            JsonElement troot = Parse(ReadAsset(file, ctx.File), file);
+            SceneObject inst = BuildTemplateRoot(troot, file, parent, string.IsNullOrEmpty(name) ? template : name);
+            string path = Join(parentPath, inst.Name);
+            ApplyNodeBasics(node, inst, ctx, path, template: true);
+            ApplyOverrides(node, inst, ctx, path, new BuildContext(file, inst));
+            AddComponentsAndChildren(node, inst, ctx, path);
+            return inst;
+        }
+        if (string.IsNullOrEmpty(name))
+        {
+            throw new SceneDataException(ctx.File, parentPath, "name", "every object needs a name");
+        }
+        if (name.Contains('/'))
+        {
+            throw new SceneDataException(ctx.File, parentPath, "name", $"object name '{name}' must not contain '/'");
+        }
+        var o = new SceneObject(_runtime, name);
+        parent?.AttachChild(o);
+        string objPath = Join(parentPath, name);
+        ApplyNodeBasics(node, o, ctx, objPath, template: false);
+        AddComponentsAndChildren(node, o, ctx, objPath);
+        return o;
+    }
+
+    private SceneObject BuildTemplateRoot(JsonElement troot, string file, SceneObject? parent, string instanceName)
+    {
+        if (troot.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException(file, null, null, "a template file is one object node");
+        }
+        string template = Path.GetFileNameWithoutExtension(file);
+        _templateChain.Push(template);
+        try
+        {
+            var o = new SceneObject(_runtime, instanceName);
+            parent?.AttachChild(o);
+            var tctx = new BuildContext(file, o);
+            string path = instanceName;
+            ApplyNodeBasics(troot, o, tctx, path, template: false, nameFromNode: false);
+            AddComponentsAndChildren(troot, o, tctx, path);
+            return o;
+        }
+        finally
+        {
+            _templateChain.Pop();
+        }
+    }
+
+    private static string Join(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
+
+    private void ApplyNodeBasics(JsonElement node, SceneObject o, BuildContext ctx, string path, bool template, bool nameFromNode = true)
+    {
+        foreach (JsonProperty p in node.EnumerateObject())
+        {
+            if (!ObjectKeys.Contains(p.Name))
+            {
+                throw new SceneDataException(ctx.File, path, p.Name, "unknown key of an object node");
+            }
+            if (!template && p.Name == "overrides")
+            {
+                throw new SceneDataException(ctx.File, path, p.Name, "\"overrides\" belongs to template instances only");
+            }
+        }
+        _ = nameFromNode;
+        if (node.TryGetProperty("tag", out JsonElement tag))
+        {
+            o.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw new SceneDataException(ctx.File, path, "tag", "expected text");
+        }
+        if (node.TryGetProperty("active", out JsonElement active))
+        {
+            o.SetActiveSilently(active.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw new SceneDataException(ctx.File, path, "active", "expected true or false"),
+            });
+        }
+        if (node.TryGetProperty("position", out JsonElement pos))
+        {
+            o.Placement.LocalPosition = (System.Numerics.Vector3)Convert(pos, typeof(System.Numerics.Vector3), ctx, path, "position")!;
+        }
+        if (node.TryGetProperty("rotation", out JsonElement rot))
+        {
+            o.Placement.LocalRotation = (System.Numerics.Quaternion)Convert(rot, typeof(System.Numerics.Quaternion), ctx, path, "rotation")!;
+        }
+        if (node.TryGetProperty("scale", out JsonElement scale))
+        {
+            o.Placement.LocalScale = scale.ValueKind == JsonValueKind.Number
+                ? new System.Numerics.Vector3(scale.GetSingle())
+                : (System.Numerics.Vector3)Convert(scale, typeof(System.Numerics.Vector3), ctx, path, "scale")!;
+        }
+    }
+
+    private void AddComponentsAndChildren(JsonElement node, SceneObject o, BuildContext ctx, string path)
+    {
+        if (node.TryGetProperty("components", out JsonElement comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneDataException(ctx.File, path, "components", "expected a list");
+            }
+            foreach (JsonElement c in comps.EnumerateArray())
+            {
+                AddComponent(c, o, ctx, path);
+            }
+        }
+        if (node.TryGetProperty("children", out JsonElement children))
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneDataException(ctx.File, path, "children", "expected a list");
+            }
+            foreach (JsonElement child in children.EnumerateArray())
+            {
+                BuildNode(child, ctx, o, path);
+            }
+        }
+    }
+
+    private void AddComponent(JsonElement c, SceneObject o, BuildContext ctx, string path)
+    {
+        if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("type", out JsonElement typeName) || typeName.ValueKind != JsonValueKind.String)
+        {
+            throw new SceneDataException(ctx.File, path, "components", "each component is an object with a \"type\"");
+        }
+        if (!_runtime.Types.TryGet(typeName.GetString()!, out Type type, out string? problem))
+        {
+            throw new SceneDataException(ctx.File, path, "type", problem!);
+        }
+        var component = (Component)Activator.CreateInstance(type)!;
+        if (c.TryGetProperty("enabled", out JsonElement en))
+        {
+            component.Enabled = en.ValueKind switch
+            {
+                JsonValueKind.True => true,
+                JsonValueKind.False => false,
+                _ => throw new SceneDataException(ctx.File, path, type.Name + ".enabled", "expected true or false"),
+            };
+        }
+        o.AddComponent(component);
+        _pending.Add(new PendingFields(component, c, ctx, path, false));
+    }
+
+    private void ApplyOverrides(JsonElement node, SceneObject inst, BuildContext sceneCtx, string instPath, BuildContext templateCtx)
+    {
+        if (!node.TryGetProperty("overrides", out JsonElement list))
+        {
+            return;
+        }
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            throw new SceneDataException(sceneCtx.File, instPath, "overrides", "expected a list");
+        }
+        foreach (JsonElement ov in list.EnumerateArray())
+        {
+            if (ov.ValueKind != JsonValueKind.Object)
+            {
+                throw new SceneDataException(sceneCtx.File, instPath, "overrides", "each override is an object");
+            }
+            foreach (JsonProperty p in ov.EnumerateObject())
+            {
+                if (!OverrideKeys.Contains(p.Name))
+                {
+                    throw new SceneDataException(sceneCtx.File, instPath, "overrides." + p.Name, "unknown key of an override");
+                }
+            }
+            string rel = ov.TryGetProperty("path", out JsonElement pe) && pe.ValueKind == JsonValueKind.String ? pe.GetString()! : ".";
+            SceneObject? target = inst.Find(rel);
+            string targetPath = rel == "." ? instPath : instPath + "/" + rel;
+            if (target is null)
+            {
+                throw new SceneDataException(sceneCtx.File, targetPath, "overrides.path", $"template '{templateCtx.File}' has no object '{rel}'");
+            }
+            if (ov.TryGetProperty("active", out JsonElement active))
+            {
+                target.SetActiveSilently(active.ValueKind == JsonValueKind.True);
+            }
+            if (ov.TryGetProperty("tag", out JsonElement tag) && tag.ValueKind == JsonValueKind.String)
+            {
+                target.Tag = tag.GetString()!;
+            }
+            if (ov.TryGetProperty("name", out JsonElement nm) && nm.ValueKind == JsonValueKind.String)
+            {
+                target.Name = nm.GetString()!;
+            }
+            if (rel != ".")
+            {
+                ApplyPlacementOverride(ov, target, sceneCtx, targetPath);
+            }
+            if (ov.TryGetProperty("component", out JsonElement cname))
+            {
+                if (cname.ValueKind != JsonValueKind.String || !_runtime.Types.TryGet(cname.GetString()!, out Type ctype, out string? problem))
+                {
+                    throw new SceneDataException(sceneCtx.File, targetPath, "overrides.component", $"unknown component '{cname}'");
+                }
+                Component? comp = target.Get(ctype);
+                if (comp is null)
+                {
+                    throw new SceneDataException(sceneCtx.File, targetPath, "overrides.component", $"the object has no {ctype.Name}");
+                }
+                if (ov.TryGetProperty("fields", out JsonElement fields))
+                {
+                    // Values written in the scene resolve their references in the scene's terms.
+                    _pending.Add(new PendingFields(comp, fields, sceneCtx, targetPath, true));
+                }
+                _ = problem;
+            }
+        }
+    }
+
+    private void ApplyPlacementOverride(JsonElement ov, SceneObject target, BuildContext ctx, string path)
+    {
+        if (ov.TryGetProperty("position", out JsonElement pos))
+        {
+            target.Placement.LocalPosition = (System.Numerics.Vector3)Convert(pos, typeof(System.Numerics.Vector3), ctx, path, "position")!;
+        }
+        if (ov.TryGetProperty("rotation", out JsonElement rot))
+        {
+            target.Placement.LocalRotation = (System.Numerics.Quaternion)Convert(rot, typeof(System.Numerics.Quaternion), ctx, path, "rotation")!;
+        }
+        if (ov.TryGetProperty("scale", out JsonElement scale))
+        {
+            target.Placement.LocalScale = scale.ValueKind == JsonValueKind.Number
+                ? new System.Numerics.Vector3(scale.GetSingle())
+                : (System.Numerics.Vector3)Convert(scale, typeof(System.Numerics.Vector3), ctx, path, "scale")!;
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using Furrow.Engine.Rendering;
+
+namespace Furrow.Engine.UI;
+
+/// <summary>
+/// The immediate-mode interface that components use in their interface pass: each call draws at once (in window
+/// pixels from the top-left corner) and a button reports whether it was clicked this frame.
+/// </summary>
+public abstract class ImmediateInterface
+{
+    public abstract float ScreenWidth { get; }
+
+    public abstract float ScreenHeight { get; }
+
+    public abstract void Label(PixelRect rect, string text, InterfaceStyle? style = null);
+
+    public abstract void Box(PixelRect rect, string text, InterfaceStyle? style = null);
+
+    public abstract bool Button(PixelRect rect, string text, InterfaceStyle? style = null);
+
+    public abstract bool Button(PixelRect rect, Texture image, InterfaceStyle? style = null);
+
+    public abstract void DrawTexture(PixelRect rect, Texture texture, Core.Color? tint = null);
+}
