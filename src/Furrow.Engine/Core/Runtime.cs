@@ -73,6 +73,9 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Where the physics layer tells the drawing code to put moving bodies between steps; null without physics.</summary>
     public IDrawPoseSource? DrawPoses { get; set; }
 
+    /// <summary>The live cameras (the rendering code picks the one that draws).</summary>
+    public List<Rendering.Camera> Cameras { get; } = [];
+
     /// <summary>The top-level objects of the running scene, kept-alive objects included, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
