@@ -97,6 +97,7 @@ public sealed partial class Runtime
         Scenes.CurrentName = name;
         Scenes.CurrentFile = file;
         Interface.SceneChanged();
+        Log.Write($"scene '{name}' loaded");
         Commit(built);
         Scenes.LoadCount++;
         for (int i = 0; i < _systems.Count; i++)
