@@ -32,4 +32,43 @@ public class MenuSceneTests
         Assert.Equal(14, m.Menu.b.Length);
         Assert.Null(m.Runtime.FindPath("AdsManager")?.Get<levelSelection>());
     }
+
+    [Fact]
+    public void On_every_panel_each_usable_button_is_inside_the_window_and_uncovered()
+    {
+        using var m = new MenuDriver(s => s.WriteInt("MissionCheck", 14));
+        var seen = new HashSet<string>();
+        void Check(string panel)
+        {
+            m.Runtime.Interface.Layout();
+            int count = 0;
+            foreach (Widget w in m.Runtime.Interface.DrawOrder)
+            {
+                if (w is not Button b || !b.CanPress)
+                {
+                    continue;
+                }
+                count++;
+                seen.Add(b.Object.Path);
+                Assert.True(b.Rect.X >= 0 && b.Rect.Y >= 0 && b.Rect.Right <= 1280 && b.Rect.Bottom <= 720, $"{panel}: {b.Object.Path} at {b.Rect}");
+                Assert.True(m.Runtime.Interface.IsUncovered(b), $"{panel}: {b.Object.Path} is covered");
+            }
+            Assert.True(count >= 2, panel);
+        }
+        Check("main");
+        m.OpenLevels();
+        Check("levels 1");
+        m.Click("Canvas/Levels/Lnext1");
+        Check("levels 2");
+        m.Click("Canvas/Levels/Lnext2");
+        Check("levels 3");
+        m.Click(MenuDriver.LevelPath(12));
+        Check("tractor 1");
+        m.Click("Canvas/Tractors/Next");
+        Check("tractor 2");
+        m.Click("Canvas/Tractors/BackVechile");
+        m.Click("Canvas/Levels/Back");
+        Check("mission");
+        Assert.True(seen.Count >= 25, string.Join(", ", seen));
+    }
 }
