@@ -12,6 +12,7 @@ public static class GameSetup
         ["main"] = "scenes/Main.json",
         ["Main"] = "scenes/Main.json",
         ["Gameplay"] = "scenes/Gameplay.json",
+        ["ViewTest"] = "scenes/ViewTest.json",
     };
 
     public static void Configure(Runtime runtime)
