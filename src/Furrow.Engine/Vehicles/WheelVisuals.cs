@@ -1,0 +1,46 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+
+namespace Furrow.Engine.Vehicles;
+
+/// <summary>
+/// Poses visual wheels from wheel colliders every frame: entry i of <see cref="Visuals"/> follows entry i of
+/// <see cref="Colliders"/> (suspension travel, steering and spin), keeping the turn the model gave it.
+/// </summary>
+public sealed class WheelVisuals : Component
+{
+    public List<WheelCollider> Colliders = [];
+
+    public List<SceneObject> Visuals = [];
+
+    private Quaternion[] _rest = [];
+
+    protected internal override void OnStarted()
+    {
+        int n = Math.Min(Colliders.Count, Visuals.Count);
+        _rest = new Quaternion[n];
+        for (int i = 0; i < n; i++)
+        {
+            // The model's own turn of the wheel relative to its collider's mount.
+            Quaternion mount = Colliders[i] is { } c ? c.Placement.Rotation : Quaternion.Identity;
+            _rest[i] = Visuals[i] is { } v ? Quaternion.Inverse(mount) * v.Placement.Rotation : Quaternion.Identity;
+        }
+    }
+
+    protected internal override void OnAfterFrame()
+    {
+        int n = Math.Min(_rest.Length, Math.Min(Colliders.Count, Visuals.Count));
+        for (int i = 0; i < n; i++)
+        {
+            WheelCollider? c = Colliders[i];
+            SceneObject? v = Visuals[i];
+            if (c is null || v is null || v.IsDestroyed)
+            {
+                continue;
+            }
+            c.GetWorldPose(out Vector3 pos, out Quaternion rot);
+            v.Placement.Set(pos, rot * _rest[i]);
+        }
+    }
+}
