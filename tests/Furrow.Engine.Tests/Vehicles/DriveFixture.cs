@@ -15,8 +15,9 @@ internal sealed class DriveFixture : IDisposable
     {
         VehicleSettings.ResetForNewRun();
         Runtime = new Runtime();
+        Runtime.Types.Register(typeof(DriveFixture).Assembly);
         PhysicsWorld.Install(Runtime);
-        Vector3 s = start ?? new Vector3(0f, 1.2f, 0f);
+        Vector3 s = start ?? new Vector3(0f, 0.2f, 0f);
         string json = "{ \"objects\": [" + ground + TractorJson(s, startYaw) + extraObjects + "] }";
         Runtime.AddFromText(json);
         Tractor = Runtime.FindPath("Tractor")!;
@@ -68,22 +69,9 @@ internal sealed class DriveFixture : IDisposable
 
     public static string V(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"[{v.X}, {v.Y}, {v.Z}]");
 
-    /// <summary>A tractor like the game's: 4 t, low centre of mass, four driven wheels, front wheels steering.</summary>
+    /// <summary>The game's red tractor, from its template.</summary>
     public static string TractorJson(Vector3 position, float yaw, string name = "Tractor") => $$"""
-        { "name": "{{name}}", "tag": "Player", "position": {{V(position)}}, "rotation": [0, {{yaw.ToString(CultureInfo.InvariantCulture)}}, 0],
-          "components": [
-            { "type": "RigidBody", "Mass": 4000, "CenterOfMass": [0, 0.1, 0], "AngularDrag": 0.5 },
-            { "type": "BoxCollider", "Center": [0, 0.5, 0], "Size": [1.8, 1.0, 3.6], "Material": { "Name": "Player", "Friction": 0.5 } },
-            { "type": "BoxCollider", "Center": [0, 1.3, 0.6], "Size": [1.4, 1.2, 1.4] },
-            { "type": "VehicleDriver", "EngineTorque": 9000, "TopSpeed": 35, "SteeringLock": 35, "BrakeTorque": 7000 },
-            { "type": "FollowCameraSettings", "Distance": 8, "Height": 5 }
-          ],
-          "children": [
-            { "name": "FL", "position": [-0.95, 0.5, -1.25], "components": [ { "type": "WheelCollider", "Radius": 0.55, "WheelMass": 60, "SuspensionDistance": 0.3, "Spring": 90000, "Damper": 9000 } ] },
-            { "name": "FR", "position": [0.95, 0.5, -1.25], "components": [ { "type": "WheelCollider", "Radius": 0.55, "WheelMass": 60, "SuspensionDistance": 0.3, "Spring": 90000, "Damper": 9000 } ] },
-            { "name": "RL", "position": [-0.95, 0.5, 1.25], "components": [ { "type": "WheelCollider", "Radius": 0.55, "WheelMass": 60, "SuspensionDistance": 0.3, "Spring": 90000, "Damper": 9000 } ] },
-            { "name": "RR", "position": [0.95, 0.5, 1.25], "components": [ { "type": "WheelCollider", "Radius": 0.55, "WheelMass": 60, "SuspensionDistance": 0.3, "Spring": 90000, "Damper": 9000 } ] }
-          ] },
+        { "template": "tractor_red", "name": "{{name}}", "position": {{V(position)}}, "rotation": [0, {{yaw.ToString(CultureInfo.InvariantCulture)}}, 0] },
         """;
 
     public void Dispose() => Runtime.Dispose();
