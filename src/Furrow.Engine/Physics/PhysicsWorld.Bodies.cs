@@ -58,10 +58,16 @@ public sealed partial class PhysicsWorld
     internal void Sync()
     {
         // Rebuilding can leave more to do (a removed body's colliders turn static); a few passes settle it.
+        if (!_dirty)
+        {
+            return;
+        }
         for (int pass = 0; pass < 4 && _dirty; pass++)
         {
             SyncOnce();
         }
+        // New shapes get their world bounds now, so that a ray cast before the next step already sees them.
+        _world.DynamicTree.Update(false, 0f);
     }
 
     private void SyncOnce()
