@@ -29,6 +29,7 @@ public sealed partial class RaylibBackend : IBackend
     private bool _wasFocused = true;
     private bool _clickedThisFrame;
     private Runtime? _lastRuntime;
+    private string? _shownScene;
     private int _windowedWidth;
     private int _windowedHeight;
 
@@ -91,6 +92,13 @@ public sealed partial class RaylibBackend : IBackend
     public void EndFrame(Runtime runtime)
     {
         _lastRuntime = runtime;
+        string? scene = runtime.Scenes.CurrentName;
+        if (scene != _shownScene)
+        {
+            // Says when a scene's first frame reaches the window (tests wait for this line).
+            _shownScene = scene;
+            runtime.Log.Write($"showing scene '{scene}'");
+        }
         RL.BeginDrawing();
         DrawAll(runtime, _clickedThisFrame);
         RL.EndDrawing();

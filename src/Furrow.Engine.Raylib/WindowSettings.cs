@@ -43,8 +43,8 @@ public sealed class WindowSettings
             {
                 return s;
             }
-            if (root.TryGetProperty("width", out JsonElement w) && w.TryGetInt32(out int wi) &&
-                root.TryGetProperty("height", out JsonElement h) && h.TryGetInt32(out int hi))
+            if (root.TryGetProperty("width", out JsonElement w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int wi) &&
+                root.TryGetProperty("height", out JsonElement h) && h.ValueKind == JsonValueKind.Number && h.TryGetInt32(out int hi))
             {
                 s.Width = Math.Clamp(wi, MinWidth, 7680);
                 s.Height = Math.Clamp(hi, MinHeight, 4320);
@@ -54,7 +54,7 @@ public sealed class WindowSettings
                 s.Fullscreen = f.GetBoolean();
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             // A damaged file only loses the remembered size.
             return new WindowSettings { Folder = folder };
