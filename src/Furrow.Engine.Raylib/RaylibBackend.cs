@@ -36,7 +36,11 @@ public sealed partial class RaylibBackend : IBackend
     public RaylibBackend(WindowSettings settings)
     {
         _settings = settings;
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (settings.Multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
         if (settings.LimitFrameRate)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -71,6 +75,8 @@ public sealed partial class RaylibBackend : IBackend
 
     /// <summary>Whether sound plays (false without a device).</summary>
     public bool SoundReady => _sound.Ready;
+
+    internal SceneRenderer Scene => _scene;
 
     /// <summary>Meshes drawn in the last frame after culling.</summary>
     public int MeshesDrawn => _scene.DrawnLastFrame;

@@ -24,6 +24,9 @@ public sealed class WindowSettings
     /// <summary>Wait for the display's refresh and cap the frame rate at 60 (off for the benchmark).</summary>
     public bool LimitFrameRate { get; set; } = true;
 
+    /// <summary>Smooth edges (4 × multisampling). Off by default: a software renderer pays for it with half its frame rate.</summary>
+    public bool Multisample { get; set; }
+
     /// <summary>Where <see cref="Save"/> writes; null keeps nothing.</summary>
     public string? Folder { get; set; }
 
