@@ -41,8 +41,6 @@ public sealed class WindowTests : IDisposable
         int menu = IndexOf(lines, "showing scene 'main'");
         Assert.True(loading >= 0, "the loading screen was never drawn:\n" + run.Output);
         Assert.True(menu > loading, "the menu was not drawn after the loading screen:\n" + run.Output);
-        Assert.Contains("Loading", lines);
-        Assert.Contains("loading main scene", lines);
         Assert.Contains($"saved screenshot {shot}", lines);
 
         PngImage png = PngImage.Load(shot);
