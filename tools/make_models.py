@@ -313,6 +313,12 @@ def view_test():
         objs.append({"template": "model_fence", "name": f"Fence{i}", "position": [-5.5, 0.05, -4 - i * 4.1], "rotation": [0, 90, 0]})
     objs.append({"template": "model_bridge", "name": "Bridge", "position": [0, -0.9, -80]})
     objs.append({"name": "Camera", "position": [-7.5, 4.2, 6.5], "rotation": [-14, -38, 0], "components": [{"type": "Camera", "FieldOfView": 55, "Far": 600}]})
+    objs.append({"name": "Canvas", "components": [{"type": "Canvas"}], "children": [
+        {"name": "Badge", "components": [
+            {"type": "UiRect", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0], "Offset": [24, 24], "Size": [330, 64]},
+            {"type": "Panel", "Color": [0.05, 0.07, 0.05, 0.55], "Roundness": 0.35, "OutlineWidth": 2, "OutlineColor": [1, 0.85, 0.3, 0.9]}],
+         "children": [{"name": "Text", "components": [
+             {"type": "TextLabel", "Text": "Furrow test view", "Size": 30, "Color": [1, 1, 1, 1], "Shadow": True}]}]}]})
     return {"comment": "A 3D test view for looking at the drawing and measuring its cost.", "objects": objs}
 
 
