@@ -105,7 +105,7 @@ public class BodyAndJointTests
         // Through the middle of the screen of a camera looking along -Z.
         SceneObject cam = f.Runtime.CreateObject("Cam");
         cam.Placement.Position = new Vector3(0f, 1f, -4f);
-        var camera = cam.Add<Rendering.Camera>();
+        var camera = cam.Add<Furrow.Engine.Rendering.Camera>();
         Assert.True(f.World.RaycastFromScreen(camera, new Vector2(640f, 360f), new Vector2(1280f, 720f), out hit));
         Assert.Equal("Wall", hit.Tag);
         (Vector3 _, Vector3 corner) = PhysicsWorld.ScreenRay(camera, new Vector2(0f, 0f), new Vector2(1280f, 720f));
