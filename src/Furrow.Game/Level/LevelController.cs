@@ -189,7 +189,7 @@ public abstract class LevelController : Component
         StartRoutine("TimerCo");
     }
 
-    private IEnumerator<Wait> TimerCo()
+    protected IEnumerator<Wait> TimerCo()
     {
         while (true)
         {
@@ -228,7 +228,7 @@ public abstract class LevelController : Component
 
     protected void Freeze() => Get<RigidBody>()?.Freeze();
 
-    private IEnumerator<Wait> Failed()
+    protected IEnumerator<Wait> Failed()
     {
         Runtime.Audio.ListenerVolume = 0f;
         StopFlag = true;
@@ -247,7 +247,7 @@ public abstract class LevelController : Component
     {
     }
 
-    private IEnumerator<Wait> Complete()
+    protected IEnumerator<Wait> Complete()
     {
         Runtime.Audio.ListenerVolume = 0f;
         Freeze();
