@@ -18,7 +18,7 @@ public sealed class AdvertLayer
     private int _serial;
     private double _now;
 
-    internal AdvertLayer(Runtime runtime, bool deterministic, int? seed)
+    public AdvertLayer(Runtime runtime, bool deterministic, int? seed)
     {
         _runtime = runtime;
         _deterministic = deterministic;
@@ -131,7 +131,7 @@ public sealed class AdvertLayer
     private HouseAdvert PickContent() => HouseAdvert.All[(_deterministic ? _serial : _random.Next()) % HouseAdvert.All.Length];
 
     /// <summary>Moves the loads on by real time; the overlay closes on Escape.</summary>
-    internal void Update(float realSeconds)
+    public void Update(float realSeconds)
     {
         _now += realSeconds;
         for (int i = 0; i < _banners.Count; i++)

@@ -7,6 +7,9 @@ public sealed class Log : IDisposable
     private readonly object _gate = new();
     private StreamWriter? _file;
 
+    /// <summary>A log file larger than this is moved to "NAME.1" when the game starts.</summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
     /// <summary>Write lines to standard output as well (on by default).</summary>
     public bool ToStandardOutput { get; set; } = true;
 
@@ -31,6 +34,12 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            // One older generation is kept; a long-lived install never grows its log without bound.
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > MaxFileBytes)
+            {
+                File.Move(path, path + ".1", overwrite: true);
+            }
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             lock (_gate)
             {

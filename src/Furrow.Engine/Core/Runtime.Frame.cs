@@ -35,21 +35,7 @@ public sealed partial class Runtime
             Time.InFixedStep = true;
             try
             {
-                for (int i = 0; i < _stepList.Count; i++)
-                {
-                    Component c = _stepList[i];
-                    if (c.IsRunning && !c.IsDestroyed)
-                    {
-                        try
-                        {
-                            c.OnStep();
-                        }
-                        catch (Exception e)
-                        {
-                            Report(c, "step", e);
-                        }
-                    }
-                }
+                RunEach(_stepList, static c => c.OnStep(), "step");
                 for (int i = 0; i < _systems.Count; i++)
                 {
                     _systems[i].FixedStep(Clock.FixedStep);
@@ -65,37 +51,9 @@ public sealed partial class Runtime
 
         // 3. Per-frame events, timed routines, after-frame events.
         RunPendingStarts();
-        for (int i = 0; i < _frameList.Count; i++)
-        {
-            Component c = _frameList[i];
-            if (c.IsRunning && !c.IsDestroyed)
-            {
-                try
-                {
-                    c.OnFrame();
-                }
-                catch (Exception e)
-                {
-                    Report(c, "frame", e);
-                }
-            }
-        }
+        RunEach(_frameList, static c => c.OnFrame(), "frame");
         Routines.ResumeDue();
-        for (int i = 0; i < _afterFrameList.Count; i++)
-        {
-            Component c = _afterFrameList[i];
-            if (c.IsRunning && !c.IsDestroyed)
-            {
-                try
-                {
-                    c.OnAfterFrame();
-                }
-                catch (Exception e)
-                {
-                    Report(c, "after frame", e);
-                }
-            }
-        }
+        RunEach(_afterFrameList, static c => c.OnAfterFrame(), "after frame");
         Routines.RemoveFinished();
 
         // 4. Destroys, then a scene change.
@@ -107,18 +65,30 @@ public sealed partial class Runtime
     /// <summary>The immediate-mode interface pass: every running component draws and reads its controls.</summary>
     public void RunInterfacePass(ImmediateInterface ui)
     {
-        for (int i = 0; i < _interfaceList.Count; i++)
+        _interfacePass = ui;
+        RunEach(_interfaceList, static c => c.OnInterface(c.Runtime._interfacePass!), "interface");
+        _interfacePass = null;
+    }
+
+    private ImmediateInterface? _interfacePass;
+
+    /// <summary>Sends one event to every running component of a list; one that fails is logged and the rest go on.</summary>
+    private void RunEach(List<Component> list, Action<Component> send, string phase)
+    {
+        // Components added during the pass wait for the next one.
+        int count = list.Count;
+        for (int i = 0; i < count && i < list.Count; i++)
         {
-            Component c = _interfaceList[i];
+            Component c = list[i];
             if (c.IsRunning && !c.IsDestroyed)
             {
                 try
                 {
-                    c.OnInterface(ui);
+                    send(c);
                 }
                 catch (Exception e)
                 {
-                    Report(c, "interface", e);
+                    Report(c, phase, e);
                 }
             }
         }

@@ -389,67 +389,19 @@ public sealed partial class Runtime
 
     // Trigger and touch events, delivered to the enabled components of one object.
 
-    public void SendTriggerEnter(SceneObject receiver, SceneObject other)
-    {
-        IReadOnlyList<Component> list = receiver.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            Component c = list[i];
-            if (c.IsLive && !c.IsDestroyed)
-            {
-                try
-                {
-                    c.OnTriggerEnter(other);
-                }
-                catch (Exception e)
-                {
-                    Report(c, "trigger enter", e);
-                }
-            }
-        }
-    }
+    public void SendTriggerEnter(SceneObject receiver, SceneObject other) =>
+        SendToObject(receiver, other, static (c, o) => c.OnTriggerEnter(o), "trigger enter");
 
-    public void SendTriggerStay(SceneObject receiver, SceneObject other)
-    {
-        IReadOnlyList<Component> list = receiver.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            Component c = list[i];
-            if (c.IsLive && !c.IsDestroyed)
-            {
-                try
-                {
-                    c.OnTriggerStay(other);
-                }
-                catch (Exception e)
-                {
-                    Report(c, "trigger stay", e);
-                }
-            }
-        }
-    }
+    public void SendTriggerStay(SceneObject receiver, SceneObject other) =>
+        SendToObject(receiver, other, static (c, o) => c.OnTriggerStay(o), "trigger stay");
 
-    public void SendTriggerLeave(SceneObject receiver, SceneObject other)
-    {
-        IReadOnlyList<Component> list = receiver.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            Component c = list[i];
-            if (c.IsLive && !c.IsDestroyed)
-            {
-                try
-                {
-                    c.OnTriggerLeave(other);
-                }
-                catch (Exception e)
-                {
-                    Report(c, "trigger leave", e);
-                }
-            }
-        }
-    }
+    public void SendTriggerLeave(SceneObject receiver, SceneObject other) =>
+        SendToObject(receiver, other, static (c, o) => c.OnTriggerLeave(o), "trigger leave");
 
-    public void SendTouchBegin(SceneObject receiver, SceneObject other)
+    public void SendTouchBegin(SceneObject receiver, SceneObject other) =>
+        SendToObject(receiver, other, static (c, o) => c.OnTouchBegin(o), "touch begin");
+
+    private void SendToObject(SceneObject receiver, SceneObject other, Action<Component, SceneObject> send, string phase)
     {
         IReadOnlyList<Component> list = receiver.Components;
         for (int i = 0; i < list.Count; i++)
@@ -459,11 +411,11 @@ public sealed partial class Runtime
             {
                 try
                 {
-                    c.OnTouchBegin(other);
+                    send(c, other);
                 }
                 catch (Exception e)
                 {
-                    Report(c, "touch begin", e);
+                    Report(c, phase, e);
                 }
             }
         }

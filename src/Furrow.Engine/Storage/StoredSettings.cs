@@ -50,7 +50,7 @@ public sealed class StoredSettings : IDisposable
     /// <summary>Where the saving stops in a simulated crash (tests): the step named is not carried out.</summary>
     internal SaveStep? CrashBefore { get; set; }
 
-    internal enum SaveStep
+    public enum SaveStep
     {
         WriteTemporary,
         FlushTemporary,

@@ -93,7 +93,12 @@ public sealed class AnimationPlayer : Component
         }
     }
 
-    private Vector3? Sample(Func<Keyframe, Vector3?> pick)
+    private Vector3? Sample(Func<Keyframe, Vector3?> pick) => Sample(pick, static (a, b, t) => Vector3.Lerp(a, b, t));
+
+    private Color? SampleColor() => Sample(static k => k.Color, static (a, b, t) => Color.Lerp(a, b, t));
+
+    /// <summary>The value of one track at the current time: between the keys around it, or held at the first or last.</summary>
+    private T? Sample<T>(Func<Keyframe, T?> pick, Func<T, T, float, T> lerp) where T : struct
     {
         Keyframe? before = null;
         Keyframe? after = null;
@@ -122,39 +127,6 @@ public sealed class AnimationPlayer : Component
         {
             return pick(before);
         }
-        float t = (TrackTime - before.Time) / (after.Time - before.Time);
-        return Vector3.Lerp(pick(before)!.Value, pick(after)!.Value, t);
-    }
-
-    private Color? SampleColor()
-    {
-        Keyframe? before = null;
-        Keyframe? after = null;
-        for (int i = 0; i < Keys.Count; i++)
-        {
-            Keyframe k = Keys[i];
-            if (k.Color is null)
-            {
-                continue;
-            }
-            if (k.Time <= TrackTime)
-            {
-                before = k;
-            }
-            else
-            {
-                after = k;
-                break;
-            }
-        }
-        if (before is null)
-        {
-            return after?.Color;
-        }
-        if (after is null || after.Time <= before.Time)
-        {
-            return before.Color;
-        }
-        return Color.Lerp(before.Color!.Value, after.Color!.Value, (TrackTime - before.Time) / (after.Time - before.Time));
+        return lerp(pick(before)!.Value, pick(after)!.Value, (TrackTime - before.Time) / (after.Time - before.Time));
     }
 }
