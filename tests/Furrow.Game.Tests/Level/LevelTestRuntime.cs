@@ -72,5 +72,8 @@ public sealed class LevelTestRuntime : IDisposable
 
     public void WriteInt(string key, int value) => Runtime.Settings.WriteInt(key, value);
 
+    /// <summary>One physics step per frame, so that step counts and frame counts agree.</summary>
+    public void FrameSecondsIsStep() => Backend.FrameSeconds = 0.02f;
+
     public void Dispose() => Runtime.Dispose();
 }
