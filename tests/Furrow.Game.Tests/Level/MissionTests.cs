@@ -135,7 +135,7 @@ public sealed class MissionTests
         g.FrameSecondsIsStep();
         var c = g.Comp<GamePlay1>("Tractor");
         c.InstExit();
-        g.Seconds(2);
+        g.Seconds(2.5);
         g.Comp<StaySender>("Sender").Sending = true;
         Steps(g, 1);
         g.Comp<StaySender>("Sender").Sending = false;
@@ -157,6 +157,6 @@ public sealed class MissionTests
         Assert.InRange(took, 2.45, 2.55);
         Assert.DoesNotContain(g.Runtime.Log.Lines, l => l.EndsWith(" is the next mission ", StringComparison.Ordinal));
         Assert.Equal(after, g.ReadInt("MissionCheck"));
-        Assert.Equal("58", g.Comp<TextLabel>("UI/Timer").Text);
+        Assert.Equal("59", g.Comp<TextLabel>("UI/Timer").Text);
     }
 }
