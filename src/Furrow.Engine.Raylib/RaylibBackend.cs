@@ -1,29 +1,173 @@
+using System.Diagnostics;
+using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Furrow.Engine.Raylib;
 
-public sealed class RaylibBackend : IBackend
+/// <summary>
+/// The desktop window: it reads the keyboard, mouse and gamepads into the runtime, then draws the 3D view, the
+/// widgets, the immediate-mode pass and the adverts, and plays the sounds. Resizable, vsync with a 60 Hz cap,
+/// F11 or Alt+Enter for full screen. Check <see cref="DisplayCheck.WhyNoDisplay"/> before making one.
+/// </summary>
+public sealed partial class RaylibBackend : IBackend
 {
+    private readonly WindowSettings _settings;
+    private readonly DeviceCache _cache;
+    private readonly SceneRenderer _scene;
+    private readonly TextDrawer _text;
+    private readonly WidgetDrawer _widgets;
+    private readonly RaylibInterface _interface;
+    private readonly SoundDevice _sound = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private double _lastFrame;
+    private bool _soundStarted;
+    private bool _closed;
+    private bool _disposed;
+    private bool _wasFocused = true;
+    private bool _clickedThisFrame;
+    private Runtime? _lastRuntime;
+    private int _windowedWidth;
+    private int _windowedHeight;
+
     public RaylibBackend(WindowSettings settings)
     {
-        _ = settings;
-        throw new NotSupportedException("the window backend is not built yet");
+        _settings = settings;
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (settings.LimitFrameRate)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+        if (settings.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(Math.Max(WindowSettings.MinWidth, settings.Width), Math.Max(WindowSettings.MinHeight, settings.Height), "Furrow");
+        RL.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(settings.LimitFrameRate ? 60 : 0);
+        _windowedWidth = RL.GetScreenWidth();
+        _windowedHeight = RL.GetScreenHeight();
+        _cache = new DeviceCache();
+        _scene = new SceneRenderer(_cache);
+        _text = new TextDrawer();
+        _widgets = new WidgetDrawer(_cache, _text);
+        _interface = new RaylibInterface(_cache, _text);
+        if (settings.Fullscreen && !settings.Hidden)
+        {
+            ToggleFullscreen();
+        }
     }
 
-    public bool IsOpen => false;
+    public bool IsOpen => !_closed && !RL.WindowShouldClose();
 
-    public float BeginFrame(Runtime runtime) => 0f;
+    /// <summary>The font file text is drawn with (null: the built-in font).</summary>
+    public string? FontPath => _text.FontPath;
+
+    /// <summary>Whether sound plays (false without a device).</summary>
+    public bool SoundReady => _sound.Ready;
+
+    /// <summary>Meshes drawn in the last frame after culling.</summary>
+    public int MeshesDrawn => _scene.DrawnLastFrame;
+
+    public float BeginFrame(Runtime runtime)
+    {
+        if (!_soundStarted)
+        {
+            _soundStarted = true;
+            _sound.Start(runtime.Log);
+        }
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = _lastFrame == 0 ? 1f / 60f : (float)(now - _lastFrame);
+        _lastFrame = now;
+        ReadDevices(runtime);
+        return dt;
+    }
 
     public void EndFrame(Runtime runtime)
     {
+        _lastRuntime = runtime;
+        RL.BeginDrawing();
+        DrawAll(runtime, _clickedThisFrame);
+        RL.EndDrawing();
+        _sound.Update(runtime);
     }
 
+    private void DrawAll(Runtime runtime, bool clicks)
+    {
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
+        runtime.Input.ScreenSize = new Vector2(w, h);
+        _scene.Draw(runtime, w, h);
+        runtime.Interface.Layout();
+        _widgets.DrawWidgets(runtime);
+        Vector2 pointer = RL.GetMousePosition();
+        bool blocked = runtime.Ads.Overlay is not null;
+        _interface.BeginPass(w, h, pointer, clicks && !blocked, RL.IsMouseButtonDown(MouseButton.Left));
+        runtime.RunInterfacePass(_interface);
+        _widgets.DrawBanners(runtime, w, h);
+        _widgets.DrawOverlay(runtime, w, h, pointer);
+    }
+
+    /// <summary>Saves the current picture as PNG to the full path (draws the frame again and reads it before it is shown).</summary>
     public void SaveScreenshot(string path)
     {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+        {
+            Directory.CreateDirectory(dir);
+        }
+        RL.BeginDrawing();
+        if (_lastRuntime is not null)
+        {
+            DrawAll(_lastRuntime, clicks: false);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Image img = RL.LoadImageFromScreen();
+        bool ok = RL.ExportImage(img, full);
+        RL.UnloadImage(img);
+        RL.EndDrawing();
+        if (!ok)
+        {
+            throw new IOException($"could not write the screenshot to {full}");
+        }
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!RL.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            _windowedWidth = RL.GetScreenWidth();
+            _windowedHeight = RL.GetScreenHeight();
+        }
+        RL.ToggleBorderlessWindowed();
+        _settings.Fullscreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
     }
 
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        _closed = true;
+        if (!_settings.Hidden)
+        {
+            bool full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            _settings.Width = full ? _windowedWidth : RL.GetScreenWidth();
+            _settings.Height = full ? _windowedHeight : RL.GetScreenHeight();
+            _settings.Save();
+        }
+        _sound.Dispose();
+        _text.Dispose();
+        _scene.Dispose();
+        _cache.Dispose();
+        RL.CloseWindow();
     }
 }

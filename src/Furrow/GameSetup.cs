@@ -12,6 +12,8 @@ public static class GameSetup
         ["main"] = "scenes/Main.json",
         ["Main"] = "scenes/Main.json",
         ["Gameplay"] = "scenes/Gameplay.json",
+        ["ViewTest"] = "scenes/ViewTest.json",
+        ["DriveTest"] = "scenes/DriveTest.json",
     };
 
     public static void Configure(Runtime runtime)
@@ -25,6 +27,7 @@ public static class GameSetup
             }
         }
         Furrow.Engine.Rendering.BuiltInAssets.Register(runtime);
+        Furrow.Engine.Physics.PhysicsWorld.Install(runtime);
     }
 
     /// <summary>A runtime set up as the game runs it, with its files under <paramref name="dataDirectory"/>.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Jitter2.LinearMath;
 
 namespace Furrow.Engine.Physics;
 
@@ -23,6 +24,9 @@ public sealed class RigidBody : Component
 
     private bool _kinematic;
     private AxisLocks _locks;
+    private Vector3 _velocity;
+    private Vector3 _angularVelocity;
+    private PhysicsWorld? _world;
 
     public bool IsKinematic
     {
@@ -30,7 +34,7 @@ public sealed class RigidBody : Component
         set
         {
             _kinematic = value;
-            Changed?.Invoke(this);
+            MotionChanged();
         }
     }
 
@@ -40,7 +44,7 @@ public sealed class RigidBody : Component
         set
         {
             _locks = value;
-            Changed?.Invoke(this);
+            MotionChanged();
         }
     }
 
@@ -51,10 +55,130 @@ public sealed class RigidBody : Component
         Locks = AxisLocks.All;
     }
 
-    public Vector3 Velocity { get; set; }
+    /// <summary>World velocity of the centre of mass, metres per second.</summary>
+    public Vector3 Velocity
+    {
+        get => Entry is { } e ? e.Jitter.Velocity : _velocity;
+        set
+        {
+            _velocity = value;
+            if (Entry is { } e)
+            {
+                e.Jitter.Velocity = value;
+            }
+        }
+    }
 
-    public Vector3 AngularVelocity { get; set; }
+    /// <summary>World angular velocity, radians per second.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => Entry is { } e ? e.Jitter.AngularVelocity : _angularVelocity;
+        set
+        {
+            _angularVelocity = value;
+            if (Entry is { } e)
+            {
+                e.Jitter.AngularVelocity = value;
+            }
+        }
+    }
+
+    /// <summary>The centre of mass in the world.</summary>
+    public Vector3 WorldCenterOfMass => Entry is { } e ? e.Jitter.Position : Placement.TransformPoint(CenterOfMass);
+
+    /// <summary>Velocity of a world point fixed to the body.</summary>
+    public Vector3 PointVelocity(Vector3 worldPoint) => Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+
+    /// <summary>True while the body is part of the physics world.</summary>
+    public bool InWorld => Entry is not null;
+
+    /// <summary>A force in newtons for the next step, at the centre of mass.</summary>
+    public void AddForce(Vector3 force)
+    {
+        if (Entry is { } e && !_kinematic)
+        {
+            JVector f = force;
+            e.Jitter.AddForce(f);
+        }
+    }
+
+    /// <summary>A force in newtons for the next step, at a world point (it also turns the body).</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
+    {
+        if (Entry is { } e && !_kinematic)
+        {
+            JVector f = force;
+            JVector p = worldPoint;
+            e.Jitter.AddForce(f, p);
+        }
+    }
+
+    /// <summary>A torque in newton-metres (world axes) for the next step.</summary>
+    public void AddTorque(Vector3 torque)
+    {
+        if (Entry is { } e && !_kinematic)
+        {
+            e.Jitter.Torque += (JVector)torque;
+        }
+    }
+
+    /// <summary>A change of momentum at once, at a world point.</summary>
+    public void AddImpulse(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (Entry is { } e && !_kinematic)
+        {
+            JVector i = impulse;
+            JVector p = worldPoint;
+            e.Jitter.ApplyImpulse(i, p);
+        }
+    }
+
+    /// <summary>Stops the body: no linear or angular velocity.</summary>
+    public void Sleep()
+    {
+        Velocity = Vector3.Zero;
+        AngularVelocity = Vector3.Zero;
+    }
+
+    internal PhysicsEntry? Entry { get; set; }
 
     /// <summary>Raised when the kinematic switch or the locks change (the physics world listens).</summary>
     internal event Action<RigidBody>? Changed;
+
+    private void MotionChanged()
+    {
+        if (Entry is { } e)
+        {
+            _world?.ApplyMotion(e);
+        }
+        Changed?.Invoke(this);
+    }
+
+    internal void CaptureVelocity()
+    {
+        if (Entry is { } e)
+        {
+            _velocity = e.Jitter.Velocity;
+            _angularVelocity = e.Jitter.AngularVelocity;
+        }
+    }
+
+    internal void RestoreVelocity()
+    {
+        if (Entry is { } e && !_kinematic)
+        {
+            e.Jitter.Velocity = _velocity;
+            e.Jitter.AngularVelocity = _angularVelocity;
+        }
+    }
+
+    protected internal override void OnEnabled()
+    {
+        _world = PhysicsWorld.Install(Runtime);
+        _world.BodyChanged(this);
+    }
+
+    protected internal override void OnDisabled() => _world?.BodyChanged(this);
+
+    protected internal override void OnDestroyed() => _world?.BodyChanged(this);
 }

@@ -4,9 +4,16 @@ using Furrow.Engine.UI;
 
 namespace Furrow.Engine.Rendering;
 
-/// <summary>The named assets that scene data can use without files: meshes, textures, fonts and sounds made in code.</summary>
+/// <summary>
+/// The named assets that scene data can use without files: meshes ("box", "cylinder", "sphere", "capsule", "cone",
+/// "plane", "quad"), textures painted in code (see <see cref="ProceduralTextures.Names"/>), the fonts "regular" and
+/// "bold", and the synthesized sounds. Textures and meshes are made on first use; a sound that is not
+/// built in is looked for as sounds/NAME.wav in the asset folder.
+/// </summary>
 public static class BuiltInAssets
 {
+    public static readonly string[] MeshNames = ["box", "cylinder", "sphere", "capsule", "cone", "plane", "quad"];
+
     public static void Register(Runtime runtime)
     {
         var textures = new Dictionary<string, Texture>(StringComparer.Ordinal);
@@ -20,7 +27,7 @@ public static class BuiltInAssets
         {
             if (!textures.TryGetValue(name, out Texture? t))
             {
-                t = name == "white" ? Texture.Solid("white", Color.White) : null;
+                t = ProceduralTextures.Create(name);
                 if (t is not null)
                 {
                     textures[name] = t;
@@ -28,8 +35,47 @@ public static class BuiltInAssets
             }
             return t;
         });
-        runtime.Assets.Register<Mesh>(name => meshes.GetValueOrDefault(name));
+        runtime.Assets.Register<Mesh>(name =>
+        {
+            if (!meshes.TryGetValue(name, out Mesh? m))
+            {
+                m = CreateMesh(name);
+                if (m is not null)
+                {
+                    meshes[name] = m;
+                }
+            }
+            return m;
+        });
         runtime.Assets.Register<FontFace>(name => fonts.GetValueOrDefault(name));
-        runtime.Assets.Register<SoundClip>(name => runtime.Audio.Clips.GetValueOrDefault(name));
+        foreach (SoundClip clip in SoundSynth.All())
+        {
+            runtime.Audio.AddClip(clip);
+        }
+        runtime.Assets.Register<SoundClip>(name => runtime.Audio.Clips.GetValueOrDefault(name) ?? LoadSoundFile(runtime, name));
+    }
+
+    public static Mesh? CreateMesh(string name) => name switch
+    {
+        "box" => MeshBuilder.Box(),
+        "cylinder" => MeshBuilder.Cylinder(),
+        "sphere" => MeshBuilder.Sphere(),
+        "capsule" => MeshBuilder.Capsule(),
+        "cone" => MeshBuilder.Cone(),
+        "plane" => MeshBuilder.Plane(),
+        "quad" => MeshBuilder.Quad(),
+        _ => null,
+    };
+
+    private static SoundClip? LoadSoundFile(Runtime runtime, string name)
+    {
+        string? path = runtime.Assets.PathOf(Path.Combine("sounds", name + ".wav"));
+        if (path is null || !File.Exists(path))
+        {
+            return null;
+        }
+        SoundClip clip = WaveFile.Load(path, name);
+        runtime.Audio.AddClip(clip);
+        return clip;
     }
 }

@@ -27,6 +27,12 @@ public sealed class Texture
     /// <summary>Smooth (true) or blocky (false) sampling.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>Whether the picture repeats or stops at its edges; the backend applies it at every draw.</summary>
+    public TextureWrap WrapMode { get; set; } = TextureWrap.Repeat;
+
+    /// <summary>Smaller copies for far-away surfaces (ground, walls); off for interface pictures.</summary>
+    public bool Mipmaps { get; set; }
+
     /// <summary>Whatever the drawing device keeps for this texture (the backend's handle).</summary>
     public object? DeviceData { get; set; }
 

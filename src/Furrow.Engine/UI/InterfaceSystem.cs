@@ -191,7 +191,7 @@ public sealed class InterfaceSystem
 
     private void UpdateKeys(InputState input)
     {
-        if (Focused is not null && (!Focused.CanPress || !_buttons.Contains(Focused)))
+        if (Focused is not null && (!Focused.CanPress || !_buttons.Contains(Focused) || !IsUncovered(Focused)))
         {
             Focused = null;
         }
@@ -228,7 +228,7 @@ public sealed class InterfaceSystem
         {
             for (int i = _buttons.Count - 1; i >= 0; i--)
             {
-                if (_buttons[i].IsBack && _buttons[i].CanPress)
+                if (_buttons[i].IsBack && _buttons[i].CanPress && IsUncovered(_buttons[i]))
                 {
                     _buttons[i].Press();
                     break;
@@ -252,15 +252,46 @@ public sealed class InterfaceSystem
             return;
         }
         int i = Focused is null ? (step > 0 ? -1 : 0) : _buttons.IndexOf(Focused);
-        i = ((i + step) % _buttons.Count + _buttons.Count) % _buttons.Count;
-        Focused = _buttons[i];
+        for (int tries = 0; tries < _buttons.Count; tries++)
+        {
+            i = ((i + step) % _buttons.Count + _buttons.Count) % _buttons.Count;
+            if (IsUncovered(_buttons[i]))
+            {
+                Focused = _buttons[i];
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keys reach only what the pointer could: a button whose centre lies under another widget that takes the pointer
+    /// (a lock drawn over a start control, say) can be neither focused nor pressed from the keyboard or the pad.
+    /// </summary>
+    public bool IsUncovered(Button b)
+    {
+        Widget? top = WidgetAt(b.Rect.Center);
+        for (SceneObject? o = top?.Object; o is not null; o = o.Parent)
+        {
+            if (o == b.Object)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void MoveFocus(Vector2 dir)
     {
         if (Focused is null)
         {
-            Focused = _buttons[0];
+            for (int i = 0; i < _buttons.Count; i++)
+            {
+                if (IsUncovered(_buttons[i]))
+                {
+                    Focused = _buttons[i];
+                    return;
+                }
+            }
             return;
         }
         Vector2 from = Focused.Rect.Center;
@@ -269,7 +300,7 @@ public sealed class InterfaceSystem
         for (int i = 0; i < _buttons.Count; i++)
         {
             Button b = _buttons[i];
-            if (b == Focused)
+            if (b == Focused || !IsUncovered(b))
             {
                 continue;
             }

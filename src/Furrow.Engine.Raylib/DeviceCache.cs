@@ -1,0 +1,182 @@
+using Raylib_cs;
+using EngineMesh = Furrow.Engine.Rendering.Mesh;
+using EngineTexture = Furrow.Engine.Rendering.Texture;
+
+namespace Furrow.Engine.Raylib;
+
+/// <summary>
+/// The GPU copies of the engine's meshes and textures, uploaded on first use and kept on the asset's DeviceData.
+/// A texture is uploaded again when its version moves; everything belongs to one window and goes with it.
+/// </summary>
+internal sealed unsafe class DeviceCache : IDisposable
+{
+    private readonly List<DeviceMesh> _meshes = [];
+    private readonly List<DeviceTexture> _textures = [];
+    private readonly int _generation;
+    private static int _generations;
+
+    public DeviceCache()
+    {
+        _generation = Interlocked.Increment(ref _generations);
+        White = Raylib_cs.Raylib.LoadTextureFromImage(Raylib_cs.Raylib.GenImageColor(2, 2, Raylib_cs.Color.White));
+    }
+
+    /// <summary>Used where a material has no texture.</summary>
+    public Texture2D White { get; }
+
+    internal sealed class DeviceMesh
+    {
+        public Raylib_cs.Mesh Mesh;
+        public int Generation;
+    }
+
+    internal sealed class DeviceTexture
+    {
+        public Texture2D Texture;
+        public int Version;
+        public int Generation;
+        public Rendering.TextureWrap Wrap;
+    }
+
+    public Raylib_cs.Mesh Get(EngineMesh mesh)
+    {
+        if (mesh.DeviceData is DeviceMesh d && d.Generation == _generation)
+        {
+            return d.Mesh;
+        }
+        var dm = new DeviceMesh { Mesh = Upload(mesh), Generation = _generation };
+        mesh.DeviceData = dm;
+        _meshes.Add(dm);
+        return dm.Mesh;
+    }
+
+    /// <summary>Forgets a mesh that will not be drawn again (a rebuilt terrain).</summary>
+    public void Release(EngineMesh mesh)
+    {
+        if (mesh.DeviceData is DeviceMesh d && d.Generation == _generation)
+        {
+            Raylib_cs.Raylib.UnloadMesh(d.Mesh);
+            _meshes.Remove(d);
+            mesh.DeviceData = null;
+        }
+    }
+
+    public Texture2D Get(EngineTexture? texture)
+    {
+        if (texture is null)
+        {
+            return White;
+        }
+        if (texture.DeviceData is DeviceTexture d && d.Generation == _generation)
+        {
+            if (d.Version != texture.Version)
+            {
+                fixed (byte* p = texture.Pixels)
+                {
+                    Raylib_cs.Raylib.UpdateTexture(d.Texture, p);
+                }
+                if (texture.Mipmaps)
+                {
+                    Raylib_cs.Raylib.GenTextureMipmaps(ref d.Texture);
+                }
+                d.Version = texture.Version;
+            }
+            if (d.Wrap != texture.WrapMode)
+            {
+                d.Wrap = texture.WrapMode;
+                Raylib_cs.Raylib.SetTextureWrap(d.Texture, d.Wrap == Rendering.TextureWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+            }
+            return d.Texture;
+        }
+        var dt = new DeviceTexture { Texture = Upload(texture), Version = texture.Version, Generation = _generation, Wrap = texture.WrapMode };
+        texture.DeviceData = dt;
+        _textures.Add(dt);
+        return dt.Texture;
+    }
+
+    private static Texture2D Upload(EngineTexture t)
+    {
+        Texture2D tex;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        }
+        if (t.Mipmaps)
+        {
+            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+            Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib_cs.Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        }
+        Raylib_cs.Raylib.SetTextureWrap(tex, t.WrapMode == Rendering.TextureWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        return tex;
+    }
+
+    private static Raylib_cs.Mesh Upload(EngineMesh m)
+    {
+        // Indices are 16-bit on the device: a bigger mesh is drawn as plain triangles.
+        int[]? idx = m.Indices is not null && m.Vertices.Length <= ushort.MaxValue ? m.Indices : null;
+        int vertexCount = idx is null && m.Indices is not null ? m.Indices.Length : m.Vertices.Length;
+        var mesh = new Raylib_cs.Mesh(vertexCount, (idx?.Length ?? vertexCount) / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        if (m.Colors is not null)
+        {
+            mesh.AllocColors();
+        }
+        for (int k = 0; k < vertexCount; k++)
+        {
+            int i = idx is null && m.Indices is not null ? m.Indices[k] : k;
+            System.Numerics.Vector3 v = m.Vertices[i];
+            System.Numerics.Vector3 n = i < m.Normals.Length ? m.Normals[i] : System.Numerics.Vector3.UnitY;
+            System.Numerics.Vector2 uv = i < m.Uvs.Length ? m.Uvs[i] : default;
+            mesh.Vertices[k * 3] = v.X;
+            mesh.Vertices[k * 3 + 1] = v.Y;
+            mesh.Vertices[k * 3 + 2] = v.Z;
+            mesh.Normals[k * 3] = n.X;
+            mesh.Normals[k * 3 + 1] = n.Y;
+            mesh.Normals[k * 3 + 2] = n.Z;
+            mesh.TexCoords[k * 2] = uv.X;
+            mesh.TexCoords[k * 2 + 1] = uv.Y;
+            if (m.Colors is not null)
+            {
+                Core.Color c = i < m.Colors.Length ? m.Colors[i] : Core.Color.White;
+                mesh.Colors[k * 4] = ToByte(c.R);
+                mesh.Colors[k * 4 + 1] = ToByte(c.G);
+                mesh.Colors[k * 4 + 2] = ToByte(c.B);
+                mesh.Colors[k * 4 + 3] = ToByte(c.A);
+            }
+        }
+        if (idx is not null)
+        {
+            mesh.AllocIndices();
+            for (int k = 0; k < idx.Length; k++)
+            {
+                mesh.Indices[k] = (ushort)idx[k];
+            }
+        }
+        Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (DeviceMesh d in _meshes)
+        {
+            Raylib_cs.Raylib.UnloadMesh(d.Mesh);
+        }
+        foreach (DeviceTexture d in _textures)
+        {
+            Raylib_cs.Raylib.UnloadTexture(d.Texture);
+        }
+        _meshes.Clear();
+        _textures.Clear();
+        Raylib_cs.Raylib.UnloadTexture(White);
+    }
+}

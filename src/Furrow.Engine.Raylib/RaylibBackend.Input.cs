@@ -1,0 +1,137 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Input;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrow.Engine.Raylib;
+
+// Devices: keyboard, mouse (and the first touch point), the first gamepad, the window's size and focus.
+public sealed partial class RaylibBackend
+{
+    private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+
+    private static readonly (GamepadButton Raw, PadButton Game)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, PadButton.South),
+        (GamepadButton.RightFaceRight, PadButton.East),
+        (GamepadButton.RightFaceLeft, PadButton.West),
+        (GamepadButton.RightFaceUp, PadButton.North),
+        (GamepadButton.LeftTrigger1, PadButton.LeftShoulder),
+        (GamepadButton.RightTrigger1, PadButton.RightShoulder),
+        (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.MiddleRight, PadButton.Start),
+        (GamepadButton.LeftFaceUp, PadButton.DpadUp),
+        (GamepadButton.LeftFaceDown, PadButton.DpadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DpadLeft),
+        (GamepadButton.LeftFaceRight, PadButton.DpadRight),
+    ];
+
+    private static readonly string PlatformName =
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Desktop";
+
+    private void ReadDevices(Runtime runtime)
+    {
+        InputState input = runtime.Input;
+        input.Platform = PlatformName;
+        input.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+        bool focused = RL.IsWindowFocused() || _settings.Hidden;
+        if (!focused)
+        {
+            if (_wasFocused)
+            {
+                // Keys held while the window lost focus would otherwise stay down.
+                input.ReleaseAll();
+            }
+            _wasFocused = false;
+            _clickedThisFrame = false;
+            return;
+        }
+        _wasFocused = true;
+
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            if (KeyMap[i] != KeyboardKey.Null)
+            {
+                input.SetKey((Key)i, RL.IsKeyDown(KeyMap[i]));
+            }
+        }
+        bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
+        {
+            ToggleFullscreen();
+        }
+
+        input.PointerPosition = RL.GetMousePosition();
+        input.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
+        input.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
+        input.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        input.ScrollDelta = RL.GetMouseWheelMove();
+        _clickedThisFrame = RL.IsMouseButtonPressed(MouseButton.Left);
+
+        if (RL.IsGamepadAvailable(0))
+        {
+            input.PadConnected = true;
+            // raylib's stick Y grows downwards; the game's grows forwards.
+            input.PadStick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -RL.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            input.PadRightStick = new Vector2(RL.GetGamepadAxisMovement(0, GamepadAxis.RightX), -RL.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            input.PadLeftTrigger = Trigger(RL.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+            input.PadRightTrigger = Trigger(RL.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+            for (int i = 0; i < PadMap.Length; i++)
+            {
+                input.SetPadButton(PadMap[i].Game, RL.IsGamepadButtonDown(0, PadMap[i].Raw));
+            }
+        }
+        else if (input.PadConnected)
+        {
+            input.PadConnected = false;
+            input.PadStick = input.PadRightStick = Vector2.Zero;
+            input.PadLeftTrigger = input.PadRightTrigger = 0f;
+            for (int i = 0; i < PadMap.Length; i++)
+            {
+                input.SetPadButton(PadMap[i].Game, false);
+            }
+        }
+    }
+
+    // Triggers rest at -1 and read 1 when fully pulled.
+    private static float Trigger(float raw) => Math.Clamp((raw + 1f) / 2f, 0f, 1f);
+
+    private static KeyboardKey[] BuildKeyMap()
+    {
+        var map = new KeyboardKey[(int)Key.End + 1];
+        for (int i = 0; i < 26; i++)
+        {
+            map[(int)Key.A + i] = KeyboardKey.A + i;
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            map[(int)Key.Digit0 + i] = KeyboardKey.Zero + i;
+        }
+        for (int i = 0; i < 12; i++)
+        {
+            map[(int)Key.F1 + i] = KeyboardKey.F1 + i;
+        }
+        map[(int)Key.Up] = KeyboardKey.Up;
+        map[(int)Key.Down] = KeyboardKey.Down;
+        map[(int)Key.Left] = KeyboardKey.Left;
+        map[(int)Key.Right] = KeyboardKey.Right;
+        map[(int)Key.Space] = KeyboardKey.Space;
+        map[(int)Key.Enter] = KeyboardKey.Enter;
+        map[(int)Key.Escape] = KeyboardKey.Escape;
+        map[(int)Key.Tab] = KeyboardKey.Tab;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.LeftShift] = KeyboardKey.LeftShift;
+        map[(int)Key.RightShift] = KeyboardKey.RightShift;
+        map[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        map[(int)Key.RightControl] = KeyboardKey.RightControl;
+        map[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
+        map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
+        map[(int)Key.PageUp] = KeyboardKey.PageUp;
+        map[(int)Key.PageDown] = KeyboardKey.PageDown;
+        map[(int)Key.Home] = KeyboardKey.Home;
+        map[(int)Key.End] = KeyboardKey.End;
+        return map;
+    }
+}

@@ -1,0 +1,480 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EngineCamera = Furrow.Engine.Rendering.Camera;
+using EngineColor = Furrow.Engine.Core.Color;
+using EngineMaterial = Furrow.Engine.Rendering.Material;
+using EngineMesh = Furrow.Engine.Rendering.Mesh;
+
+namespace Furrow.Engine.Raylib;
+
+/// <summary>
+/// Draws the 3D view of a runtime: the sky dome, the terrains, then the mesh renderers sorted by layer and order
+/// (solid ones first, transparent ones after them from far to near), lit by the first live sun and the scene's
+/// ambient light and fog. Objects outside the camera's view are skipped.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly DeviceCache _cache;
+    private readonly LitProgram _lit;
+    private readonly LitProgram _terrain;
+    private readonly Shader _skyShader;
+    private Raylib_cs.Material _skyMaterial;
+    private readonly int _skyTop, _skyHorizon, _skySunDir, _skySunColor, _skyFog, _skyTint;
+    private readonly EngineMesh _skyMesh = MeshBuilder.Sphere("sky", 32, 16);
+    private readonly int _terrainTiling, _terrainLayerCount;
+    private readonly Dictionary<Terrain, TerrainMesh> _terrainMeshes = [];
+    private readonly List<Terrain> _terrainsSeen = [];
+    private readonly List<Terrain> _terrainsGone = [];
+    private readonly DrawItemComparer _comparer = new();
+    private DrawItem[] _items = new DrawItem[256];
+    private int _count;
+    private readonly List<(Terrain Terrain, Matrix4x4 World)> _terrains = [];
+    private SunLight? _sun;
+    private Matrix4x4 _sunWorld;
+    private SceneEnvironment? _environment;
+    private readonly Vector4[] _frustum = new Vector4[6];
+    private Vector3 _viewPos;
+
+    public SceneRenderer(DeviceCache cache)
+    {
+        _cache = cache;
+        _lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
+        _terrain = new LitProgram(Shaders.LitVertex, Shaders.TerrainFragment);
+        _terrainTiling = RL.GetShaderLocation(_terrain.Shader, "tiling");
+        _terrainLayerCount = RL.GetShaderLocation(_terrain.Shader, "layerCount");
+        // The fourth terrain layer is bound through the material's fourth map.
+        _terrain.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = RL.GetShaderLocation(_terrain.Shader, "texture3");
+        _terrain.Material.Shader = _terrain.Shader;
+        _skyShader = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyMaterial = RL.LoadMaterialDefault();
+        _skyMaterial.Shader = _skyShader;
+        _skyTop = RL.GetShaderLocation(_skyShader, "skyTop");
+        _skyHorizon = RL.GetShaderLocation(_skyShader, "skyHorizon");
+        _skySunDir = RL.GetShaderLocation(_skyShader, "sunDir");
+        _skySunColor = RL.GetShaderLocation(_skyShader, "sunColor");
+        _skyFog = RL.GetShaderLocation(_skyShader, "fog");
+        _skyTint = RL.GetShaderLocation(_skyShader, "tint");
+    }
+
+    /// <summary>Meshes drawn in the last frame (after culling), for the benchmark.</summary>
+    public int DrawnLastFrame { get; private set; }
+
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public Matrix4x4 World;
+        public float Distance;
+        public bool Transparent;
+    }
+
+    private sealed class DrawItemComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Transparent != b.Transparent)
+            {
+                return a.Transparent ? 1 : -1;
+            }
+            int c = a.Renderer.Layer.CompareTo(b.Renderer.Layer);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = a.Renderer.Order.CompareTo(b.Renderer.Order);
+            if (c != 0)
+            {
+                return c;
+            }
+            // Solid: near first (less overdraw); transparent: far first (correct blending).
+            return a.Transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        }
+    }
+
+    private sealed class TerrainMesh
+    {
+        public EngineMesh Mesh = null!;
+        public TerrainData Data = null!;
+        public int LayersVersion;
+        public int AreaCount;
+    }
+
+    /// <summary>One lighting program with the uniforms every draw sets.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public Raylib_cs.Material Material;
+        public readonly int Tint, UvMain, UvCut, Params, SunDir, SunColor, Ambient, ViewPos, Fog;
+
+        public LitProgram(string vs, string fs)
+        {
+            Shader = RL.LoadShaderFromMemory(vs, fs);
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = Shader;
+            Tint = RL.GetShaderLocation(Shader, "tint");
+            UvMain = RL.GetShaderLocation(Shader, "uvMain");
+            UvCut = RL.GetShaderLocation(Shader, "uvCut");
+            Params = RL.GetShaderLocation(Shader, "params");
+            SunDir = RL.GetShaderLocation(Shader, "sunDir");
+            SunColor = RL.GetShaderLocation(Shader, "sunColor");
+            Ambient = RL.GetShaderLocation(Shader, "ambient");
+            ViewPos = RL.GetShaderLocation(Shader, "viewPos");
+            Fog = RL.GetShaderLocation(Shader, "fog");
+        }
+
+        public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, Vector4 fog)
+        {
+            SetVec3(Shader, SunDir, sunDir);
+            SetVec3(Shader, SunColor, sunColor);
+            SetVec3(Shader, Ambient, ambient);
+            SetVec3(Shader, ViewPos, viewPos);
+            SetVec4(Shader, Fog, fog);
+        }
+    }
+
+    public void Draw(Runtime runtime, int width, int height)
+    {
+        EngineCamera? cam = EngineCamera.Main(runtime);
+        EngineColor bg = cam?.Background ?? new EngineColor(0.1f, 0.1f, 0.12f);
+        RL.ClearBackground(ToRl(bg));
+        _count = 0;
+        _terrains.Clear();
+        _sun = null;
+        _environment = null;
+        DrawnLastFrame = 0;
+        if (cam is null)
+        {
+            return;
+        }
+        Collect(runtime);
+
+        // Camera: the live camera's placement, as drawn this frame.
+        Matrix4x4 camWorld = WorldOf(cam.Object, runtime.DrawPoses);
+        Vector3 pos = camWorld.Translation;
+        Vector3 forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camWorld));
+        Vector3 up = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitY, camWorld));
+        _viewPos = pos;
+        float aspect = width / (float)Math.Max(1, height);
+        float near = MathF.Max(0.01f, cam.Near);
+        float far = MathF.Max(near + 1f, cam.Far);
+        Matrix4x4 view = Matrix4x4.CreateLookAt(pos, pos + forward, up);
+        Matrix4x4 proj = Perspective(cam.FieldOfView * Angles.ToRadians, aspect, near, far);
+        ExtractFrustum(view * proj);
+
+        var rlCam = new Camera3D(pos, pos + forward, up, cam.FieldOfView, CameraProjection.Perspective);
+        RL.BeginMode3D(rlCam);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+
+        // Light and air.
+        Vector3 sunDir = _sun is null ? Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.3f)) : Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, _sunWorld));
+        Vector3 sunColor = _sun is null ? new Vector3(0.8f) : ToVec3(_sun.Color) * MathF.Max(0f, _sun.Intensity);
+        SceneEnvironment? env = _environment;
+        Vector3 ambient = env is null ? new Vector3(0.4f) : ToVec3(env.Ambient);
+        Vector4 fog = env is not null && env.Fog ? new Vector4(ToVec3(env.FogColor), MathF.Max(0f, env.FogDensity)) : Vector4.Zero;
+        _lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _terrain.SetFrame(sunDir, sunColor, ambient, pos, fog);
+
+        DrawSky(env, pos, far, sunDir, sunColor, fog);
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            DrawTerrain(_terrains[i].Terrain, _terrains[i].World);
+        }
+        ForgetGoneTerrains();
+
+        for (int i = 0; i < _count; i++)
+        {
+            _items[i].Distance = Vector3.DistanceSquared(_items[i].World.Translation, pos);
+        }
+        Array.Sort(_items, 0, _count, _comparer);
+        bool blending = false;
+        for (int i = 0; i < _count; i++)
+        {
+            ref DrawItem it = ref _items[i];
+            if (it.Transparent && !blending)
+            {
+                // Transparent surfaces test depth but do not write it, so they do not hide each other.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                blending = true;
+            }
+            DrawRenderer(it.Renderer, it.World);
+        }
+        if (blending)
+        {
+            Rlgl.EnableDepthMask();
+        }
+        RL.EndMode3D();
+        // Do not keep references to destroyed renderers between frames.
+        Array.Clear(_items, 0, _count);
+    }
+
+    private void Collect(Runtime runtime)
+    {
+        IReadOnlyList<SceneObject> roots = runtime.Roots;
+        IDrawPoseSource? poses = runtime.DrawPoses;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            Visit(roots[i], Matrix4x4.Identity, poses);
+        }
+    }
+
+    private void Visit(SceneObject o, in Matrix4x4 parent, IDrawPoseSource? poses)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        Placement p = o.Placement;
+        Matrix4x4 world;
+        if (poses is not null && poses.TryGetDrawPose(o, out Vector3 dp, out Quaternion dq))
+        {
+            world = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(dq) * Matrix4x4.CreateTranslation(dp);
+        }
+        else
+        {
+            world = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition) * parent;
+        }
+        IReadOnlyList<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (!c.IsLive)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case MeshRenderer r when r.Visible && r.Mesh is not null && r.Material is not null:
+                    if (InView(r.Mesh, world))
+                    {
+                        if (_count == _items.Length)
+                        {
+                            Array.Resize(ref _items, _items.Length * 2);
+                        }
+                        _items[_count++] = new DrawItem { Renderer = r, World = world, Transparent = r.Material.Transparent };
+                    }
+                    break;
+                case Terrain t:
+                    _terrains.Add((t, world));
+                    break;
+                case SunLight s when _sun is null:
+                    _sun = s;
+                    _sunWorld = world;
+                    break;
+                case SceneEnvironment e when _environment is null:
+                    _environment = e;
+                    break;
+            }
+        }
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], world, poses);
+        }
+    }
+
+    private static Matrix4x4 WorldOf(SceneObject o, IDrawPoseSource? poses)
+    {
+        Placement p = o.Placement;
+        if (poses is not null && poses.TryGetDrawPose(o, out Vector3 dp, out Quaternion dq))
+        {
+            return Matrix4x4.CreateFromQuaternion(dq) * Matrix4x4.CreateTranslation(dp);
+        }
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        return o.Parent is null ? local : local * WorldOfNoScale(o.Parent, poses);
+    }
+
+    private static Matrix4x4 WorldOfNoScale(SceneObject o, IDrawPoseSource? poses)
+    {
+        Placement p = o.Placement;
+        if (poses is not null && poses.TryGetDrawPose(o, out Vector3 dp, out Quaternion dq))
+        {
+            return Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(dq) * Matrix4x4.CreateTranslation(dp);
+        }
+        Matrix4x4 local = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        return o.Parent is null ? local : local * WorldOfNoScale(o.Parent, poses);
+    }
+
+    private void DrawRenderer(MeshRenderer r, in Matrix4x4 world)
+    {
+        EngineMaterial m = r.Material;
+        Raylib_cs.Mesh mesh = _cache.Get(r.Mesh!);
+        LitProgram prog = _lit;
+        prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
+        prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
+        bool cut = m.CutTexture is not null;
+        prog.Material.Maps[(int)MaterialMapIndex.Specular].Texture = cut ? _cache.Get(m.CutTexture) : default;
+        SetVec4(prog.Shader, prog.Tint, new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A));
+        SetVec4(prog.Shader, prog.UvMain, new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y));
+        SetVec2(prog.Shader, prog.UvCut, m.CutTextureOffset);
+        SetVec4(prog.Shader, prog.Params, new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, m.MainTexture?.Name == "metal" ? 0.5f : 0.15f));
+        bool twoSided = m.Transparent || r.Mesh!.Name is "plane" or "quad";
+        if (twoSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        RL.DrawMesh(mesh, prog.Material, Matrix4x4.Transpose(world));
+        if (twoSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+        DrawnLastFrame++;
+    }
+
+    private void DrawTerrain(Terrain t, in Matrix4x4 world)
+    {
+        TerrainData data = t.Data;
+        if (data is null)
+        {
+            return;
+        }
+        _terrainsSeen.Add(t);
+        if (!_terrainMeshes.TryGetValue(t, out TerrainMesh? tm) || tm.Data != data || tm.AreaCount != data.Areas.Count)
+        {
+            if (tm is not null)
+            {
+                _cache.Release(tm.Mesh);
+            }
+            tm = new TerrainMesh { Mesh = MeshBuilder.TerrainGrid(data), Data = data, AreaCount = data.Areas.Count, LayersVersion = data.LayersVersion };
+            _terrainMeshes[t] = tm;
+        }
+        // The layer list is read every frame, so a replaced list shows at once; the weights live in the mesh.
+        tm.LayersVersion = data.LayersVersion;
+        LitProgram prog = _terrain;
+        List<TerrainLayer> layers = data.Layers;
+        int n = Math.Min(layers?.Count ?? 0, 4);
+        Vector4 tiling = Vector4.One;
+        for (int i = 0; i < 4; i++)
+        {
+            TerrainLayer? layer = i < n ? layers![i] : null;
+            Texture2D tex = layer is null ? _cache.White : _cache.Get(layer.Texture);
+            int map = i switch { 0 => (int)MaterialMapIndex.Diffuse, 1 => (int)MaterialMapIndex.Specular, 2 => (int)MaterialMapIndex.Normal, _ => (int)MaterialMapIndex.Roughness };
+            prog.Material.Maps[map].Texture = tex;
+            float tile = layer is null || layer.Tiling <= 0f ? 8f : layer.Tiling;
+            tiling[i] = 1f / tile;
+        }
+        prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = Raylib_cs.Color.White;
+        SetVec4(prog.Shader, _terrainTiling, tiling);
+        SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
+        RL.SetShaderValue(prog.Shader, _terrainLayerCount, &n, ShaderUniformDataType.Int);
+        RL.DrawMesh(_cache.Get(tm.Mesh), prog.Material, Matrix4x4.Transpose(world));
+        DrawnLastFrame++;
+    }
+
+    private void ForgetGoneTerrains()
+    {
+        if (_terrainMeshes.Count <= _terrainsSeen.Count)
+        {
+            _terrainsSeen.Clear();
+            return;
+        }
+        foreach (KeyValuePair<Terrain, TerrainMesh> kv in _terrainMeshes)
+        {
+            if (!_terrainsSeen.Contains(kv.Key) && kv.Key.Object.IsDestroyed)
+            {
+                _terrainsGone.Add(kv.Key);
+            }
+        }
+        for (int i = 0; i < _terrainsGone.Count; i++)
+        {
+            _cache.Release(_terrainMeshes[_terrainsGone[i]].Mesh);
+            _terrainMeshes.Remove(_terrainsGone[i]);
+        }
+        _terrainsGone.Clear();
+        _terrainsSeen.Clear();
+    }
+
+    private void DrawSky(SceneEnvironment? env, Vector3 camPos, float far, Vector3 sunDir, Vector3 sunColor, Vector4 fog)
+    {
+        Vector3 top = env is null ? new Vector3(0.30f, 0.52f, 0.85f) : ToVec3(env.SkyTop);
+        Vector3 horizon = env is null ? new Vector3(0.78f, 0.86f, 0.94f) : ToVec3(env.SkyHorizon);
+        EngineColor tintC = env is null ? EngineColor.White : env.Sky.Color * env.Sky.Tint;
+        SetVec3(_skyShader, _skyTop, top);
+        SetVec3(_skyShader, _skyHorizon, horizon);
+        SetVec3(_skyShader, _skySunDir, sunDir);
+        SetVec3(_skyShader, _skySunColor, sunColor);
+        SetVec4(_skyShader, _skyFog, fog);
+        SetVec4(_skyShader, _skyTint, new Vector4(tintC.R, tintC.G, tintC.B, tintC.A));
+        Matrix4x4 world = Matrix4x4.CreateScale(far * 1.6f) * Matrix4x4.CreateTranslation(camPos);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        RL.DrawMesh(_cache.Get(_skyMesh), _skyMaterial, Matrix4x4.Transpose(world));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // An OpenGL projection (depth -1..1) written for row vectors, as System.Numerics keeps them.
+    private static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
+    {
+        float f = 1f / MathF.Tan(fovY / 2f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (near - far), -1,
+            0, 0, 2f * far * near / (near - far), 0);
+    }
+
+    private void ExtractFrustum(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = c4 + c1;
+        _frustum[1] = c4 - c1;
+        _frustum[2] = c4 + c2;
+        _frustum[3] = c4 - c2;
+        _frustum[4] = c4 + c3;
+        _frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            Vector4 p = _frustum[i];
+            float len = new Vector3(p.X, p.Y, p.Z).Length();
+            _frustum[i] = len > 0f ? p / len : p;
+        }
+    }
+
+    private bool InView(EngineMesh mesh, in Matrix4x4 world)
+    {
+        (Vector3 min, Vector3 max) = mesh.Bounds;
+        Vector3 center = Vector3.Transform((min + max) * 0.5f, world);
+        float sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        float sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        float sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        float radius = ((max - min) * 0.5f).Length() * MathF.Max(sx, MathF.Max(sy, sz));
+        // Before the first frame's camera is known every plane is zero and everything passes.
+        for (int i = 0; i < 6; i++)
+        {
+            Vector4 p = _frustum[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
+
+    internal static Raylib_cs.Color ToRl(EngineColor c) =>
+        new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    private static void SetVec2(Shader s, int loc, Vector2 v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+
+    private static void SetVec3(Shader s, int loc, Vector3 v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+
+    private static void SetVec4(Shader s, int loc, Vector4 v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
+
+    public void Dispose()
+    {
+        RL.UnloadShader(_lit.Shader);
+        RL.UnloadShader(_terrain.Shader);
+        RL.UnloadShader(_skyShader);
+    }
+}

@@ -1,0 +1,175 @@
+namespace Furrow.Engine.Raylib;
+
+/// <summary>The GLSL 330 programs: lit surfaces, the blended terrain and the sky dome. One sun, ambient light, exponential fog.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvMain;
+        uniform vec2 uvCut;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec2 fragCutCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uvMain.zw + uvMain.xy;
+            fragCutCoord = vertexTexCoord + uvCut;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // Shared lighting: a wrapped sun term (soft terminator), a sky/ground ambient, a little specular, then fog.
+    private const string Lighting = """
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fog;
+        vec3 shade(vec3 albedo, vec3 n, float specular)
+        {
+            vec3 l = -sunDir;
+            float ndl = dot(n, l);
+            float wrap = max((ndl + 0.25) / 1.25, 0.0);
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 40.0) * specular * step(0.0, ndl);
+            vec3 amb = ambient * (0.75 + 0.35 * n.y);
+            return albedo * (amb + sunColor * wrap) + sunColor * spec;
+        }
+        vec3 applyFog(vec3 c)
+        {
+            if (fog.a <= 0.0) return c;
+            float d = length(viewPos - fragPosition);
+            float f = 1.0 - exp(-d * fog.a);
+            return mix(c, fog.rgb, clamp(f, 0.0, 1.0));
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec2 fragCutCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform vec4 tint;
+        uniform vec4 params;
+        out vec4 finalColor;
+        """ + Lighting + """
+
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * tint * fragColor;
+            if (params.z > 0.5) base *= texture(texture1, fragCutCoord);
+            if (base.a < 0.01) discard;
+            vec3 c;
+            if (params.x > 0.5)
+            {
+                c = base.rgb;
+            }
+            else
+            {
+                vec3 n = normalize(fragNormal);
+                if (!gl_FrontFacing) n = -n;
+                c = shade(base.rgb, n, params.w);
+                c = mix(c, base.rgb, params.y);
+                c = applyFog(c);
+            }
+            finalColor = vec4(c, base.a);
+        }
+        """;
+
+    public const string TerrainFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec2 fragCutCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform sampler2D texture3;
+        uniform vec4 colDiffuse;
+        uniform vec4 tiling;
+        uniform int layerCount;
+        out vec4 finalColor;
+        """ + Lighting + """
+
+        void main()
+        {
+            vec4 w = fragColor;
+            // Layers the terrain does not have give their share to the first one.
+            if (layerCount < 4) { w.x += w.w; w.w = 0.0; }
+            if (layerCount < 3) { w.x += w.z; w.z = 0.0; }
+            if (layerCount < 2) { w.x += w.y; w.y = 0.0; }
+            vec2 uv = fragTexCoord;
+            vec3 albedo = vec3(0.36, 0.5, 0.22);
+            if (layerCount > 0)
+            {
+                albedo = texture(texture0, uv * tiling.x).rgb * w.x;
+                if (w.y > 0.001) albedo += texture(texture1, uv * tiling.y).rgb * w.y;
+                if (w.z > 0.001) albedo += texture(texture2, uv * tiling.z).rgb * w.z;
+                if (w.w > 0.001) albedo += texture(texture3, uv * tiling.w).rgb * w.w;
+                // A broad second sample of the first layer breaks up the visible repeat far away.
+                vec3 lum = vec3(0.3, 0.59, 0.11);
+                float macro = dot(texture(texture0, uv * 0.013).rgb, lum) / max(dot(textureLod(texture0, vec2(0.5), 12.0).rgb, lum), 0.05);
+                albedo *= mix(1.0, macro, 0.45);
+            }
+            albedo *= colDiffuse.rgb;
+            vec3 c = shade(albedo, normalize(fragNormal), 0.05);
+            finalColor = vec4(applyFog(c), 1.0);
+        }
+        """;
+
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 direction;
+        void main()
+        {
+            direction = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 direction;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec4 fog;
+        uniform vec4 tint;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(direction);
+            float up = max(d.y, 0.0);
+            vec3 c = mix(skyHorizon, skyTop, pow(up, 0.55));
+            // Below the horizon the sky turns into the distant ground haze.
+            if (d.y < 0.0) c = mix(skyHorizon, skyHorizon * 0.8, clamp(-d.y * 4.0, 0.0, 1.0));
+            float s = max(dot(d, -sunDir), 0.0);
+            c += sunColor * (pow(s, 900.0) * 4.0 + pow(s, 12.0) * 0.18);
+            if (fog.a > 0.0) c = mix(c, fog.rgb, clamp(1.0 - up * 3.5, 0.0, 1.0) * clamp(fog.a * 120.0, 0.0, 0.85));
+            finalColor = vec4(c * tint.rgb, 1.0);
+        }
+        """;
+}

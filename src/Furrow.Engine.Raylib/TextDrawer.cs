@@ -1,0 +1,255 @@
+using System.Numerics;
+using System.Text;
+using Furrow.Engine.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrow.Engine.Raylib;
+
+/// <summary>
+/// Text on screen: a TTF found on the system, rasterised at a few sizes and drawn from the nearest one (raylib's
+/// built-in font when there is none). Laid-out lines are cached by text, size and width, so steady frames allocate nothing.
+/// </summary>
+internal sealed unsafe class TextDrawer : IDisposable
+{
+    private static readonly int[] Sizes = [14, 20, 28, 40, 56, 80, 112];
+
+    private static readonly string[] RegularCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/noto/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSans.ttf",
+        "C:\\Windows\\Fonts\\segoeui.ttf",
+        "C:\\Windows\\Fonts\\arial.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "/Library/Fonts/Arial.ttf",
+    ];
+
+    private static readonly string[] BoldCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/liberation2/LiberationSans-Bold.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/noto/NotoSans-Bold.ttf",
+        "/usr/share/fonts/truetype/freefont/FreeSansBold.ttf",
+        "C:\\Windows\\Fonts\\segoeuib.ttf",
+        "C:\\Windows\\Fonts\\arialbd.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+    ];
+
+    private readonly string? _regularPath;
+    private readonly string? _boldPath;
+    private readonly Font?[] _regular = new Font?[Sizes.Length];
+    private readonly Font?[] _bold = new Font?[Sizes.Length];
+    private readonly Dictionary<LayoutKey, Layout> _layouts = [];
+    private readonly int[] _codepoints;
+
+    public TextDrawer()
+    {
+        _regularPath = FirstExisting(RegularCandidates);
+        _boldPath = FirstExisting(BoldCandidates) ?? _regularPath;
+        // Latin-1 covers the game's texts; the rest falls back to '?'.
+        _codepoints = new int[224];
+        for (int i = 0; i < _codepoints.Length; i++)
+        {
+            _codepoints[i] = 32 + i;
+        }
+    }
+
+    /// <summary>The font file in use, or null for the built-in font.</summary>
+    public string? FontPath => _regularPath;
+
+    private readonly record struct LayoutKey(string Text, bool Bold, int SizeBucket, float Size, float Width);
+
+    private sealed class Layout
+    {
+        public readonly List<byte[]> Lines = [];
+        public readonly List<float> Widths = [];
+        public float Height;
+    }
+
+    private static string? FirstExisting(string[] paths)
+    {
+        foreach (string p in paths)
+        {
+            if (File.Exists(p))
+            {
+                return p;
+            }
+        }
+        return null;
+    }
+
+    private int Bucket(float size)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (Sizes[i] >= size * 0.95f)
+            {
+                return i;
+            }
+        }
+        return Sizes.Length - 1;
+    }
+
+    private Font FontFor(bool bold, int bucket)
+    {
+        Font?[] set = bold ? _bold : _regular;
+        if (set[bucket] is Font f)
+        {
+            return f;
+        }
+        string? path = bold ? _boldPath : _regularPath;
+        Font font = RL.GetFontDefault();
+        if (path is not null)
+        {
+            Font loaded = RL.LoadFontEx(path, Sizes[bucket], _codepoints, _codepoints.Length);
+            if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
+            {
+                font = loaded;
+                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            }
+        }
+        set[bucket] = font;
+        return font;
+    }
+
+    /// <summary>Draws text inside a rectangle with an alignment; wraps at the rectangle's width when asked.</summary>
+    public void Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0)
+        {
+            return;
+        }
+        int bucket = Bucket(size);
+        Font font = FontFor(bold, bucket);
+        Layout layout = LayoutOf(text, font, bold, bucket, size, wrap ? rect.Width : float.PositiveInfinity);
+        float lineH = size * 1.18f;
+        float y = align switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.Y,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Bottom - layout.Height,
+            _ => rect.Y + (rect.Height - layout.Height) / 2f,
+        };
+        float spacing = size / 24f;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            float w = layout.Widths[i];
+            float x = align switch
+            {
+                TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
+                TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.Right - w,
+                _ => rect.X + (rect.Width - w) / 2f,
+            };
+            fixed (byte* p = layout.Lines[i])
+            {
+                var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH + (lineH - size) / 2f));
+                if (shadow)
+                {
+                    float o = MathF.Max(1f, size * 0.06f);
+                    RL.DrawTextEx(font, (sbyte*)p, pos + new Vector2(o, o), size, spacing, new Raylib_cs.Color((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.6f)));
+                }
+                RL.DrawTextEx(font, (sbyte*)p, pos, size, spacing, color);
+            }
+        }
+    }
+
+    private Layout LayoutOf(string text, Font font, bool bold, int bucket, float size, float width)
+    {
+        var key = new LayoutKey(text, bold, bucket, size, width);
+        if (_layouts.TryGetValue(key, out Layout? l))
+        {
+            return l;
+        }
+        if (_layouts.Count > 2048)
+        {
+            // Texts that change every frame (timers) would otherwise pile up.
+            _layouts.Clear();
+        }
+        l = new Layout();
+        float spacing = size / 24f;
+        string[] paragraphs = text.Replace("\r", "", StringComparison.Ordinal).Split('\n');
+        foreach (string para in paragraphs)
+        {
+            if (float.IsPositiveInfinity(width))
+            {
+                AddLine(l, font, para, size, spacing);
+                continue;
+            }
+            string[] words = para.Split(' ');
+            var line = new StringBuilder();
+            foreach (string word in words)
+            {
+                string attempt = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Measure(font, attempt, size, spacing) > width)
+                {
+                    AddLine(l, font, line.ToString(), size, spacing);
+                    line.Clear().Append(word);
+                }
+                else
+                {
+                    line.Clear().Append(attempt);
+                }
+            }
+            AddLine(l, font, line.ToString(), size, spacing);
+        }
+        l.Height = l.Lines.Count * size * 1.18f;
+        _layouts[key] = l;
+        return l;
+    }
+
+    private static void AddLine(Layout l, Font font, string line, float size, float spacing)
+    {
+        l.Lines.Add(Utf8(line));
+        l.Widths.Add(Measure(font, line, size, spacing));
+    }
+
+    /// <summary>Width and height of one line of text.</summary>
+    public Vector2 MeasureLine(string text, float size, bool bold)
+    {
+        Font font = FontFor(bold, Bucket(size));
+        return new Vector2(Measure(font, text, size, size / 24f), size * 1.18f);
+    }
+
+    private static float Measure(Font font, string text, float size, float spacing)
+    {
+        byte[] b = Utf8(text);
+        fixed (byte* p = b)
+        {
+            return RL.MeasureTextEx(font, (sbyte*)p, size, spacing).X;
+        }
+    }
+
+    private static byte[] Utf8(string s)
+    {
+        int n = Encoding.UTF8.GetByteCount(s);
+        var b = new byte[n + 1];
+        Encoding.UTF8.GetBytes(s, 0, s.Length, b, 0);
+        return b;
+    }
+
+    public void Dispose()
+    {
+        Font def = RL.GetFontDefault();
+        foreach (Font?[] set in new[] { _regular, _bold })
+        {
+            for (int i = 0; i < set.Length; i++)
+            {
+                if (set[i] is Font f && f.Texture.Id != def.Texture.Id)
+                {
+                    RL.UnloadFont(f);
+                }
+                set[i] = null;
+            }
+        }
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Furrow.Engine.Physics;
+
+/// <summary>A box of <see cref="Size"/> (full extents, in the object's own space) around <see cref="Collider.Center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 Size = Vector3.One;
+
+    internal override void BuildLocalShapes(Vector3 scale, List<RigidBodyShape> into)
+    {
+        Vector3 s = Vector3.Abs(Size * scale);
+        s = Vector3.Max(s, new Vector3(0.001f));
+        into.Add(Offset(new BoxShape(s.X, s.Y, s.Z), Center * scale, Quaternion.Identity));
+    }
+}

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Furrow.Engine.Physics;
+
+/// <summary>A capsule of total <see cref="Height"/> (caps included) along <see cref="Direction"/> (0 X, 1 Y, 2 Z).</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    public float Height = 2f;
+
+    public int Direction = 1;
+
+    internal override void BuildLocalShapes(Vector3 scale, List<RigidBodyShape> into)
+    {
+        (float along, float across, Quaternion turn) = AxisFrame.Of(Direction, scale);
+        float r = MathF.Max(0.001f, Radius * across);
+        float length = MathF.Max(0f, Height * along - 2f * r);
+        into.Add(Offset(new CapsuleShape(r, length), Center * scale, turn));
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Furrow.Engine.Physics;
+
+/// <summary>A cylinder of <see cref="Height"/> along <see cref="Direction"/> (0 X, 1 Y, 2 Z).</summary>
+public sealed class CylinderCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    public float Height = 1f;
+
+    public int Direction = 1;
+
+    internal override void BuildLocalShapes(Vector3 scale, List<RigidBodyShape> into)
+    {
+        (float along, float across, Quaternion turn) = AxisFrame.Of(Direction, scale);
+        into.Add(Offset(new CylinderShape(MathF.Max(0.001f, Radius * across), MathF.Max(0.001f, Height * along)), Center * scale, turn));
+    }
+}

@@ -1,0 +1,441 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using JBody = Jitter2.Dynamics.RigidBody;
+using Jitter2.LinearMath;
+
+namespace Furrow.Engine.Physics;
+
+// Building Jitter bodies from the scene's bodies and colliders. Changes are collected and applied before the next
+// step (or query), so that components may come and go in any order, also inside events.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PhysicsEntry> _entries = [];
+    private readonly HashSet<Collider> _changedColliders = [];
+    private readonly HashSet<RigidBody> _changedBodies = [];
+    private readonly HashSet<Joint> _changedJoints = [];
+    private readonly List<WheelCollider> _changedWheels = [];
+    private readonly List<Joint> _joints = [];
+    private readonly List<TerrainCollider> _terrains = [];
+    private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = [];
+    private readonly List<RigidBodyShape> _scratchShapes = [];
+    private readonly List<Collider> _scratchColliders = [];
+    private bool _dirty;
+    private bool _rebuiltAny;
+
+    /// <summary>The number of Jitter bodies in the world (the static colliders' holders included).</summary>
+    public int BodyCount => _entries.Count;
+
+    internal void ColliderChanged(Collider c)
+    {
+        _changedColliders.Add(c);
+        _dirty = true;
+    }
+
+    internal void BodyChanged(RigidBody b)
+    {
+        _changedBodies.Add(b);
+        _dirty = true;
+    }
+
+    internal void JointChanged(Joint j)
+    {
+        _changedJoints.Add(j);
+        _dirty = true;
+    }
+
+    internal void WheelChanged(WheelCollider w)
+    {
+        if (!_changedWheels.Contains(w))
+        {
+            _changedWheels.Add(w);
+        }
+        _dirty = true;
+    }
+
+    /// <summary>Applies the collected changes: bodies rebuilt, static colliders made or removed, joints rebuilt.</summary>
+    internal void Sync()
+    {
+        // Rebuilding can leave more to do (a removed body's colliders turn static); a few passes settle it.
+        for (int pass = 0; pass < 4 && _dirty; pass++)
+        {
+            SyncOnce();
+        }
+    }
+
+    private void SyncOnce()
+    {
+        _dirty = false;
+        foreach (Collider c in _changedColliders)
+        {
+            RigidBody? owner = BodyOf(c.Object);
+            if (owner is not null)
+            {
+                _changedBodies.Add(owner);
+            }
+            if (c.Entry is { Body: null } staticEntry)
+            {
+                RemoveEntry(staticEntry);
+            }
+            else if (c.Entry is { Body: { } b } && b != owner)
+            {
+                _changedBodies.Add(b);
+            }
+            if (c is TerrainCollider t)
+            {
+                _terrains.Remove(t);
+            }
+            if (owner is null && IsLive(c))
+            {
+                AddStatic(c);
+            }
+            if (c is TerrainCollider tc && IsLive(c))
+            {
+                _terrains.Add(tc);
+            }
+        }
+        _changedColliders.Clear();
+        foreach (RigidBody b in _changedBodies)
+        {
+            RebuildBody(b);
+        }
+        _changedBodies.Clear();
+        for (int i = 0; i < _changedWheels.Count; i++)
+        {
+            AttachWheel(_changedWheels[i]);
+        }
+        _changedWheels.Clear();
+        if (_rebuiltAny)
+        {
+            // A rebuilt body has lost its constraints with its Jitter body.
+            for (int i = 0; i < _joints.Count; i++)
+            {
+                _changedJoints.Add(_joints[i]);
+            }
+            _rebuiltAny = false;
+        }
+        foreach (Joint j in _changedJoints)
+        {
+            j.Rebuild(_world, IsLive(j) && _joints.Contains(j));
+        }
+        _changedJoints.Clear();
+    }
+
+    internal void AddJoint(Joint j)
+    {
+        if (!_joints.Contains(j))
+        {
+            _joints.Add(j);
+        }
+        JointChanged(j);
+    }
+
+    internal void RemoveJoint(Joint j)
+    {
+        _joints.Remove(j);
+        JointChanged(j);
+    }
+
+    private static bool IsLive(Component c) => c.IsLive && !c.IsDestroyed && c.Object.ActiveInTree && !c.Object.IsDestroyed;
+
+    /// <summary>The live body an object belongs to: its own or the nearest one above it.</summary>
+    internal static RigidBody? BodyOf(SceneObject o)
+    {
+        for (SceneObject? p = o; p is not null; p = p.Parent)
+        {
+            IReadOnlyList<Component> list = p.Components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is RigidBody rb && IsLive(rb))
+                {
+                    return rb;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void AddStatic(Collider c)
+    {
+        Placement p = c.Object.Placement;
+        _scratchShapes.Clear();
+        c.BuildLocalShapes(c is TerrainCollider ? Vector3.One : p.WorldScale, _scratchShapes);
+        if (_scratchShapes.Count == 0)
+        {
+            return;
+        }
+        JBody jb = CreateJitterBody();
+        jb.MotionType = MotionType.Static;
+        jb.Position = p.Position;
+        jb.Orientation = p.Rotation;
+        var e = new PhysicsEntry(c.Object, null, jb);
+        AttachShapes(e, c, _scratchShapes, Vector3.Zero, Quaternion.Identity);
+        jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        ApplyMaterial(jb, c);
+        e.SeenVersion = ChainVersion(c.Object);
+        jb.Tag = e;
+        _entries.Add(e);
+    }
+
+    private JBody CreateJitterBody() => _world.CreateRigidBody();
+
+    private void AttachShapes(PhysicsEntry e, Collider c, List<RigidBodyShape> local, Vector3 offset, Quaternion rotation)
+    {
+        c.Shapes.Clear();
+        for (int i = 0; i < local.Count; i++)
+        {
+            RigidBodyShape s = Collider.Offset(local[i], offset, rotation);
+            c.Shapes.Add(s);
+            _shapeOwners[s] = c;
+        }
+        c.Entry = e;
+        e.Colliders.Add(c);
+    }
+
+    private static void ApplyMaterial(JBody jb, Collider c)
+    {
+        if (c.Material is { } m)
+        {
+            jb.Friction = Math.Max(0f, m.Friction);
+            jb.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+        }
+    }
+
+    private void RemoveEntry(PhysicsEntry e)
+    {
+        if (e.Removed)
+        {
+            return;
+        }
+        e.Removed = true;
+        for (int i = 0; i < e.Colliders.Count; i++)
+        {
+            Collider c = e.Colliders[i];
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                _shapeOwners.Remove(c.Shapes[s]);
+            }
+            c.Shapes.Clear();
+            if (c.Entry == e)
+            {
+                c.Entry = null;
+            }
+        }
+        e.Colliders.Clear();
+        for (int i = 0; i < e.Wheels.Count; i++)
+        {
+            if (e.Wheels[i].Entry == e)
+            {
+                e.Wheels[i].Entry = null;
+                WheelChanged(e.Wheels[i]);
+            }
+        }
+        e.Wheels.Clear();
+        if (e.Body is not null && e.Body.Entry == e)
+        {
+            e.Body.CaptureVelocity();
+            e.Body.Entry = null;
+        }
+        // Joints on this body lose their constraints with it; they are rebuilt in this sync.
+        _rebuiltAny = true;
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            _joints[i].TearDown(_world);
+        }
+        _world.Remove(e.Jitter);
+        _entries.Remove(e);
+        DropPairsOf(e);
+    }
+
+    private void RebuildBody(RigidBody b)
+    {
+        if (b.Entry is { } old)
+        {
+            RemoveEntry(old);
+        }
+        if (!IsLive(b))
+        {
+            // Its colliders become static ones (or join a body further up).
+            _scratchColliders.Clear();
+            b.Object.GetAllInChildren(_scratchColliders);
+            for (int i = 0; i < _scratchColliders.Count; i++)
+            {
+                _changedColliders.Add(_scratchColliders[i]);
+            }
+            _dirty |= _scratchColliders.Count > 0;
+            return;
+        }
+        Placement p = b.Object.Placement;
+        Quaternion rot = p.Rotation;
+        Vector3 scale = p.WorldScale;
+        JBody jb = CreateJitterBody();
+        var e = new PhysicsEntry(b.Object, b, jb) { LocalCenter = b.CenterOfMass * scale };
+        jb.Position = p.Position + Vector3.Transform(e.LocalCenter, rot);
+        jb.Orientation = rot;
+        _scratchColliders.Clear();
+        CollectColliders(b.Object, b, _scratchColliders);
+        var solid = new List<RigidBodyShape>();
+        var rest = new List<RigidBodyShape>();
+        Quaternion invBody = Quaternion.Inverse(rot);
+        for (int i = 0; i < _scratchColliders.Count; i++)
+        {
+            Collider c = _scratchColliders[i];
+            if (c.Entry is { } prev && prev != e)
+            {
+                if (prev.Body is null)
+                {
+                    RemoveEntry(prev);
+                }
+                else
+                {
+                    prev.Colliders.Remove(c);
+                }
+            }
+            _scratchShapes.Clear();
+            Placement cp = c.Object.Placement;
+            c.BuildLocalShapes(cp.WorldScale, _scratchShapes);
+            // The collider's frame inside the body's frame (whose origin is the centre of mass).
+            Vector3 offset = Vector3.Transform(cp.Position - p.Position, invBody) - e.LocalCenter;
+            Quaternion relRot = Quaternion.Normalize(invBody * cp.Rotation);
+            AttachShapes(e, c, _scratchShapes, offset, relRot);
+            (c.HasVolume && !c.IsTrigger ? solid : rest).AddRange(c.Shapes);
+            if (c.Material is not null)
+            {
+                ApplyMaterial(jb, c);
+            }
+        }
+        SetMass(jb, b, solid, rest);
+        jb.AffectedByGravity = b.UseGravity;
+        jb.EnableGyroscopicForces = true;
+        jb.Tag = e;
+        b.Entry = e;
+        ApplyMotion(e);
+        b.RestoreVelocity();
+        e.SeenVersion = ChainVersion(b.Object);
+        e.PreviousPosition = e.CurrentPosition = p.Position;
+        e.PreviousRotation = e.CurrentRotation = rot;
+        jb.BeginCollide += OnBeginCollide;
+        _entries.Add(e);
+        // Wheels below this body attach to it.
+        var wheels = new List<WheelCollider>();
+        b.Object.GetAllInChildren(wheels);
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            if (IsLive(wheels[i]) && BodyOf(wheels[i].Object) == b)
+            {
+                WheelChanged(wheels[i]);
+            }
+        }
+    }
+
+    private static void SetMass(JBody jb, RigidBody b, List<RigidBodyShape> solid, List<RigidBodyShape> rest)
+    {
+        float mass = MathF.Max(0.001f, b.Mass);
+        if (solid.Count > 0)
+        {
+            // Inertia from the solid shapes only (triggers and triangles carry no mass), scaled to the body's mass.
+            jb.AddShapes(solid, MassInertiaUpdateMode.Preserve);
+            jb.SetMassInertia(mass);
+        }
+        else
+        {
+            // No solid shape: a solid ball of half a metre's radius with that mass.
+            float i0 = 0.4f * mass * 0.25f;
+            jb.SetMassInertia(JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, i0), mass, false);
+        }
+        if (rest.Count > 0)
+        {
+            jb.AddShapes(rest, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
+    /// <summary>Colliders on the body's object and below it, down to (not into) another body.</summary>
+    private static void CollectColliders(SceneObject o, RigidBody owner, List<Collider> into)
+    {
+        if (!o.ActiveInTree || o.IsDestroyed)
+        {
+            return;
+        }
+        IReadOnlyList<Component> list = o.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is RigidBody other && other != owner && IsLive(other))
+            {
+                return;
+            }
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is Collider c && IsLive(c))
+            {
+                into.Add(c);
+            }
+        }
+        for (int i = 0; i < o.Children.Count; i++)
+        {
+            CollectColliders(o.Children[i], owner, into);
+        }
+    }
+
+    /// <summary>Kinematic switch and axis locks onto the Jitter body.</summary>
+    internal void ApplyMotion(PhysicsEntry e)
+    {
+        RigidBody b = e.Body!;
+        Jitter2.Dynamics.RigidBody jb = e.Jitter;
+        jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        MotionAxes allowed = MotionAxes.All;
+        AxisLocks l = b.Locks;
+        if ((l & AxisLocks.PositionX) != 0) allowed &= ~MotionAxes.LinearX;
+        if ((l & AxisLocks.PositionY) != 0) allowed &= ~MotionAxes.LinearY;
+        if ((l & AxisLocks.PositionZ) != 0) allowed &= ~MotionAxes.LinearZ;
+        if ((l & AxisLocks.RotationX) != 0) allowed &= ~MotionAxes.AngularX;
+        if ((l & AxisLocks.RotationY) != 0) allowed &= ~MotionAxes.AngularY;
+        if ((l & AxisLocks.RotationZ) != 0) allowed &= ~MotionAxes.AngularZ;
+        jb.AllowedMotion = allowed;
+        if (b.IsKinematic)
+        {
+            jb.Velocity = JVector.Zero;
+            jb.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            if ((l & AxisLocks.Position) == AxisLocks.Position)
+            {
+                jb.Velocity = JVector.Zero;
+            }
+            if ((l & AxisLocks.Rotation) == AxisLocks.Rotation)
+            {
+                jb.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+
+    private void AttachWheel(WheelCollider w)
+    {
+        if (w.Entry is { } old)
+        {
+            old.Wheels.Remove(w);
+            w.Entry = null;
+        }
+        if (!IsLive(w))
+        {
+            return;
+        }
+        RigidBody? b = BodyOf(w.Object);
+        if (b?.Entry is { } e)
+        {
+            e.Wheels.Add(w);
+            w.Entry = e;
+        }
+    }
+
+    internal void WheelRemoved(WheelCollider w)
+    {
+        if (w.Entry is { } e)
+        {
+            e.Wheels.Remove(w);
+            w.Entry = null;
+        }
+    }
+}

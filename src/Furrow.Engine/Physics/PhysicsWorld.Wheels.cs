@@ -1,0 +1,73 @@
+using System.Numerics;
+using Jitter2;
+
+namespace Furrow.Engine.Physics;
+
+// Wheel colliders inside the Jitter step: ground found once per fixed step, suspension and tyres in every sub-step.
+public sealed partial class PhysicsWorld
+{
+    private int _tyrePasses = 1;
+
+    private void PrepareWheels(float seconds)
+    {
+        _ = seconds;
+        int most = 1;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            PhysicsEntry e = _entries[i];
+            if (e.Wheels.Count == 0 || !e.IsDynamic)
+            {
+                continue;
+            }
+            float speed = ((Vector3)e.Jitter.Velocity).Length();
+            for (int w = 0; w < e.Wheels.Count; w++)
+            {
+                WheelCollider wheel = e.Wheels[w];
+                wheel.Prepare(this, e);
+                most = Math.Max(most, wheel.SolverPasses(speed));
+            }
+        }
+        // The tyre passes a wheel asks for are spread over the Jitter sub-steps.
+        _tyrePasses = Math.Max(1, (most + _world.SubstepCount - 1) / _world.SubstepCount);
+    }
+
+    private void OnPreSubStep(TimeStep step)
+    {
+        float h = step.SubstepDt;
+        Vector3 g = _world.Gravity;
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            PhysicsEntry e = _entries[i];
+            if (e.Wheels.Count == 0 || !e.IsDynamic)
+            {
+                continue;
+            }
+            Jitter2.Dynamics.RigidBody jb = e.Jitter;
+            Vector3 gravity = jb.AffectedByGravity ? g : Vector3.Zero;
+            for (int w = 0; w < e.Wheels.Count; w++)
+            {
+                e.Wheels[w].Suspension(jb, h);
+            }
+            float share = h / _tyrePasses;
+            for (int pass = 0; pass < _tyrePasses; pass++)
+            {
+                for (int w = 0; w < e.Wheels.Count; w++)
+                {
+                    e.Wheels[w].Tyre(jb, share, gravity);
+                }
+            }
+        }
+    }
+
+    private void FinishWheels(float seconds)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            PhysicsEntry e = _entries[i];
+            for (int w = 0; w < e.Wheels.Count; w++)
+            {
+                e.Wheels[w].Finish(seconds);
+            }
+        }
+    }
+}

@@ -1,0 +1,209 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+
+namespace Furrow.Engine.Physics;
+
+/// <summary>
+/// The physics world of a runtime, on Jitter2: bodies and colliders of the scene, trigger volumes, touches, joints,
+/// wheel colliders and ray casts. Stepped by the frame loop inside every fixed step; bodies follow placements written
+/// by the game, and placements follow the moving bodies after each step.
+/// </summary>
+public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
+{
+    private readonly Runtime _runtime;
+    private readonly World _world;
+
+    private PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new World
+        {
+            Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
+            SubstepCount = 4,
+            SolverIterations = (8, 4),
+            // Bodies never fall asleep: trigger volumes report "stay" every step and a parked tractor keeps its events.
+            AllowDeactivation = false,
+        };
+        _edgeFilter = _world.NarrowPhaseFilter;
+        _world.NarrowPhaseFilter = new FilterChain(this);
+        _world.PreSubStep += OnPreSubStep;
+        _rayPre = RayPreFilter;
+        _rayPost = RayPostFilter;
+    }
+
+    /// <summary>The runtime's physics world, made and added to it on first use.</summary>
+    public static PhysicsWorld Install(Runtime runtime)
+    {
+        PhysicsWorld? w = runtime.System<PhysicsWorld>();
+        if (w is null)
+        {
+            w = new PhysicsWorld(runtime);
+            runtime.AddSystem(w);
+            runtime.DrawPoses ??= w;
+        }
+        return w;
+    }
+
+    /// <summary>The runtime's physics world if it has one.</summary>
+    public static PhysicsWorld? Of(Runtime runtime) => runtime.System<PhysicsWorld>();
+
+    /// <summary>The Jitter world underneath (benchmarks and diagnostics).</summary>
+    internal World Jitter => _world;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>Jitter sub-steps per fixed step (wheel forces are applied in every one).</summary>
+    public int SubstepCount
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Clamp(value, 1, 50);
+    }
+
+    /// <summary>Fixed steps taken so far.</summary>
+    public long Steps { get; private set; }
+
+    public void FixedStep(float seconds)
+    {
+        Sync();
+        PushPlacements(seconds);
+        PrepareWheels(seconds);
+        _pairsNow.Clear();
+        _touches.Clear();
+        _world.Step(seconds, false);
+        Steps++;
+        PullPlacements();
+        FinishWheels(seconds);
+        DeliverEvents();
+    }
+
+    public void SceneChanged()
+    {
+        // The old scene's components have all been disabled or destroyed; drop what is left of them at once.
+        Sync();
+    }
+
+    /// <summary>Moves kinematic and static bodies to their placements, and dynamic ones that the game moved.</summary>
+    private void PushPlacements(float seconds)
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            PhysicsEntry e = _entries[i];
+            Jitter2.Dynamics.RigidBody jb = e.Jitter;
+            int version = ChainVersion(e.Owner);
+            if (e.IsDynamic)
+            {
+                if (version != e.SeenVersion)
+                {
+                    Teleport(e);
+                }
+                RigidBody b = e.Body!;
+                if (b.Drag > 0f)
+                {
+                    jb.Velocity *= 1f / (1f + b.Drag * seconds);
+                }
+                if (b.AngularDrag > 0f)
+                {
+                    jb.AngularVelocity *= 1f / (1f + b.AngularDrag * seconds);
+                }
+                e.PreviousPosition = e.CurrentPosition;
+                e.PreviousRotation = e.CurrentRotation;
+            }
+            else if (version != e.SeenVersion)
+            {
+                Teleport(e);
+                if (e.Body is not null)
+                {
+                    jb.Velocity = Vector3.Zero;
+                    jb.AngularVelocity = Vector3.Zero;
+                }
+            }
+        }
+    }
+
+    /// <summary>Puts the Jitter body where the owner's placement is now.</summary>
+    private void Teleport(PhysicsEntry e)
+    {
+        Placement p = e.Owner.Placement;
+        Quaternion rot = p.Rotation;
+        Vector3 pos = p.Position + Vector3.Transform(e.LocalCenter, rot);
+        e.Jitter.Position = pos;
+        e.Jitter.Orientation = rot;
+        e.SeenVersion = ChainVersion(e.Owner);
+        e.PreviousPosition = e.CurrentPosition = p.Position;
+        e.PreviousRotation = e.CurrentRotation = rot;
+    }
+
+    /// <summary>Moves the placements of the dynamic bodies to where the step left them.</summary>
+    private void PullPlacements()
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            PhysicsEntry e = _entries[i];
+            if (!e.IsDynamic)
+            {
+                continue;
+            }
+            Quaternion rot = Quaternion.Normalize(e.Jitter.Orientation);
+            Vector3 pos = (Vector3)e.Jitter.Position - Vector3.Transform(e.LocalCenter, rot);
+            e.Owner.Placement.Set(pos, rot);
+            e.SeenVersion = ChainVersion(e.Owner);
+            e.CurrentPosition = pos;
+            e.CurrentRotation = rot;
+        }
+    }
+
+    /// <summary>Sum of the placement versions from the object up to the top: changes whenever any of them is written.</summary>
+    internal static int ChainVersion(SceneObject o)
+    {
+        int v = 0;
+        for (SceneObject? p = o; p is not null; p = p.Parent)
+        {
+            v += p.Placement.Version;
+        }
+        return v;
+    }
+
+    /// <summary>Where to draw an object between two steps: bodies (and what hangs under them) are interpolated.</summary>
+    public bool TryGetDrawPose(SceneObject o, out Vector3 position, out Quaternion rotation)
+    {
+        for (SceneObject? p = o; p is not null; p = p.Parent)
+        {
+            if (p.Get<RigidBody>() is { } rb && rb.Entry is { } e && e.IsDynamic)
+            {
+                float t = _runtime.Time.StepFraction;
+                Vector3 bodyPos = Vector3.Lerp(e.PreviousPosition, e.CurrentPosition, t);
+                Quaternion bodyRot = Quaternion.Slerp(e.PreviousRotation, e.CurrentRotation, t);
+                if (p == o)
+                {
+                    position = bodyPos;
+                    rotation = bodyRot;
+                    return true;
+                }
+                // The object's offset from its body, as the placements hold it now.
+                Quaternion inv = Quaternion.Inverse(e.CurrentRotation);
+                Vector3 relPos = Vector3.Transform(o.Placement.Position - e.CurrentPosition, inv);
+                Quaternion relRot = inv * o.Placement.Rotation;
+                position = bodyPos + Vector3.Transform(relPos, bodyRot);
+                rotation = Quaternion.Normalize(bodyRot * relRot);
+                return true;
+            }
+        }
+        position = default;
+        rotation = Quaternion.Identity;
+        return false;
+    }
+
+    private sealed class FilterChain(PhysicsWorld owner) : INarrowPhaseFilter
+    {
+        public bool Filter(Jitter2.Collision.Shapes.RigidBodyShape shapeA, Jitter2.Collision.Shapes.RigidBodyShape shapeB,
+            ref Jitter2.LinearMath.JVector pointA, ref Jitter2.LinearMath.JVector pointB, ref Jitter2.LinearMath.JVector normal,
+            ref float penetration) =>
+            owner.NarrowFilter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+    }
+}

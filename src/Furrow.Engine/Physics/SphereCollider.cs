@@ -1,0 +1,15 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Furrow.Engine.Physics;
+
+public sealed class SphereCollider : Collider
+{
+    public float Radius = 0.5f;
+
+    internal override void BuildLocalShapes(Vector3 scale, List<RigidBodyShape> into)
+    {
+        float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        into.Add(Offset(new SphereShape(MathF.Max(0.001f, Radius * s)), Center * scale, Quaternion.Identity));
+    }
+}

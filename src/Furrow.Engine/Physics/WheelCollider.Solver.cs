@@ -1,0 +1,295 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Jitter2.LinearMath;
+
+namespace Furrow.Engine.Physics;
+
+// The wheel's physics, run by the world inside every Jitter sub-step: suspension first, then a few passes of tyre
+// impulses applied straight to the body's velocities (so that the wheels of one body settle against each other).
+// A braked wheel that holds remembers where it stands and pulls back there, which stops creeping on slopes.
+public sealed partial class WheelCollider
+{
+    private const float HoldSpeed = 0.25f;
+
+    // Fixed in the body's frame (relative to the centre of mass) for the whole step.
+    private Vector3 _mountLocal;
+    private Vector3 _upLocal;
+    private Vector3 _forwardLocal;
+
+    // Ground under the wheel this step, as a plane.
+    private bool _hasGround;
+    private Vector3 _groundPoint;
+    private Vector3 _groundNormal;
+    private SceneObject? _groundObject;
+    private float _surfaceGrip = 1f;
+
+    // This sub-step's contact.
+    private Vector3 _contact;
+    private float _load;
+    private bool _sliding;
+    private float _forwardSlip;
+    private float _sideSlip;
+
+    private bool _holding;
+    private Vector3 _anchor;
+
+    private float Inertia => MathF.Max(0.05f, 0.5f * WheelMass * Radius * Radius);
+
+    /// <summary>Takes the wheel's mount in the body's frame and finds the ground under it for this step.</summary>
+    internal void Prepare(PhysicsWorld world, PhysicsEntry e)
+    {
+        Jitter2.Dynamics.RigidBody jb = e.Jitter;
+        Quaternion bodyRot = jb.Orientation;
+        Quaternion inv = Quaternion.Inverse(bodyRot);
+        Vector3 com = jb.Position;
+        Placement p = Placement;
+        Quaternion rot = p.Rotation;
+        _mountLocal = Vector3.Transform(p.Position - com, inv);
+        _upLocal = Vector3.Normalize(Vector3.Transform(Vector3.Transform(Vector3.UnitY, rot), inv));
+        Quaternion steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle * Angles.ToRadians);
+        _forwardLocal = Vector3.Transform(Vector3.Transform(Vector3.Transform(-Vector3.UnitZ, steer), rot), inv);
+
+        Vector3 mount = p.Position;
+        Vector3 up = Vector3.Transform(_upLocal, bodyRot);
+        float reach = SuspensionDistance + Radius;
+        _hasGround = false;
+        _groundObject = null;
+        float best = float.MaxValue;
+        // Terrain: the height function under the point where the wheel would touch.
+        Vector3 probe = mount - up * reach * 0.5f;
+        if (world.TerrainHeight(probe.X, probe.Z, out float h, out Vector3 n, out SceneObject? terrain))
+        {
+            float denom = Vector3.Dot(up, n);
+            if (denom > 0.2f)
+            {
+                float t = Vector3.Dot(mount - new Vector3(probe.X, h, probe.Z), n) / denom;
+                if (t < reach + 0.5f)
+                {
+                    best = t;
+                    _hasGround = true;
+                    _groundPoint = new Vector3(probe.X, h, probe.Z);
+                    _groundNormal = n;
+                    _groundObject = terrain;
+                    _surfaceGrip = FrictionOf(terrain);
+                }
+            }
+        }
+        // Other ground (roads, ramps, other bodies): a ray from a little above the mount.
+        const float lift = 0.5f;
+        if (world.Cast(mount + up * lift, -up, reach + lift + 0.5f, out RayHit hit, false, e, true))
+        {
+            float t = hit.Distance - lift;
+            if (t < best && Vector3.Dot(hit.Normal, up) > 0.2f)
+            {
+                _hasGround = true;
+                _groundPoint = hit.Point;
+                _groundNormal = hit.Normal;
+                _groundObject = hit.Object;
+                _surfaceGrip = hit.Collider.Material?.Friction is { } f ? Math.Clamp(f / 0.6f, 0.05f, 2f) : 1f;
+            }
+        }
+        _grounded = false;
+    }
+
+    private static float FrictionOf(SceneObject? o)
+    {
+        PhysicsMaterial? m = o?.Get<TerrainCollider>()?.Material;
+        return m is null ? 1f : Math.Clamp(m.Friction / 0.6f, 0.05f, 2f);
+    }
+
+    /// <summary>Suspension impulse for one sub-step; finds the contact and the load that the tyre can use.</summary>
+    internal void Suspension(Jitter2.Dynamics.RigidBody jb, float h)
+    {
+        Quaternion bodyRot = jb.Orientation;
+        Vector3 com = jb.Position;
+        Vector3 up = Vector3.Transform(_upLocal, bodyRot);
+        Vector3 mount = com + Vector3.Transform(_mountLocal, bodyRot);
+        _load = 0f;
+        _grounded = false;
+        if (!_hasGround)
+        {
+            _suspensionLength = SuspensionDistance;
+            return;
+        }
+        Vector3 n = _groundNormal;
+        float denom = Vector3.Dot(up, n);
+        if (denom < 0.2f)
+        {
+            _suspensionLength = SuspensionDistance;
+            return;
+        }
+        // Along the suspension's down axis from the mount to the ground plane.
+        float t = Vector3.Dot(mount - _groundPoint, n) / denom;
+        if (t > SuspensionDistance + Radius)
+        {
+            _suspensionLength = SuspensionDistance;
+            return;
+        }
+        float length = t - Radius;
+        float compression = SuspensionDistance - length;
+        _suspensionLength = Math.Clamp(length, 0f, SuspensionDistance);
+        _contact = mount - up * t;
+        Vector3 vMount = Velocity(jb, mount);
+        float rate = -Vector3.Dot(vMount, up);
+        float force = Spring * compression + Damper * rate;
+        if (compression > SuspensionDistance)
+        {
+            // Bump stop: the wheel has run out of travel.
+            force += Spring * 10f * (compression - SuspensionDistance);
+        }
+        force = MathF.Max(0f, force);
+        _load = force;
+        _grounded = true;
+        ApplyImpulse(jb, n * (force * h), _contact);
+    }
+
+    /// <summary>One pass of the tyre over a share <paramref name="h"/> of the sub-step.</summary>
+    internal void Tyre(Jitter2.Dynamics.RigidBody jb, float h, Vector3 gravity)
+    {
+        float inertia = Inertia;
+        float r = MathF.Max(0.01f, Radius);
+        if (!_grounded || _load <= 0f)
+        {
+            _omega += MotorTorque * h / inertia;
+            _omega = MoveTowards(_omega, 0f, (MathF.Max(0f, BrakeTorque) * h) / inertia + MathF.Abs(_omega) * 0.5f * h);
+            _holding = false;
+            return;
+        }
+        Quaternion bodyRot = jb.Orientation;
+        Vector3 n = _groundNormal;
+        Vector3 fwd = Vector3.Transform(_forwardLocal, bodyRot);
+        fwd -= n * Vector3.Dot(fwd, n);
+        if (fwd.LengthSquared() < 1e-8f)
+        {
+            return;
+        }
+        fwd = Vector3.Normalize(fwd);
+        Vector3 side = Vector3.Cross(fwd, n);
+        // Forces act at the wheel centre's height: less roll than at the contact, which keeps a tractor on its wheels.
+        Vector3 at = _contact + n * (r * 0.5f);
+        Vector3 v = Velocity(jb, at) + gravity * h;
+        float vf = Vector3.Dot(v, fwd);
+        float vs = Vector3.Dot(v, side);
+        float kf = EffectiveMass(jb, at, fwd);
+        float ks = EffectiveMass(jb, at, side);
+
+        float drive = MotorTorque * h / r;
+        float brakeCap = (MathF.Max(0f, BrakeTorque) * h + RollingResistance * _load * r * h) / r;
+        // The brake (and rolling resistance) tries to stop what is left after the drive, within what it can hold.
+        float stopping = -(vf * kf + drive);
+        bool braked = BrakeTorque > 0f;
+        bool slow = MathF.Abs(vf) < HoldSpeed && MathF.Abs(vs) < HoldSpeed;
+        if (braked && slow && MathF.Abs(stopping) <= brakeCap)
+        {
+            if (!_holding || Vector3.DistanceSquared(_anchor, _contact) > 0.09f)
+            {
+                _holding = true;
+                _anchor = _contact;
+            }
+        }
+        else if (!braked || !slow)
+        {
+            _holding = false;
+        }
+        float holdF = 0f;
+        float holdS = 0f;
+        if (_holding)
+        {
+            Vector3 err = _contact - _anchor;
+            // Over a whole fixed step this pulls back a tenth of the distance crept.
+            float share = h / Core.Clock.FixedStep;
+            holdF = -Vector3.Dot(err, fwd) * kf * 5f * share;
+            holdS = -Vector3.Dot(err, side) * ks * 5f * share;
+        }
+        float brake = Math.Clamp(stopping + holdF, -brakeCap, brakeCap);
+        float pl = drive + brake;
+        float ps = -vs * ks + holdS;
+
+        float grip = _load * h * _surfaceGrip;
+        float maxF = grip * ForwardFriction.Peak;
+        float maxS = grip * SidewaysFriction.Peak;
+        float e = Sq(pl / MathF.Max(maxF, 1e-6f)) + Sq(ps / MathF.Max(maxS, 1e-6f));
+        _sliding = e > 1f;
+        if (_sliding)
+        {
+            float slideF = grip * ForwardFriction.Sliding(_forwardSlip);
+            float slideS = grip * SidewaysFriction.Sliding(_sideSlip);
+            float es = Sq(pl / MathF.Max(slideF, 1e-6f)) + Sq(ps / MathF.Max(slideS, 1e-6f));
+            if (es > 1f)
+            {
+                float k = 1f / MathF.Sqrt(es);
+                pl *= k;
+                ps *= k;
+            }
+        }
+        ApplyImpulse(jb, fwd * pl + side * ps, at);
+
+        float vfAfter = vf + pl / MathF.Max(kf, 1e-6f);
+        if (!_sliding)
+        {
+            // Gripping: the tyre rolls with the ground.
+            _omega = vfAfter / r;
+        }
+        else
+        {
+            _omega += (MotorTorque * h - pl * r) / inertia;
+            _omega = MoveTowards(_omega, 0f, MathF.Max(0f, BrakeTorque) * h / inertia);
+        }
+        float rollSpeed = MathF.Max(MathF.Abs(vf), 1f);
+        _forwardSlip = (_omega * r - vf) / rollSpeed;
+        _sideSlip = vs / rollSpeed;
+        _hit.Point = _contact;
+        _hit.Normal = n;
+        _hit.Collider = _groundObject;
+        _hit.ForwardDir = fwd;
+        _hit.SidewaysDir = side;
+        _hit.ForwardSlip = _forwardSlip;
+        _hit.SidewaysSlip = _sideSlip;
+        _hit.Force = _load;
+    }
+
+    /// <summary>Moves the visual spin on by a step.</summary>
+    internal void Finish(float dt)
+    {
+        _spinAngle += _omega * dt;
+        if (_spinAngle > MathF.Tau || _spinAngle < -MathF.Tau)
+        {
+            _spinAngle %= MathF.Tau;
+        }
+        if (!_grounded)
+        {
+            _holding = false;
+        }
+    }
+
+    private static float Sq(float x) => x * x;
+
+    private static float MoveTowards(float value, float target, float maxDelta) =>
+        MathF.Abs(target - value) <= maxDelta ? target : value + MathF.Sign(target - value) * maxDelta;
+
+    private static Vector3 Velocity(Jitter2.Dynamics.RigidBody jb, Vector3 point)
+    {
+        Vector3 v = jb.Velocity;
+        Vector3 w = jb.AngularVelocity;
+        return v + Vector3.Cross(w, point - (Vector3)jb.Position);
+    }
+
+    private static float EffectiveMass(Jitter2.Dynamics.RigidBody jb, Vector3 point, Vector3 dir)
+    {
+        ref Jitter2.Dynamics.RigidBodyData d = ref jb.Data;
+        Vector3 rel = point - (Vector3)jb.Position;
+        JVector rxd = Vector3.Cross(rel, dir);
+        JVector w = JVector.Transform(rxd, d.InverseInertiaWorld);
+        Vector3 invMass = d.InverseMassVector;
+        float k = Vector3.Dot(dir * invMass, dir) + Vector3.Dot(Vector3.Cross(w, rel), dir);
+        return k > 1e-9f ? 1f / k : 0f;
+    }
+
+    private static void ApplyImpulse(Jitter2.Dynamics.RigidBody jb, Vector3 impulse, Vector3 point)
+    {
+        ref Jitter2.Dynamics.RigidBodyData d = ref jb.Data;
+        Vector3 rel = point - (Vector3)jb.Position;
+        d.Velocity += (JVector)(impulse * (Vector3)d.InverseMassVector);
+        d.AngularVelocity += JVector.Transform((JVector)Vector3.Cross(rel, impulse), d.InverseInertiaWorld);
+    }
+}

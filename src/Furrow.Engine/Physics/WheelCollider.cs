@@ -1,0 +1,116 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+
+namespace Furrow.Engine.Physics;
+
+/// <summary>
+/// A wheel of the body above it: a spring and damper along the object's down axis, a tyre that grips along and across
+/// its rolling direction with slip curves, motor and brake torque, a steering angle and its own spin.
+/// The object's position is the top of the suspension; the wheel centre travels <see cref="SuspensionDistance"/> below it.
+/// Over a terrain the ground is read from the terrain's height function; other ground is found by a ray cast.
+/// </summary>
+public sealed partial class WheelCollider : Component
+{
+    public float Radius = 0.5f;
+
+    /// <summary>Mass of the wheel, kilograms (its spin inertia is that of a disc).</summary>
+    public float WheelMass = 40f;
+
+    /// <summary>Suspension travel, metres.</summary>
+    public float SuspensionDistance = 0.3f;
+
+    /// <summary>Spring rate, newtons per metre.</summary>
+    public float Spring = 35000f;
+
+    /// <summary>Damper rate, newton-seconds per metre.</summary>
+    public float Damper = 4500f;
+
+    public WheelFrictionCurve ForwardFriction = new();
+
+    public WheelFrictionCurve SidewaysFriction = new() { ExtremumSlip = 0.2f, ExtremumValue = 1f, AsymptoteSlip = 0.5f, AsymptoteValue = 0.75f };
+
+    /// <summary>Drive torque on the wheel, newton-metres (negative drives backwards).</summary>
+    public float MotorTorque;
+
+    /// <summary>Brake torque, newton-metres (not below zero).</summary>
+    public float BrakeTorque;
+
+    /// <summary>Steering angle in degrees about the wheel's up axis; positive turns to the right.</summary>
+    public float SteerAngle;
+
+    /// <summary>Resistance to rolling, as a fraction of the wheel's load.</summary>
+    public float RollingResistance = 0.015f;
+
+    private float _omega;
+    private float _spinAngle;
+    private bool _grounded;
+    private WheelHit _hit;
+    private float _suspensionLength;
+    private float _speedThreshold = 5f;
+    private int _stepsBelow = 1;
+    private int _stepsAbove = 1;
+    private PhysicsWorld? _world;
+
+    /// <summary>Spin in revolutions per minute; positive rolls forwards.</summary>
+    public float Rpm => _omega * 60f / MathF.Tau;
+
+    /// <summary>True when the wheel touched the ground in the last physics step.</summary>
+    public bool IsGrounded => _grounded;
+
+    /// <summary>How far the suspension is extended now, 0 (fully compressed) to <see cref="SuspensionDistance"/>.</summary>
+    public float SuspensionLength => _suspensionLength;
+
+    /// <summary>The body this wheel pushes and the entry that carries it, while the wheel is in the world.</summary>
+    internal PhysicsEntry? Entry { get; set; }
+
+    /// <summary>The body this wheel belongs to.</summary>
+    public RigidBody? AttachedBody => Entry?.Body;
+
+    /// <summary>The ground contact of the last physics step; false (and an empty hit) in the air.</summary>
+    public bool GetGroundHit(out WheelHit hit)
+    {
+        hit = _grounded ? _hit : default;
+        return _grounded;
+    }
+
+    /// <summary>Where the visual wheel goes: the wheel centre after suspension travel, turned by steering and spin.</summary>
+    public void GetWorldPose(out Vector3 position, out Quaternion rotation)
+    {
+        Placement p = Placement;
+        Quaternion mount = p.Rotation;
+        Vector3 down = Vector3.Transform(-Vector3.UnitY, mount);
+        position = p.Position + down * _suspensionLength;
+        Quaternion steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle * Angles.ToRadians);
+        // Rolling forwards (towards -Z) turns the wheel negatively about its right (+X) axis.
+        Quaternion spin = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -_spinAngle);
+        rotation = Quaternion.Normalize(mount * steer * spin);
+    }
+
+    /// <summary>
+    /// How finely the tyre is solved: <paramref name="stepsBelow"/> passes per fixed step while the body is slower than
+    /// <paramref name="speedThreshold"/> metres per second, <paramref name="stepsAbove"/> when faster.
+    /// </summary>
+    public void ConfigureSubsteps(float speedThreshold, int stepsBelow, int stepsAbove)
+    {
+        _speedThreshold = MathF.Max(0f, speedThreshold);
+        _stepsBelow = Math.Clamp(stepsBelow, 1, 100);
+        _stepsAbove = Math.Clamp(stepsAbove, 1, 100);
+    }
+
+    /// <summary>Tyre passes per fixed step at this body speed.</summary>
+    internal int SolverPasses(float bodySpeed) => bodySpeed < _speedThreshold ? _stepsBelow : _stepsAbove;
+
+    protected internal override void OnEnabled()
+    {
+        _world = PhysicsWorld.Install(Runtime);
+        _world.WheelChanged(this);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        _world?.WheelRemoved(this);
+        _grounded = false;
+    }
+
+    protected internal override void OnDestroyed() => _world?.WheelRemoved(this);
+}

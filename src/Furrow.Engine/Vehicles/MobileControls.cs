@@ -1,0 +1,204 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Input;
+using Furrow.Engine.UI;
+
+namespace Furrow.Engine.Vehicles;
+
+/// <summary>
+/// The on-screen driving controls of the current mobile control mode, fed into the live driver's screen input:
+/// 0 buttons (left, right, accelerate, brake); 1 tilt (the device's acceleration, or on a desktop the pointer's
+/// offset from the screen centre while the tilt switch is on) with the pedals; 2 a steering wheel that is dragged
+/// round and springs back, with the pedals; 3 a joystick. The pointer (mouse or touch) works them.
+/// </summary>
+public sealed class MobileControls : Component
+{
+    /// <summary>The driver to feed; when not set, the live one.</summary>
+    public VehicleDriver? Driver;
+
+    /// <summary>Steering wheel turn for full steering, degrees.</summary>
+    public float WheelTurn = 120f;
+
+    /// <summary>How fast the released steering wheel springs back, degrees per second.</summary>
+    public float WheelReturn = 360f;
+
+    /// <summary>Tilt of the device (in g, sideways) for full steering.</summary>
+    public float TiltRange = 0.5f;
+
+    /// <summary>Whether the desktop stand-in for tilting (pointer offset) is on.</summary>
+    public bool DesktopTilt { get; set; }
+
+    /// <summary>The steering wheel widget's turn now, degrees (positive clockwise).</summary>
+    public float WheelAngle { get; private set; }
+
+    private bool _dragging;
+    private float _dragStartAngle;
+    private float _angleAtDragStart;
+
+    // Layout in the 1280 x 720 reference frame, scaled to the screen.
+    private static readonly PixelRect LeftRef = new(40, 560, 120, 120);
+    private static readonly PixelRect RightRef = new(180, 560, 120, 120);
+    private static readonly PixelRect AccelRef = new(1120, 540, 120, 140);
+    private static readonly PixelRect BrakeRef = new(980, 580, 120, 100);
+    private static readonly PixelRect TiltRef = new(1160, 20, 100, 50);
+    private static readonly PixelRect WheelRef = new(40, 440, 240, 240);
+    private static readonly PixelRect StickRef = new(40, 460, 220, 220);
+
+    private VehicleDriver? Target => Driver is { IsLive: true } ? Driver : VehicleDriver.Current;
+
+    private PixelRect Scaled(PixelRect r)
+    {
+        Vector2 s = Runtime.Input.ScreenSize;
+        float kx = s.X / 1280f;
+        float ky = s.Y / 720f;
+        return new PixelRect(r.X * kx, r.Y * ky, r.Width * kx, r.Height * ky);
+    }
+
+    private static bool Inside(PixelRect r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;
+
+    protected internal override void OnFrame()
+    {
+        VehicleDriver? driver = Target;
+        if (driver is null)
+        {
+            return;
+        }
+        InputState input = Runtime.Input;
+        Vector2 p = input.PointerPosition;
+        bool down = input.IsMouseHeld(0);
+        float throttle = 0f;
+        float steer = 0f;
+        int mode = VehicleSettings.Shared.MobileControlMode;
+        if (mode != 3)
+        {
+            if (down && Inside(Scaled(AccelRef), p))
+            {
+                throttle = 1f;
+            }
+            else if (down && Inside(Scaled(BrakeRef), p))
+            {
+                throttle = -1f;
+            }
+        }
+        switch (mode)
+        {
+            case 0:
+                if (down && Inside(Scaled(LeftRef), p))
+                {
+                    steer = -1f;
+                }
+                else if (down && Inside(Scaled(RightRef), p))
+                {
+                    steer = 1f;
+                }
+                break;
+            case 1:
+                if (input.WasMousePressed(0) && Inside(Scaled(TiltRef), p))
+                {
+                    DesktopTilt = !DesktopTilt;
+                }
+                Vector3 acc = input.Acceleration;
+                if (acc != Vector3.Zero)
+                {
+                    steer = Math.Clamp(acc.X / MathF.Max(0.05f, TiltRange), -1f, 1f);
+                }
+                else if (DesktopTilt)
+                {
+                    float half = MathF.Max(1f, input.ScreenSize.X * 0.5f);
+                    steer = Math.Clamp((p.X - half) / (half * 0.6f), -1f, 1f);
+                }
+                break;
+            case 2:
+                steer = SteeringWheel(input, p, down);
+                break;
+            case 3:
+                PixelRect r = Scaled(StickRef);
+                if (down && Inside(r, p))
+                {
+                    Vector2 c = new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+                    Vector2 d = (p - c) / (r.Width * 0.5f);
+                    steer = Math.Clamp(d.X, -1f, 1f);
+                    throttle = Math.Clamp(-d.Y, -1f, 1f);
+                }
+                break;
+        }
+        if (mode != 2)
+        {
+            WheelAngle = 0f;
+            _dragging = false;
+        }
+        driver.ScreenInput.Throttle = throttle;
+        driver.ScreenInput.Steer = steer;
+    }
+
+    private float SteeringWheel(InputState input, Vector2 p, bool down)
+    {
+        PixelRect r = Scaled(WheelRef);
+        Vector2 c = new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        // Screen y grows downwards, so this angle grows clockwise.
+        float angle = MathF.Atan2(p.Y - c.Y, p.X - c.X) * Angles.ToDegrees;
+        if (input.WasMousePressed(0) && Inside(r, p))
+        {
+            _dragging = true;
+            _dragStartAngle = angle;
+            _angleAtDragStart = WheelAngle;
+        }
+        if (_dragging && down)
+        {
+            float delta = angle - _dragStartAngle;
+            delta = (delta + 540f) % 360f - 180f;
+            WheelAngle = Math.Clamp(_angleAtDragStart + delta, -WheelTurn, WheelTurn);
+            if (MathF.Abs(delta) > 150f)
+            {
+                // Re-anchor so that dragging on round the rim keeps turning.
+                _dragStartAngle = angle;
+                _angleAtDragStart = WheelAngle;
+            }
+        }
+        else
+        {
+            _dragging = false;
+            float step = WheelReturn * Runtime.Time.RealDelta;
+            WheelAngle = MathF.Abs(WheelAngle) <= step ? 0f : WheelAngle - MathF.Sign(WheelAngle) * step;
+        }
+        return Math.Clamp(WheelAngle / MathF.Max(1f, WheelTurn), -1f, 1f);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (Target is { } d)
+        {
+            d.ScreenInput.Clear();
+        }
+    }
+
+    protected internal override void OnInterface(ImmediateInterface ui)
+    {
+        if (Target is null)
+        {
+            return;
+        }
+        int mode = VehicleSettings.Shared.MobileControlMode;
+        if (mode != 3)
+        {
+            ui.Box(Scaled(AccelRef), "GO");
+            ui.Box(Scaled(BrakeRef), "BRAKE");
+        }
+        switch (mode)
+        {
+            case 0:
+                ui.Box(Scaled(LeftRef), "<");
+                ui.Box(Scaled(RightRef), ">");
+                break;
+            case 1:
+                ui.Box(Scaled(TiltRef), DesktopTilt ? "TILT ON" : "TILT OFF");
+                break;
+            case 2:
+                ui.Box(Scaled(WheelRef), "WHEEL");
+                break;
+            case 3:
+                ui.Box(Scaled(StickRef), "+");
+                break;
+        }
+    }
+}
