@@ -88,6 +88,22 @@ internal sealed class SceneBuilder
     private JsonObject Model(string template, string name = "Model") =>
         _hasTemplate(template) ? Template(template, name) : Obj(name);
 
+    /// <summary>A built-in mesh, coloured: for the props that have no model of their own.</summary>
+    private static JsonObject Shape(string name, string mesh, string colour, double x, double y, double z, double sx, double sy, double sz,
+        string? texture = null, double glow = 0)
+    {
+        var material = new JsonObject { ["Color"] = colour };
+        if (texture is not null)
+        {
+            material["MainTexture"] = texture;
+        }
+        if (glow > 0)
+        {
+            material["Glow"] = glow;
+        }
+        return Obj(name, C("MeshRenderer", ("Mesh", mesh), ("Material", material))).At(x, y, z).Scaled(sx, sy, sz);
+    }
+
     private JsonObject Box(double sx, double sy, double sz, double cy = 0, bool trigger = false)
     {
         var c = C("BoxCollider", ("Size", V(sx, sy, sz)), ("Center", V(0, cy, 0)));
@@ -138,7 +154,7 @@ internal sealed class SceneBuilder
         areas.Add(Area(-100, -120, 60, 40, 0, 0.3, 8, 1, level: false)); // ploughed fields
         areas.Add(Area(70, 30, 50, 30, 0, 0.3, 8, 1, level: false));
         areas.Add(Area(-90, 60, 30, 30, 0, -2.5, 8, 2));  // pond
-        areas.Add(Area(110, -130, 10, 140, 0, -2, 4, 2)); // stream, south of the bridge
+        areas.Add(Area(110, -132, 10, 136, 0, -2, 4, 2)); // stream, south of the bridge
         areas.Add(Area(110, 70, 10, 252, 0, -2, 4, 2));   // stream, north of the bridge
         areas.Add(Area(110, -60, 12, 8, 0, 0.6, 2, 3));   // bridge approach
         JsonObject terrain = Obj("Terrain", C("Terrain", ("Data", new JsonObject
@@ -172,19 +188,20 @@ internal sealed class SceneBuilder
     {
         JsonObject w = Obj("Water");
         w.Kids(
-            Volume("Pond", "Water", -90, -1.6, 60, 28, 2, 28).Kids(Model("model_water", "Surface").At(0, 0.9, 0).Scaled(28, 1, 28)),
-            Volume("StreamSouth", "Water", 110, -1.4, -130, 8, 2, 132).Kids(Model("model_water", "Surface").At(0, 0.9, 0).Scaled(8, 1, 132)),
-            Volume("StreamNorth", "Water", 110, -1.4, 70, 8, 2, 244).Kids(Model("model_water", "Surface").At(0, 0.9, 0).Scaled(8, 1, 244)));
+            Volume("Pond", "Water", -90, -1.6, 60, 28, 2, 28).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 34, 1, 34, "water")),
+            Volume("StreamSouth", "Water", 110, -1.4, -130, 8, 2, 132).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 132, "water")),
+            Volume("StreamNorth", "Water", 110, -1.4, 70, 8, 2, 244).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 244, "water")));
         return w;
     }
 
     private JsonObject Bridge()
     {
-        JsonObject b = Obj("Bridge").At(110, 0.6, -60);
+        // The deck sits on the causeway, so wheels roll on the ground; the rails keep a tractor off the water.
+        JsonObject b = Obj("Bridge").At(110, -0.45, -60);
         b.Kids(
-            Model("model_bridge", "Deck"),
-            Static(Obj("RailNorth").At(0, 0.6, -4.6), 14, 1.2, 0.3, 0),
-            Static(Obj("RailSouth").At(0, 0.6, 4.6), 14, 1.2, 0.3, 0));
+            Model("model_bridge", "Deck").Turn(0, 90, 0),
+            Static(Obj("RailNorth").At(0, 1.6, -2.75), 12, 1.2, 0.3, 0),
+            Static(Obj("RailSouth").At(0, 1.6, 2.75), 12, 1.2, 0.3, 0));
         return b;
     }
 
@@ -195,7 +212,7 @@ internal sealed class SceneBuilder
             Static(Obj("BarnWest").At(-32, 0, -22), 12, 8, 16, 4).Kids(Model("model_barn")),
             Static(Obj("BarnEast").At(-32, 0, 22), 12, 8, 16, 4).Kids(Model("model_barn")).Turn(0, 180, 0),
             Static(Obj("Silo").At(-50, 0, 0), 6, 14, 6, 7).Kids(Model("model_silo")),
-            Static(Obj("Farmhouse").At(48, 0, -12), 10, 7, 9, 3.5).Kids(Model("model_house")));
+            Static(Obj("Farmhouse").At(48, 0, -12), 8, 7, 10, 3.5).Kids(Model("model_barn").Scaled(0.8, 0.8, 0.7)).Turn(0, 90, 0));
         return f;
     }
 
@@ -312,7 +329,8 @@ internal sealed class SceneBuilder
                 "comleting" => (9.0, 9.0),
                 _ => (9.0, 9.0),
             };
-            JsonObject cp = Volume("CP" + k, tag, x, 1.5, z, sx, 3, sz);
+            (double X, double Z) from = k == 0 ? l.Start : (l.Route[k - 1].X, l.Route[k - 1].Z);
+            JsonObject cp = Volume("CP" + k, tag, x, 1.5, z, sx, 3, sz).Turn(0, Yaw(from, (x, z)), 0);
             string model = tag switch
             {
                 "Bus_Park" => "model_parking",
@@ -321,6 +339,10 @@ internal sealed class SceneBuilder
                 _ => "model_checkpoint",
             };
             cp.Kids(Model(_hasTemplate(model) ? model : "model_checkpoint").At(0, -1.5, 0));
+            if (tag != "CheckPoints")
+            {
+                cp.Kids(Shape("Pad", "cylinder", tag == "EndPoint" ? "#e74c3c" : tag == "comleting" ? "#27ae60" : "#3498db", 0, -1.45, 0, sx * 0.8, 0.05, sz * 0.8, glow: 0.4));
+            }
             if (k > 0)
             {
                 cp.Off();
@@ -342,7 +364,7 @@ internal sealed class SceneBuilder
             for (int k = 0; k < 3; k++)
             {
                 waiting.Kids(Static(Obj("Bale" + k).At(5.5, 0.6 + (k == 2 ? 1.2 : 0), -1.3 + (k == 2 ? 1.3 : k * 2.6)), 1.2, 1.2, 1.2, 0)
-                    .Kids(Model("model_bale")));
+                    .Kids(Model("model_haybale").At(0, -0.6, 0)));
             }
             root.Kids(waiting);
         }
@@ -387,7 +409,7 @@ internal sealed class SceneBuilder
         {
             crate.With(C("BoxCollider", ("Size", V(1.1, 0.8, 1.1)), ("Material", new JsonObject { ["Name"] = "Cargo", ["Friction"] = 0.7 })));
         }
-        crate.Kids(Model(l.Index % 4 == 1 ? "model_crate" : "model_bale").Scaled(1, 0.7, 1));
+        crate.Kids(Model(l.Index % 4 == 1 ? "model_crate" : "model_haybale").At(0, -0.4, 0).Scaled(1.1, 0.8, 1.1));
         return crate;
     }
 
@@ -395,7 +417,7 @@ internal sealed class SceneBuilder
     {
         // After parking the farmer walks from the tractor to the farmhouse door, marked by "Cylinder".
         root.Kids(
-            Obj("Cylinder").At(40, 0, -22).Kids(Model("model_marker")),
+            Obj("Cylinder").At(40, 0, -22).Kids(Shape("Marker", "cylinder", "#f1c40f", 0, 1.2, 0, 1.2, 2.4, 1.2, glow: 0.8)),
             Volume("ThirdCheck", "ThirdCheck", 40, 1, -22, 2.5, 2, 2.5),
             Volume("CubeFinish", "CubeFinish", 40, 1, -22, 2.5, 2, 2.5),
             FarmerBody(),
@@ -488,7 +510,7 @@ internal sealed class SceneBuilder
             JsonObject load = Obj("Load" + l.Index).Off();
             for (int k = 0; k < 3; k++)
             {
-                load.Kids(Model("model_bale", "Bale" + k).At(k == 2 ? 0 : -0.5 + k, k == 2 ? 0.95 : 0.35, 0).Scaled(0.9, 0.6, 0.9));
+                load.Kids(Model("model_haybale", "Bale" + k).At(k == 2 ? 0 : -0.5 + k, k == 2 ? 0.95 : 0.35, 0).Scaled(0.9, 0.6, 0.9));
             }
             loaded.Kids(load);
         }
@@ -508,12 +530,13 @@ internal sealed class SceneBuilder
             new JsonObject { ["Time"] = 0, ["Rotation"] = V(0, -20, 0) },
             new JsonObject { ["Time"] = 0.5, ["Rotation"] = V(0, 20, 0) },
             new JsonObject { ["Time"] = 1, ["Rotation"] = V(0, -20, 0) },
-        }))).At(0, 0.6, 0).Kids(Model("model_flag")));
+        }))).At(0, 0.6, 0).Kids(Shape("Cloth", "box", "#c0392b", 0.45, 0, 0, 0.9, 0.5, 0.04)));
+        flag.Kids(Shape("Pole", "cylinder", "#dddddd", 0, 0, 0, 0.06, 1.3, 0.06));
         tractor.Kids(
             loaded,
             dropZone,
             flag,
-            Obj("TowBar").Off().At(0, 0.7, 2.1).Kids(Model("model_towbar")),
+            Obj("TowBar").Off().At(0, 0.7, 2.1).Kids(Shape("Bar", "box", "#444444", 0, 0, 1.1, 0.12, 0.12, 2.2)),
             Model("model_arrow", "Arrow").At(0, 4.2, 0),
             Obj("Camera1", C("Camera", ("FieldOfView", 70), ("Depth", 2))).Off().At(0, 2.9, 0.2),
             Obj("Camera2", C("Camera", ("FieldOfView", 60), ("Depth", 2))).Off().At(0, 22, 12).Turn(-62, 0, 0),

@@ -1,6 +1,6 @@
 using Furrow.Engine.Core;
-using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
 
 namespace Furrow.Game.Level;
 
@@ -21,12 +21,12 @@ public sealed class SpeedText : Component
         for (int k = 0; k < Cars.Count; k++)
         {
             SceneObject? car = Cars[k];
-            RigidBody? body = car is not null && car.ActiveInTree ? car.Get<RigidBody>() : null;
-            if (body is null)
+            VehicleDriver? driver = car is not null && car.ActiveInTree ? car.Get<VehicleDriver>() : null;
+            if (driver is null)
             {
                 continue;
             }
-            int kmh = (int)MathF.Round(body.Velocity.Length() * 3.6f);
+            int kmh = (int)MathF.Round(MathF.Abs(driver.SpeedKmh));
             if (kmh != _shown)
             {
                 // Cached digits and one cached suffix: no new text while the speed holds.

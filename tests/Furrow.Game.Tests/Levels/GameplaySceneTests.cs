@@ -38,7 +38,8 @@ public sealed class GameplaySceneTests
         {
             Assert.Equal(l == level, g.Obj($"Levels/L{l}").ActiveSelf);
         }
-        Assert.Equal(g.Obj($"Starts/Start{level}").Placement.Position, g.Obj(tractor).Placement.Position);
+        // Standing on the start (the physics has settled it on its wheels for a frame).
+        Assert.InRange(System.Numerics.Vector3.Distance(g.Obj($"Starts/Start{level}").Placement.Position, g.Obj(tractor).Placement.Position), 0, 0.2);
         Assert.Equal($"0 / {live.count}", g.Comp<TextLabel>("Canvas/Hud/Points/Text").Text);
         Assert.True(live.count >= 3);
         Assert.True(g.Obj("Canvas/InstructionPanel").ActiveSelf);
