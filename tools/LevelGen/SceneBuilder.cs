@@ -156,7 +156,7 @@ internal sealed class SceneBuilder
         areas.Add(Area(-90, 60, 30, 30, 0, -2.5, 8, 2));  // pond
         areas.Add(Area(110, -132, 10, 136, 0, -2, 4, 2)); // stream, south of the bridge
         areas.Add(Area(110, 70, 10, 252, 0, -2, 4, 2));   // stream, north of the bridge
-        areas.Add(Area(110, -60, 12, 8, 0, 0.6, 2, 3));   // bridge approach
+        areas.Add(Area(110, -60, 14, 8, 0, 0, 3, 3));     // the causeway under the bridge, level with the road
         JsonObject terrain = Obj("Terrain", C("Terrain", ("Data", new JsonObject
         {
             ["Size"] = V2(420, 420),
@@ -197,11 +197,11 @@ internal sealed class SceneBuilder
     private JsonObject Bridge()
     {
         // The deck sits on the causeway, so wheels roll on the ground; the rails keep a tractor off the water.
-        JsonObject b = Obj("Bridge").At(110, -0.45, -60);
+        JsonObject b = Obj("Bridge").At(110, -1.1, -60);
         b.Kids(
             Model("model_bridge", "Deck").Turn(0, 90, 0),
-            Static(Obj("RailNorth").At(0, 1.6, -2.75), 12, 1.2, 0.3, 0),
-            Static(Obj("RailSouth").At(0, 1.6, 2.75), 12, 1.2, 0.3, 0));
+            Static(Obj("RailNorth").At(0, 1.7, -2.75), 12, 1.2, 0.3, 0),
+            Static(Obj("RailSouth").At(0, 1.7, 2.75), 12, 1.2, 0.3, 0));
         return b;
     }
 
@@ -370,7 +370,7 @@ internal sealed class SceneBuilder
         }
         if (l.Delivery)
         {
-            root.Kids(DeliveryCargo(l));
+            root.Kids(DeliveryCargo(l), Ruts(l));
             JsonObject dropOff = Obj("DropOff").At(last.X, 0, last.Z).Turn(0, endYaw, 0);
             dropOff.Kids(Static(Obj("Pallet").At(5.5, 0.15, 0), 2, 0.3, 2, 0).Kids(Model("model_crate")));
             root.Kids(dropOff);
@@ -398,6 +398,39 @@ internal sealed class SceneBuilder
         return car;
     }
 
+    // Logs across the longest stretch of a delivery: taken slowly they are nothing, taken fast they throw the load.
+    private JsonObject Ruts(LevelPlan l)
+    {
+        (double X, double Z) a = l.Start, b = (l.Route[0].X, l.Route[0].Z);
+        double best = 0;
+        (double X, double Z) prev = l.Start;
+        foreach ((double x, double z, string _) in l.Route)
+        {
+            double len = Math.Sqrt((x - prev.X) * (x - prev.X) + (z - prev.Z) * (z - prev.Z));
+            if (len > best)
+            {
+                best = len;
+                a = prev;
+                b = (x, z);
+            }
+            prev = (x, z);
+        }
+        double yaw = Yaw(a, b);
+        JsonObject ruts = Obj("Ruts");
+        double side = 1;
+        foreach (double t in new[] { 0.45, 0.55, 0.65, 0.75 })
+        {
+            // Under one side's wheels only, alternating, so a fast tractor rocks from side to side.
+            double yr = yaw * Math.PI / 180;
+            double ox = Math.Cos(yr) * 1.7 * side, oz = -Math.Sin(yr) * 1.7 * side;
+            JsonObject log = Obj("Log" + (int)(t * 100)).Tagged("Bump").At(a.X + (b.X - a.X) * t + ox, 0.02, a.Z + (b.Z - a.Z) * t + oz).Turn(0, yaw, 0);
+            log.Kids(Shape("Wood", "cylinder", "#8b5a2b", 0, 0.1, 0, 0.24, 3.4, 0.24, "wood").Turn(0, 0, 90));
+            ruts.Kids(Static(log, 3.4, 0.2, 0.6, 0.1));
+            side = -side;
+        }
+        return ruts;
+    }
+
     private JsonObject DeliveryCargo(LevelPlan l)
     {
         // On the load bed of a tractor standing on this level's start.
@@ -407,7 +440,7 @@ internal sealed class SceneBuilder
         crate.With(C("RigidBody", ("Mass", 150), ("AngularDrag", 0.2)), C("LevelFail"));
         if (Physics)
         {
-            crate.With(C("BoxCollider", ("Size", V(1.1, 0.8, 1.1)), ("Material", new JsonObject { ["Name"] = "Cargo", ["Friction"] = 0.7 })));
+            crate.With(C("BoxCollider", ("Size", V(1.1, 0.8, 1.1)), ("Material", new JsonObject { ["Name"] = "Cargo", ["Friction"] = 0.45 })));
         }
         crate.Kids(Model(l.Index % 4 == 1 ? "model_crate" : "model_haybale").At(0, -0.4, 0).Scaled(1.1, 0.8, 1.1));
         return crate;
@@ -459,12 +492,10 @@ internal sealed class SceneBuilder
         tractor.At(0, 0.3, 40).Tagged("Player");
         if (Physics)
         {
-            // The load bed with low sides, and the volume around the load that notices a fallen crate.
+            // The open load bed with a low tailboard, and the volume around the load that notices a fallen crate.
             tractor.With(
                 C("BoxCollider", ("Center", V(0, BedTop - 0.1, BedZ)), ("Size", V(2.0, 0.2, 2.0))),
-                C("BoxCollider", ("Center", V(-1.0, BedTop + 0.12, BedZ)), ("Size", V(0.08, 0.25, 2.0))),
-                C("BoxCollider", ("Center", V(1.0, BedTop + 0.12, BedZ)), ("Size", V(0.08, 0.25, 2.0))),
-                C("BoxCollider", ("Center", V(0, BedTop + 0.12, BedZ + 1.0)), ("Size", V(2.0, 0.25, 0.08))));
+                C("BoxCollider", ("Center", V(0, BedTop + 0.06, BedZ + 1.0)), ("Size", V(2.0, 0.12, 0.08))));
         }
         string p = name + "/";
         var levelPaths = LevelPlan.All.Select(l => $"Levels/L{l.Index}");

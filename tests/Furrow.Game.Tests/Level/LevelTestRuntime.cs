@@ -54,7 +54,9 @@ public sealed class LevelTestRuntime : IDisposable
     public double Until(Func<bool> done, double limitSeconds)
     {
         double start = Runtime.Time.Now;
-        while (!done() && Runtime.Time.Now - start < limitSeconds)
+        // Also bounded in frames: a game slowed to a near standstill must not hang the test.
+        long frames = (long)(limitSeconds / Backend.FrameSeconds * 2) + 10;
+        while (!done() && Runtime.Time.Now - start < limitSeconds && frames-- > 0)
         {
             Host.Frame();
         }
