@@ -2,24 +2,24 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
 
 namespace Furrow.Game.Tests.Levels;
 
 /// <summary>
 /// Drives the level's tractor through the vehicle package's input override, towards the point the level controller
 /// shows (the arrow's target, or the revealed checkpoint once the arrow is gone), through the real physics. On the
-/// farmer level it then walks the farmer to the marker.
+/// farmer level it then walks the farmer to the marker. It needs only the running game, so a headless test and a
+/// window test can share it.
 /// </summary>
 public sealed class Autopilot
 {
-    private readonly LevelTestRuntime _g;
+    private readonly Runtime _runtime;
     private readonly VehicleInput _input = new();
     private readonly List<SceneObject> _bumps = [];
 
-    public Autopilot(LevelTestRuntime g)
+    public Autopilot(Runtime runtime)
     {
-        _g = g;
+        _runtime = runtime;
     }
 
     /// <summary>Cruising speed in km/h; bends and the approach to a stop slow it down.</summary>
@@ -31,7 +31,7 @@ public sealed class Autopilot
     /// <summary>Swerves hard every few seconds (a reckless driver).</summary>
     public bool Reckless;
 
-    public LevelController Controller => _g.Comp<LevelRelay>("Relay").Live ?? throw new InvalidOperationException("no level controller runs");
+    public LevelController Controller => _runtime.FindPath("Relay")?.Get<LevelRelay>()?.Live ?? throw new InvalidOperationException("no level controller runs");
 
     /// <summary>Where the controller sends the tractor now, and the tag of that point; null when there is nothing to reach.</summary>
     public (Vector3 Point, string Tag)? Goal()
@@ -64,7 +64,7 @@ public sealed class Autopilot
         var driver = c.Object.Get<VehicleDriver>()!;
         driver.ExternalInput = _input;
         _input.Clear();
-        SceneObject? farmer = _g.Runtime.FindPath("Levels/L2/Farmer");
+        SceneObject? farmer = _runtime.FindPath("Levels/L2/Farmer");
         if (farmer is not null && farmer.ActiveInTree)
         {
             WalkFarmer(farmer);
@@ -100,7 +100,7 @@ public sealed class Autopilot
         }
         // Logs across the track: crawl over them.
         _bumps.Clear();
-        _g.Runtime.FindAllWithTag("Bump", _bumps);
+        _runtime.FindAllWithTag("Bump", _bumps);
         foreach (SceneObject bump in _bumps)
         {
             Vector3 d = bump.Placement.Position - p.Position;
@@ -132,7 +132,7 @@ public sealed class Autopilot
     private void WalkFarmer(SceneObject farmer)
     {
         var walk = farmer.Get<FarmerWalk>()!;
-        SceneObject? marker = _g.Runtime.Find("Cylinder");
+        SceneObject? marker = _runtime.Find("Cylinder");
         if (marker is null)
         {
             walk.ExternalInput = Vector2.Zero;

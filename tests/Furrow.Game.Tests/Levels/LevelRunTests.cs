@@ -38,7 +38,7 @@ public sealed class LevelRunTests(ITestOutputHelper output)
     public void The_autopilot_wins_the_level_within_its_countdown(int level, int carNo)
     {
         using LevelTestRuntime g = Open(level, carNo);
-        var pilot = new Autopilot(g);
+        var pilot = new Autopilot(g.Runtime);
         LevelController c = pilot.Controller;
         int countdown = c.SetLevelTime[level];
         double start = g.Runtime.Time.Now;
@@ -68,7 +68,7 @@ public sealed class LevelRunTests(ITestOutputHelper output)
     public void Driving_into_the_pond_loses(int level, int carNo)
     {
         using LevelTestRuntime g = Open(level, carNo);
-        var pilot = new Autopilot(g) { Override = g.Obj("Water/Pond").Placement.Position };
+        var pilot = new Autopilot(g.Runtime) { Override = g.Obj("Water/Pond").Placement.Position };
         SceneObject lose = g.Obj("Canvas/LosePanel");
         double took = g.Until(() =>
         {
