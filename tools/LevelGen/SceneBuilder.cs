@@ -555,7 +555,7 @@ internal sealed class SceneBuilder
         {
             new JsonObject { ["Time"] = 0, ["Position"] = V(0.7, 1.6, 1.2) },
             new JsonObject { ["Time"] = 1.2, ["Position"] = V(0.7, 3.2, 1.2) },
-        }))).At(0.7, 1.6, 1.2);
+        }))).At(0.7, 1.6, 1.2).Off();
         flag.Kids(Obj("Banner", C("AnimationPlayer", ("enabled", false), ("Loop", true), ("Keys", new JsonArray
         {
             new JsonObject { ["Time"] = 0, ["Rotation"] = V(0, -20, 0) },
@@ -568,7 +568,7 @@ internal sealed class SceneBuilder
             dropZone,
             flag,
             Obj("TowBar").Off().At(0, 0.7, 2.1).Kids(Shape("Bar", "box", "#444444", 0, 0, 1.1, 0.12, 0.12, 2.2)),
-            Model("model_arrow", "Arrow").At(0, 4.2, 0),
+            Model("model_arrow", "Arrow").At(0, 3.6, 0).Scaled(1.6, 1.6, 1.6),
             Obj("Camera1", C("Camera", ("FieldOfView", 70), ("Depth", 2))).Off().At(0, 2.9, 0.2),
             Obj("Camera2", C("Camera", ("FieldOfView", 60), ("Depth", 2))).Off().At(0, 22, 12).Turn(-62, 0, 0),
             Obj("CameraView", C("Camera", ("FieldOfView", 55), ("Depth", 3))).Off().At(9, 5, -7).Turn(-18, 128, 0),
