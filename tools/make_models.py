@@ -165,19 +165,21 @@ def haybale():
 
 
 def barn():
-    w, d, h = 10.0, 14.0, 5.0
+    import math
+    w, d, h, rise = 10.0, 14.0, 5.0, 3.0
+    angle = math.degrees(math.atan2(rise, w / 2))
+    slope = math.hypot(rise, w / 2)
     kids = [
         part("Walls", "box", [0, h / 2, 0], [w, h, d], "#a8322a", "wood", MainTextureScale=[4, 2]),
-        part("RoofL", "box", [-w / 4 - 0.1, h + 1.55, 0], [w / 2 * 1.22 + 0.4, 0.2, d + 0.8], "#6b6f73", "roof", rot=[0, 0, 32], MainTextureScale=[3, 3]),
-        part("RoofR", "box", [w / 4 + 0.1, h + 1.55, 0], [w / 2 * 1.22 + 0.4, 0.2, d + 0.8], "#6b6f73", "roof", rot=[0, 0, -32], MainTextureScale=[3, 3]),
-        part("GableF", "box", [0, h + 1.4, -d / 2 + 0.05], [w * 0.72, 2.6, 0.1], "#a8322a", "wood", rot=[0, 0, 45], MainTextureScale=[2, 1]),
-        part("GableB", "box", [0, h + 1.4, d / 2 - 0.05], [w * 0.72, 2.6, 0.1], "#a8322a", "wood", rot=[0, 0, 45], MainTextureScale=[2, 1]),
+        part("Gables", "prism", [0, h + rise / 2, 0], [w, rise, d], "#a8322a", "wood", MainTextureScale=[3, 1]),
+        part("RoofL", "box", [-w / 4 - 0.05, h + rise / 2 + 0.12, 0], [slope + 0.5, 0.16, d + 0.8], "#6b6f73", "roof", rot=[0, 0, angle], MainTextureScale=[3, 3]),
+        part("RoofR", "box", [w / 4 + 0.05, h + rise / 2 + 0.12, 0], [slope + 0.5, 0.16, d + 0.8], "#6b6f73", "roof", rot=[0, 0, -angle], MainTextureScale=[3, 3]),
         part("Door", "box", [0, 1.9, -d / 2 - 0.06], [4.2, 3.8, 0.1], "#7a1f1a", "wood"),
         part("DoorX1", "box", [0, 1.9, -d / 2 - 0.13], [5.3, 0.22, 0.06], "#f2efe6", rot=[0, 0, 42]),
         part("DoorX2", "box", [0, 1.9, -d / 2 - 0.13], [5.3, 0.22, 0.06], "#f2efe6", rot=[0, 0, -42]),
         part("DoorFrame", "box", [0, 3.85, -d / 2 - 0.12], [4.5, 0.22, 0.08], "#f2efe6"),
-        part("Loft", "box", [0, h + 0.7, -d / 2 - 0.06], [1.4, 1.2, 0.1], "#f2efe6"),
-        part("LoftDoor", "box", [0, h + 0.7, -d / 2 - 0.1], [1.1, 0.9, 0.06], "#5a1712", "wood"),
+        part("Loft", "box", [0, h + 0.8, -d / 2 - 0.03], [1.4, 1.2, 0.06], "#f2efe6"),
+        part("LoftDoor", "box", [0, h + 0.8, -d / 2 - 0.07], [1.1, 0.9, 0.05], "#5a1712", "wood"),
         part("TrimL", "box", [-w / 2 - 0.05, h / 2, -d / 2 - 0.05], [0.2, h, 0.2], "#f2efe6"),
         part("TrimR", "box", [w / 2 + 0.05, h / 2, -d / 2 - 0.05], [0.2, h, 0.2], "#f2efe6"),
     ]
@@ -257,6 +259,17 @@ def bridge():
     return {"name": "Bridge", "children": kids}
 
 
+def shadow(width, length, x=0.0, z=0.0):
+    """A soft dark patch on the ground under a model (drawn with the transparent surfaces)."""
+    return part("Shadow", "plane", [x, 0.03, z], [width, 1, length], "#000000", "circle", Transparent=True, Unlit=True,
+                Tint=[1, 1, 1, 0.5])
+
+
+def with_shadow(node, width, length, x=0.0, z=0.0):
+    node["children"].insert(0, shadow(width, length, x, z))
+    return node
+
+
 def write(name, node):
     path = os.path.join(ROOT, "templates", name + ".json")
     with open(path, "w") as f:
@@ -300,21 +313,27 @@ def view_test():
         objs.append({"template": "model_fence", "name": f"Fence{i}", "position": [-5.5, 0.05, -4 - i * 4.1], "rotation": [0, 90, 0]})
     objs.append({"template": "model_bridge", "name": "Bridge", "position": [0, -0.9, -80]})
     objs.append({"name": "Camera", "position": [-7.5, 4.2, 6.5], "rotation": [-14, -38, 0], "components": [{"type": "Camera", "FieldOfView": 55, "Far": 600}]})
+    objs.append({"name": "Canvas", "components": [{"type": "Canvas"}], "children": [
+        {"name": "Badge", "components": [
+            {"type": "UiRect", "AnchorMin": [0, 0], "AnchorMax": [0, 0], "Pivot": [0, 0], "Offset": [24, 24], "Size": [330, 64]},
+            {"type": "Panel", "Color": [0.05, 0.07, 0.05, 0.55], "Roundness": 0.35, "OutlineWidth": 2, "OutlineColor": [1, 0.85, 0.3, 0.9]}],
+         "children": [{"name": "Text", "components": [
+             {"type": "TextLabel", "Text": "Furrow test view", "Size": 30, "Color": [1, 1, 1, 1], "Shadow": True}]}]}]})
     return {"comment": "A 3D test view for looking at the drawing and measuring its cost.", "objects": objs}
 
 
 if __name__ == "__main__":
-    write("model_tractor_red", tractor("#c22a1f", "#f2efe6", "#f2efe6", "#f2efe6"))
-    write("model_tractor_green", tractor("#2f7d32", "#f2c81a", "#f2c81a", "#2f7d32"))
-    write("model_car", car())
-    write("model_trailer", trailer())
-    write("model_crate", crate())
-    write("model_haybale", haybale())
+    write("model_tractor_red", with_shadow(tractor("#c22a1f", "#f2efe6", "#f2efe6", "#f2efe6"), 3.0, 5.0, 0, -0.2))
+    write("model_tractor_green", with_shadow(tractor("#2f7d32", "#f2c81a", "#f2c81a", "#2f7d32"), 3.0, 5.0, 0, -0.2))
+    write("model_car", with_shadow(car(), 2.3, 4.8))
+    write("model_trailer", with_shadow(trailer(), 2.8, 4.6, 0, 0.2))
+    write("model_crate", with_shadow(crate(), 1.6, 1.6))
+    write("model_haybale", with_shadow(haybale(), 1.8, 1.8))
     write("model_barn", barn())
     write("model_silo", silo())
     write("model_fence", fence())
-    write("model_tree", tree())
-    write("model_farmer", farmer())
+    write("model_tree", with_shadow(tree(), 5.0, 5.0))
+    write("model_farmer", with_shadow(farmer(), 0.9, 0.9))
     write("model_checkpoint", checkpoint())
     write("model_arrow", arrow())
     write("model_bridge", bridge())

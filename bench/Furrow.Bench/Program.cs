@@ -1,11 +1,22 @@
 using BenchmarkDotNet.Running;
 using Furrow.Bench;
 
-// "--quick" prints rough figures at once; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// "--quick" prints rough frame figures at once; "--render" measures drawing in a window (needs a display);
+// anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
-    Console.WriteLine($"headless frame: {us:F1} us, {bytes:F1} bytes allocated per frame");
-    return;
+    Console.WriteLine($"headless frame, 341 objects: {us:F1} us, {bytes:F1} bytes allocated per frame");
+    foreach (int level in new[] { 0, 7 })
+    {
+        (double lus, double lbytes) = LevelFrameBench.Quick(level);
+        Console.WriteLine($"headless frame of the level scene, level {level}: {lus:F1} us, {lbytes:F1} bytes allocated per frame");
+    }
+    return 0;
+}
+if (args.Length > 0 && args[0] == "--render")
+{
+    return RenderBench.Run(args[1..]);
 }
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
+return 0;

@@ -29,13 +29,18 @@ public sealed partial class RaylibBackend : IBackend
     private bool _wasFocused = true;
     private bool _clickedThisFrame;
     private Runtime? _lastRuntime;
+    private string? _shownScene;
     private int _windowedWidth;
     private int _windowedHeight;
 
     public RaylibBackend(WindowSettings settings)
     {
         _settings = settings;
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (settings.Multisample)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
         if (settings.LimitFrameRate)
         {
             flags |= ConfigFlags.VSyncHint;
@@ -71,6 +76,8 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Whether sound plays (false without a device).</summary>
     public bool SoundReady => _sound.Ready;
 
+    internal SceneRenderer Scene => _scene;
+
     /// <summary>Meshes drawn in the last frame after culling.</summary>
     public int MeshesDrawn => _scene.DrawnLastFrame;
 
@@ -91,6 +98,13 @@ public sealed partial class RaylibBackend : IBackend
     public void EndFrame(Runtime runtime)
     {
         _lastRuntime = runtime;
+        string? scene = runtime.Scenes.CurrentName;
+        if (scene != _shownScene)
+        {
+            // Says when a scene's first frame reaches the window (tests wait for this line).
+            _shownScene = scene;
+            runtime.Log.Write($"showing scene '{scene}'");
+        }
         RL.BeginDrawing();
         DrawAll(runtime, _clickedThisFrame);
         RL.EndDrawing();

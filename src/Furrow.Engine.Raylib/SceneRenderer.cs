@@ -24,7 +24,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Material _skyMaterial;
     private readonly int _skyTop, _skyHorizon, _skySunDir, _skySunColor, _skyFog, _skyTint;
     private readonly EngineMesh _skyMesh = MeshBuilder.Sphere("sky", 32, 16);
-    private readonly int _terrainTiling, _terrainLayerCount;
+    private readonly int _terrainTiling, _terrainLayerCount, _terrainMacroNorm;
+    private Rendering.Texture? _lumTexture;
+    private int _lumVersion = -1;
+    private float _lum = 0.4f;
     private readonly Dictionary<Terrain, TerrainMesh> _terrainMeshes = [];
     private readonly List<Terrain> _terrainsSeen = [];
     private readonly List<Terrain> _terrainsGone = [];
@@ -45,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrain = new LitProgram(Shaders.LitVertex, Shaders.TerrainFragment);
         _terrainTiling = RL.GetShaderLocation(_terrain.Shader, "tiling");
         _terrainLayerCount = RL.GetShaderLocation(_terrain.Shader, "layerCount");
+        _terrainMacroNorm = RL.GetShaderLocation(_terrain.Shader, "macroNorm");
         // The fourth terrain layer is bound through the material's fourth map.
         _terrain.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = RL.GetShaderLocation(_terrain.Shader, "texture3");
         _terrain.Material.Shader = _terrain.Shader;
@@ -61,6 +65,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Meshes drawn in the last frame (after culling), for the benchmark.</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>When set, the next frame lists what it draws here (the benchmark replays it without this layer).</summary>
+    public List<RecordedDraw>? Record { get; set; }
+
+    internal Matrix4x4 LastView { get; private set; }
+
+    internal Matrix4x4 LastProjection { get; private set; }
+
+    internal Camera3D LastCamera { get; private set; }
+
+    /// <summary>One draw call as the benchmark replays it.</summary>
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color);
 
     private struct DrawItem
     {
@@ -163,6 +179,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 proj = Perspective(cam.FieldOfView * Angles.ToRadians, aspect, near, far);
         ExtractFrustum(view * proj);
 
+        LastView = Matrix4x4.Transpose(view);
+        LastProjection = Matrix4x4.Transpose(proj);
+        LastCamera = new Camera3D(pos, pos + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         var rlCam = new Camera3D(pos, pos + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         RL.BeginMode3D(rlCam);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
@@ -177,7 +196,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _terrain.SetFrame(sunDir, sunColor, ambient, pos, fog);
 
-        DrawSky(env, pos, far, sunDir, sunColor, fog);
         for (int i = 0; i < _terrains.Count; i++)
         {
             DrawTerrain(_terrains[i].Terrain, _terrains[i].World);
@@ -195,6 +213,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             ref DrawItem it = ref _items[i];
             if (it.Transparent && !blending)
             {
+                DrawSky(env, pos, far, sunDir, sunColor, fog);
                 // Transparent surfaces test depth but do not write it, so they do not hide each other.
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
@@ -206,7 +225,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Rlgl.EnableDepthMask();
         }
+        else
+        {
+            DrawSky(env, pos, far, sunDir, sunColor, fog);
+        }
         RL.EndMode3D();
+        Record = null;
         // Do not keep references to destroyed renderers between frames.
         Array.Clear(_items, 0, _count);
     }
@@ -317,6 +341,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
         }
         RL.DrawMesh(mesh, prog.Material, Matrix4x4.Transpose(world));
+        Record?.Add(new RecordedDraw(mesh, prog.Material, Matrix4x4.Transpose(world), prog.Material.Maps[0].Texture, prog.Material.Maps[1].Texture,
+            new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A), new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y),
+            new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, 0.15f), ToRl(m.Color)));
         if (twoSided)
         {
             Rlgl.EnableBackfaceCulling();
@@ -358,10 +385,35 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = Raylib_cs.Color.White;
         SetVec4(prog.Shader, _terrainTiling, tiling);
+        float norm = 1f / MathF.Max(0.05f, MeanLuminance(n > 0 ? layers![0].Texture : null));
+        RL.SetShaderValue(prog.Shader, _terrainMacroNorm, &norm, ShaderUniformDataType.Float);
         SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
         RL.SetShaderValue(prog.Shader, _terrainLayerCount, &n, ShaderUniformDataType.Int);
         RL.DrawMesh(_cache.Get(tm.Mesh), prog.Material, Matrix4x4.Transpose(world));
+        Record?.Add(new RecordedDraw(_cache.Get(tm.Mesh), prog.Material, Matrix4x4.Transpose(world), default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White));
         DrawnLastFrame++;
+    }
+
+    // The far-away variation of the first layer is scaled by its average brightness, so it darkens and lightens evenly.
+    private float MeanLuminance(Rendering.Texture? t)
+    {
+        if (t is null)
+        {
+            return 0.4f;
+        }
+        if (t != _lumTexture || t.Version != _lumVersion)
+        {
+            byte[] px = t.Pixels;
+            double sum = 0;
+            for (int i = 0; i + 3 < px.Length; i += 4)
+            {
+                sum += 0.3 * px[i] + 0.59 * px[i + 1] + 0.11 * px[i + 2];
+            }
+            _lum = (float)(sum / (px.Length / 4) / 255.0);
+            _lumTexture = t;
+            _lumVersion = t.Version;
+        }
+        return _lum;
     }
 
     private void ForgetGoneTerrains()
@@ -398,12 +450,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec3(_skyShader, _skySunColor, sunColor);
         SetVec4(_skyShader, _skyFog, fog);
         SetVec4(_skyShader, _skyTint, new Vector4(tintC.R, tintC.G, tintC.B, tintC.A));
-        Matrix4x4 world = Matrix4x4.CreateScale(far * 1.6f) * Matrix4x4.CreateTranslation(camPos);
+        Matrix4x4 world = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(camPos);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        Rlgl.DisableDepthTest();
         RL.DrawMesh(_cache.Get(_skyMesh), _skyMaterial, Matrix4x4.Transpose(world));
-        Rlgl.EnableDepthTest();
+        Record?.Add(new RecordedDraw(_cache.Get(_skyMesh), _skyMaterial, Matrix4x4.Transpose(world), default, default, Vector4.One, Vector4.Zero, new Vector4(-1f), Raylib_cs.Color.White));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

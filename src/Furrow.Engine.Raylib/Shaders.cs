@@ -108,6 +108,7 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 tiling;
         uniform int layerCount;
+        uniform float macroNorm;
         out vec4 finalColor;
         """ + Lighting + """
 
@@ -128,7 +129,7 @@ internal static class Shaders
                 if (w.w > 0.001) albedo += texture(texture3, uv * tiling.w).rgb * w.w;
                 // A broad second sample of the first layer breaks up the visible repeat far away.
                 vec3 lum = vec3(0.3, 0.59, 0.11);
-                float macro = dot(texture(texture0, uv * 0.013).rgb, lum) / max(dot(textureLod(texture0, vec2(0.5), 12.0).rgb, lum), 0.05);
+                float macro = dot(texture(texture0, uv * 0.013).rgb, lum) * macroNorm;
                 albedo *= mix(1.0, macro, 0.45);
             }
             albedo *= colDiffuse.rgb;
@@ -145,7 +146,9 @@ internal static class Shaders
         void main()
         {
             direction = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // On the far plane: drawn after the solid surfaces, only the pixels they left uncovered get shaded.
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.99999, p.w);
         }
         """;
 

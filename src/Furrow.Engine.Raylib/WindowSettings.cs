@@ -24,6 +24,9 @@ public sealed class WindowSettings
     /// <summary>Wait for the display's refresh and cap the frame rate at 60 (off for the benchmark).</summary>
     public bool LimitFrameRate { get; set; } = true;
 
+    /// <summary>Smooth edges (4 × multisampling). Off by default: a software renderer pays for it with half its frame rate.</summary>
+    public bool Multisample { get; set; }
+
     /// <summary>Where <see cref="Save"/> writes; null keeps nothing.</summary>
     public string? Folder { get; set; }
 
@@ -43,8 +46,8 @@ public sealed class WindowSettings
             {
                 return s;
             }
-            if (root.TryGetProperty("width", out JsonElement w) && w.TryGetInt32(out int wi) &&
-                root.TryGetProperty("height", out JsonElement h) && h.TryGetInt32(out int hi))
+            if (root.TryGetProperty("width", out JsonElement w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int wi) &&
+                root.TryGetProperty("height", out JsonElement h) && h.ValueKind == JsonValueKind.Number && h.TryGetInt32(out int hi))
             {
                 s.Width = Math.Clamp(wi, MinWidth, 7680);
                 s.Height = Math.Clamp(hi, MinHeight, 4320);
@@ -54,7 +57,7 @@ public sealed class WindowSettings
                 s.Fullscreen = f.GetBoolean();
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             // A damaged file only loses the remembered size.
             return new WindowSettings { Folder = folder };

@@ -17,7 +17,7 @@ public sealed class TestRuntime : IDisposable
             AssetRoot = assetRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"),
         });
         Runtime.Types.Register(typeof(TestRuntime).Assembly);
-        Rendering.BuiltInAssets.Register(Runtime);
+        Furrow.Engine.Rendering.BuiltInAssets.Register(Runtime);
         Backend = new HeadlessBackend();
         Host = new GameHost(Runtime, Backend);
     }

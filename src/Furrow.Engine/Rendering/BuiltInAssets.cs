@@ -6,13 +6,13 @@ namespace Furrow.Engine.Rendering;
 
 /// <summary>
 /// The named assets that scene data can use without files: meshes ("box", "cylinder", "sphere", "capsule", "cone",
-/// "plane", "quad"), textures painted in code (see <see cref="ProceduralTextures.Names"/>), the fonts "regular" and
+/// "plane", "quad", "prism"), textures painted in code (see <see cref="ProceduralTextures.Names"/>), the fonts "regular" and
 /// "bold", and the synthesized sounds. Textures and meshes are made on first use; a sound that is not
 /// built in is looked for as sounds/NAME.wav in the asset folder.
 /// </summary>
 public static class BuiltInAssets
 {
-    public static readonly string[] MeshNames = ["box", "cylinder", "sphere", "capsule", "cone", "plane", "quad"];
+    public static readonly string[] MeshNames = ["box", "cylinder", "sphere", "capsule", "cone", "plane", "quad", "prism"];
 
     public static void Register(Runtime runtime)
     {
@@ -64,6 +64,7 @@ public static class BuiltInAssets
         "cone" => MeshBuilder.Cone(),
         "plane" => MeshBuilder.Plane(),
         "quad" => MeshBuilder.Quad(),
+        "prism" => MeshBuilder.Prism(),
         _ => null,
     };
 

@@ -78,6 +78,40 @@ public static class MeshBuilder
         return b.ToMesh(name);
     }
 
+    /// <summary>A roof-shaped prism: a triangle (base from x = -0.5 to 0.5 at y = -0.5, ridge at y = 0.5) run from z = -0.5 to 0.5.</summary>
+    public static Mesh Prism(string name = "prism")
+    {
+        var b = new Builder();
+        var l = new Vector3(-0.5f, -0.5f, 0f);
+        var r = new Vector3(0.5f, -0.5f, 0f);
+        var t = new Vector3(0f, 0.5f, 0f);
+        var zf = new Vector3(0f, 0f, 0.5f);
+        // Gable ends.
+        foreach (float side in new[] { 1f, -1f })
+        {
+            Vector3 n = new(0f, 0f, side);
+            int a = b.Vertex(l + zf * side, n, new Vector2(0f, 1f));
+            b.Vertex(r + zf * side, n, new Vector2(1f, 1f));
+            b.Vertex(t + zf * side, n, new Vector2(0.5f, 0f));
+            b.Triangle(a, a + 1, a + 2);
+        }
+        // Two sloping sides and the floor.
+        AddSide(b, l, t, Vector3.Normalize(new Vector3(-1f, 0.5f, 0f)), zf);
+        AddSide(b, t, r, Vector3.Normalize(new Vector3(1f, 0.5f, 0f)), zf);
+        AddSide(b, r, l, -Vector3.UnitY, zf);
+        return b.ToMesh(name);
+    }
+
+    private static void AddSide(Builder b, Vector3 p0, Vector3 p1, Vector3 n, Vector3 zf)
+    {
+        int a = b.Vertex(p0 - zf, n, new Vector2(0f, 1f));
+        b.Vertex(p1 - zf, n, new Vector2(0f, 0f));
+        b.Vertex(p1 + zf, n, new Vector2(1f, 0f));
+        b.Vertex(p0 + zf, n, new Vector2(1f, 1f));
+        b.Triangle(a, a + 1, a + 2);
+        b.Triangle(a, a + 2, a + 3);
+    }
+
     /// <summary>A 1 × 1 square on the XZ plane facing up.</summary>
     public static Mesh Plane(string name = "plane")
     {

@@ -71,4 +71,16 @@ public class MenuSceneTests
         Check("mission");
         Assert.True(seen.Count >= 25, string.Join(", ", seen));
     }
+
+    [Fact]
+    public void Quick_presses_each_play_the_click_over_the_last()
+    {
+        using var m = new MenuDriver();
+        Assert.Equal("click", m.Menu.clip?.Name);
+        int before = m.Runtime.Audio.ShotsPlayed;
+        m.Button("Canvas/Main/SoundOn").Press();
+        m.Button("Canvas/Main/SoundOff").Press();
+        Assert.Equal(before + 2, m.Runtime.Audio.ShotsPlayed);
+        Assert.Same(m.Menu.aud, m.Runtime.Audio.PendingShots[^1].Source);
+    }
 }

@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Raylib;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// Frames per second and the 99th-percentile frame time of the 3D test view in a 1280 × 720 window, first through
+/// the whole game stack (runtime frame, scene walk, culling, sorting, widgets, sound), then as a bare raylib loop
+/// that replays the very same draw calls with the same shader and meshes in the same window. The ratio is what our
+/// layer costs. Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --render
+/// </summary>
+public static unsafe class RenderBench
+{
+    public static int Run(string[] args)
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        if (why is not null)
+        {
+            Console.Error.WriteLine($"render benchmark: no window can be opened: {why}");
+            return 1;
+        }
+        int frames = 600;
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f) && f > 10)
+            {
+                frames = f;
+            }
+        }
+        string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
+        try
+        {
+            using Runtime runtime = Furrow.GameSetup.CreateRuntime(data, logToStandardOutput: false);
+            using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
+            if (!runtime.Scenes.LoadNow("ViewTest"))
+            {
+                Console.Error.WriteLine("render benchmark: the ViewTest scene did not load");
+                return 1;
+            }
+            var host = new GameHost(runtime, backend);
+            for (int i = 0; i < 60; i++)
+            {
+                host.Frame();
+            }
+            var draws = new List<SceneRenderer.RecordedDraw>();
+            backend.Scene.Record = draws;
+            host.Frame();
+            int meshes = backend.MeshesDrawn;
+            SceneRenderer.RecordedDraw[] calls = [.. draws];
+
+            // Blocks of frames alternate between the two loops, so that other load on the machine hits both alike.
+            const int block = 50;
+            int rounds = Math.Max(1, frames / block);
+            double[] ours = new double[rounds * block];
+            double[] bare = new double[rounds * block];
+            double run = 0, end = 0;
+            for (int r = 0; r < rounds; r++)
+            {
+                for (int i = 0; i < block; i++)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    float dt = backend.BeginFrame(runtime);
+                    long t1 = Stopwatch.GetTimestamp();
+                    runtime.RunFrame(dt);
+                    long t2 = Stopwatch.GetTimestamp();
+                    backend.EndFrame(runtime);
+                    long t3 = Stopwatch.GetTimestamp();
+                    ours[r * block + i] = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
+                    run += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                    end += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                }
+                Bare(backend.Scene, calls, bare.AsSpan(r * block, block));
+            }
+            int n = rounds * block;
+            Console.WriteLine($"furrow frame parts (mean ms): runtime frame {run / n:0.00}, drawing and sound {end / n:0.00}");
+            Report("furrow (whole stack)", ours, meshes);
+            Report("bare raylib replay", bare, draws.Count);
+            double ratio = Percentile(ours, 50) / Percentile(bare, 50);
+            double ratioMean = ours.Average() / bare.Average();
+            Console.WriteLine($"ratio of frame times (ours / bare): median {ratio:0.000}, mean {ratioMean:0.000}");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    // The bare program: clear, set the camera and the frame's light once, then one DrawMesh per recorded call.
+    private static void Bare(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls, Span<double> times)
+    {
+        Matrix4x4 view = scene.LastView;
+        Matrix4x4 proj = scene.LastProjection;
+        Camera3D cam = scene.LastCamera;
+        // The uniform locations are looked up once, as any program would.
+        var locs = new Dictionary<uint, (int Tint, int Uv, int Params)>();
+        foreach (SceneRenderer.RecordedDraw d in calls)
+        {
+            Shader s = d.Material.Shader;
+            locs[s.Id] = (RL.GetShaderLocation(s, "tint"), RL.GetShaderLocation(s, "uvMain"), RL.GetShaderLocation(s, "params"));
+        }
+        for (int f = 0; f < times.Length; f++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(140, 184, 230, 255));
+            RL.BeginMode3D(cam);
+            Rlgl.SetMatrixProjection(proj);
+            Rlgl.SetMatrixModelView(view);
+            for (int i = 0; i < calls.Length; i++)
+            {
+                ref SceneRenderer.RecordedDraw d = ref calls[i];
+                Raylib_cs.Material m = d.Material;
+                bool sky = d.Params.X < 0f;
+                if (sky)
+                {
+                    Rlgl.DisableDepthMask();
+                    Rlgl.DisableBackfaceCulling();
+                }
+                else if (d.Texture.Id != 0)
+                {
+                    m.Maps[0].Texture = d.Texture;
+                    m.Maps[0].Color = d.Color;
+                    m.Maps[1].Texture = d.Cut;
+                    Vector4 tint = d.Tint, uv = d.UvMain, p = d.Params;
+                    (int lt, int lu, int lp) = locs[m.Shader.Id];
+                    RL.SetShaderValue(m.Shader, lt, &tint, ShaderUniformDataType.Vec4);
+                    RL.SetShaderValue(m.Shader, lu, &uv, ShaderUniformDataType.Vec4);
+                    RL.SetShaderValue(m.Shader, lp, &p, ShaderUniformDataType.Vec4);
+                }
+                RL.DrawMesh(d.Mesh, m, d.Transform);
+                if (sky)
+                {
+                    Rlgl.EnableDepthMask();
+                    Rlgl.EnableBackfaceCulling();
+                }
+            }
+            RL.EndMode3D();
+            RL.EndDrawing();
+            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+    }
+
+    private static void Report(string name, double[] ms, int draws)
+    {
+        double mean = ms.Average();
+        Console.WriteLine($"{name,-22} {1000.0 / mean,7:0.0} fps  mean {mean,6:0.00} ms  p50 {Percentile(ms, 50),6:0.00} ms  p99 {Percentile(ms, 99),6:0.00} ms  ({draws} draw calls, {ms.Length} frames)");
+    }
+
+    private static double Percentile(double[] ms, double p)
+    {
+        double[] s = [.. ms];
+        Array.Sort(s);
+        int i = (int)Math.Ceiling(p / 100.0 * s.Length) - 1;
+        return s[Math.Clamp(i, 0, s.Length - 1)];
+    }
+}

@@ -1,0 +1,51 @@
+using Furrow.Engine.Raylib;
+
+namespace Furrow.Window.Tests;
+
+/// <summary>The remembered window size survives restarts and a damaged file costs nothing but the size.</summary>
+public sealed class WindowSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-winset-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"width\": 800")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"width\": \"wide\", \"height\": 600}")]
+    [InlineData("\0\0\0garbage")]
+    public void ABrokenFileGivesTheDefaultSize(string content)
+    {
+        File.WriteAllText(Path.Combine(_dir, "window.json"), content);
+
+        WindowSettings s = WindowSettings.Load(_dir);
+
+        Assert.Equal((WindowSettings.DefaultWidth, WindowSettings.DefaultHeight), (s.Width, s.Height));
+    }
+
+    [Fact]
+    public void SavedSizeAndFullScreenComeBack()
+    {
+        var s = WindowSettings.Load(_dir);
+        s.Width = 1600;
+        s.Height = 900;
+        s.Fullscreen = true;
+        s.Save();
+
+        WindowSettings back = WindowSettings.Load(_dir);
+
+        Assert.Equal((1600, 900, true), (back.Width, back.Height, back.Fullscreen));
+        Assert.False(File.Exists(Path.Combine(_dir, "window.json.tmp")));
+    }
+
+    [Fact]
+    public void AbsurdSizesAreKeptWithinReason()
+    {
+        File.WriteAllText(Path.Combine(_dir, "window.json"), "{\"width\": 10, \"height\": 99999}");
+
+        WindowSettings s = WindowSettings.Load(_dir);
+
+        Assert.Equal((WindowSettings.MinWidth, 4320), (s.Width, s.Height));
+    }
+}

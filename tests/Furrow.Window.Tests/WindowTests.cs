@@ -1,0 +1,139 @@
+using Furrow.Engine.Raylib;
+
+namespace Furrow.Window.Tests;
+
+/// <summary>The real program in a real window (under Xvfb in CI): it starts, draws, saves screenshots and logs its scenes.</summary>
+public sealed class WindowTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-window-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static void SkipWithoutDisplay()
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        Skip.If(why is not null, $"no window can be opened here: {why}");
+    }
+
+    private static bool SceneShipped(string file) => File.Exists(Path.Combine(AppContext.BaseDirectory, "assets", "scenes", file));
+
+    [SkippableFact]
+    public void StartsOnTheLoadingScreenAndReachesTheMenu()
+    {
+        SkipWithoutDisplay();
+        Skip.If(!SceneShipped("Loading.json") || !SceneShipped("Main.json"), "the loading and menu scenes are not part of this build");
+        string shot = Path.Combine(_dir, "menu.png");
+
+        GameProcess run = GameProcess.Run(_dir, null, "--seconds", "4", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        IReadOnlyList<string> lines = run.Lines;
+        int loading = IndexOf(lines, "showing scene 'Loading'");
+        int menu = IndexOf(lines, "showing scene 'main'");
+        Assert.True(loading >= 0, "the loading screen was never drawn:\n" + run.Output);
+        Assert.True(menu > loading, "the menu was not drawn after the loading screen:\n" + run.Output);
+        Assert.Contains($"saved screenshot {shot}", lines);
+
+        PngImage png = PngImage.Load(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) >= 20, "the menu screenshot is nearly blank");
+    }
+
+    [SkippableFact]
+    public void TheLoadingScreenShowsItsBannerTopRight()
+    {
+        SkipWithoutDisplay();
+        Skip.If(!SceneShipped("Loading.json"), "the loading scene is not part of this build");
+        string shot = Path.Combine(_dir, "loading.png");
+
+        // Long enough for the banner to load (it takes well under 2 s), short of the menu.
+        GameProcess run = GameProcess.Run(_dir, null, "--seconds", "1.8", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        PngImage png = PngImage.Load(shot);
+        var banner = png.Mean(png.Width - 320, 0, 320, 50);
+        var below = png.Mean(png.Width - 320, 60, 320, 50);
+        double diff = Math.Abs(banner.R - below.R) + Math.Abs(banner.G - below.G) + Math.Abs(banner.B - below.B);
+        Assert.True(diff > 12 || png.DistinctColours(png.Width - 320, 0, 320, 50) > png.DistinctColours(png.Width - 320, 60, 320, 50) + 4,
+            $"nothing stands out where the top-right banner belongs (difference {diff:0.0})");
+    }
+
+    [SkippableFact]
+    public void TheTestViewDrawsSkyGroundAndModels()
+    {
+        SkipWithoutDisplay();
+        string shot = Path.Combine(_dir, "view.png");
+
+        GameProcess run = GameProcess.Run(_dir, null, "--scene", "ViewTest", "--seconds", "1", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("showing scene 'ViewTest'", run.Lines);
+        PngImage png = PngImage.Load(shot);
+        Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) >= 200, "the 3D view has too few colours to be a drawn scene");
+        var sky = png.Mean(0, 0, png.Width, 60);
+        var ground = png.Mean(0, png.Height - 80, png.Width, 80);
+        Assert.True(sky.B > sky.R && sky.B > 150, $"the top of the view is not sky: {sky}");
+        Assert.True(ground.B < ground.G, $"the bottom of the view is not ground: {ground}");
+        // The middle of the picture has the models: far more detail there than in the sky.
+        Assert.True(png.DistinctColours(320, 200, 640, 300) > 4 * png.DistinctColours(0, 0, png.Width, 40));
+    }
+
+    [SkippableFact]
+    public void TheWindowSizeIsRememberedBetweenRuns()
+    {
+        SkipWithoutDisplay();
+        string folder = Path.Combine(_dir, "furrow");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "window.json"), "{\"width\": 1024, \"height\": 600}");
+        string shot = Path.Combine(_dir, "small.png");
+
+        GameProcess run = GameProcess.Run(_dir, null, "--scene", "ViewTest", "--seconds", "0.5", "--screenshot", shot);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        PngImage png = PngImage.Load(shot);
+        Assert.Equal((1024, 600), (png.Width, png.Height));
+        Assert.Equal((1024, 600), (WindowSettings.Load(folder).Width, WindowSettings.Load(folder).Height));
+    }
+
+    [Fact]
+    public void WithoutADisplayTheProgramSaysSoAndFails()
+    {
+        GameProcess run = GameProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--seconds", "1");
+
+        Assert.Equal(1, run.ExitCode);
+        string[] errors = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(errors);
+        Assert.Contains("cannot open a window: no display", errors[0]);
+    }
+
+    [Fact]
+    public void AnUnreachableXServerIsReportedWithoutCrashing()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        GameProcess run = GameProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = ":987" }, "--seconds", "1");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("cannot connect to the X server", run.Errors);
+    }
+
+    private static int IndexOf(IReadOnlyList<string> lines, string line)
+    {
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (lines[i] == line)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+}
