@@ -15,6 +15,9 @@ internal sealed class SceneBuilder
     private const double BedZ = 2.55;
     private const double BedTop = 1.3;
 
+    // Wood on wood: loose cargo stays put on a gentle drive and slides off in a hard swerve or stop.
+    private const double CargoFriction = 0.4;
+
     private readonly Func<string, bool> _hasTemplate;
     private readonly Random _random = new(7);
     private readonly List<((double X, double Z) A, (double X, double Z) B)> _roads = [];
@@ -440,7 +443,7 @@ internal sealed class SceneBuilder
         crate.With(C("RigidBody", ("Mass", 150), ("AngularDrag", 0.2)), C("LevelFail"));
         if (Physics)
         {
-            crate.With(C("BoxCollider", ("Size", V(1.1, 0.8, 1.1)), ("Material", new JsonObject { ["Name"] = "Cargo", ["Friction"] = 0.45 })));
+            crate.With(C("BoxCollider", ("Size", V(1.1, 0.8, 1.1)), ("Material", new JsonObject { ["Name"] = "Cargo", ["Friction"] = CargoFriction })));
         }
         crate.Kids(Model(l.Index % 4 == 1 ? "model_crate" : "model_haybale").At(0, -0.4, 0).Scaled(1.1, 0.8, 1.1));
         return crate;
@@ -494,7 +497,10 @@ internal sealed class SceneBuilder
         {
             // The open load bed with a low tailboard, and the volume around the load that notices a fallen crate.
             tractor.With(
-                C("BoxCollider", ("Center", V(0, BedTop - 0.1, BedZ)), ("Size", V(2.0, 0.2, 2.0))),
+                // Bare boards: loose cargo slides on them once the tractor brakes or swerves hard (the tractor's body
+                // takes this friction for all its surfaces; its wheels grip through their own tyre model).
+                C("BoxCollider", ("Center", V(0, BedTop - 0.1, BedZ)), ("Size", V(2.0, 0.2, 2.0)),
+                    ("Material", new JsonObject { ["Name"] = "Player", ["Friction"] = CargoFriction })),
                 C("BoxCollider", ("Center", V(0, BedTop + 0.06, BedZ + 1.0)), ("Size", V(2.0, 0.12, 0.08))));
         }
         string p = name + "/";
