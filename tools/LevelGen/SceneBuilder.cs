@@ -516,7 +516,7 @@ internal sealed class SceneBuilder
             ("TimerText", "Canvas/Hud/Timer/Text"), ("CheckText", "Canvas/Hud/Points/Text"),
             ("LevelCompletePanel", "Canvas/WinPanel"), ("NextBtn", "Canvas/WinPanel/Next"),
             ("Arrow", p + "Arrow"), ("DriveCamera", TractorCameras[t]), ("Camera1", p + "Camera1"), ("Camera2", p + "Camera2"),
-            ("Source", "CheckpointSound"),
+            ("Source", "CheckpointSound"), ("CpSound", "chime"),
         };
         JsonObject towing = C("GamePlay", ("enabled", false));
         JsonObject carrying = C("GamePlay1", ("enabled", false));
@@ -538,6 +538,9 @@ internal sealed class SceneBuilder
         carrying["CargoLevel"] = Paths(waiting);
         carrying["ParkCamera"] = p + "ParkCamera";
         carrying["SliderGame"] = "Canvas/Hud/Delivery";
+        // The engine note, loud enough to hear over the wind and pitched by the road speed.
+        tractor.With(C("SoundSource", ("Clip", "engine"), ("Loop", true), ("PlayWhenEnabled", true), ("Volume", 0.35)),
+            C("EngineSound", ("Driver", name), ("Source", name)));
         tractor.With(C("LevelControllerChoice", ("Controller", Paths(LevelPlan.All.Select(l => l.Controller)))), towing, carrying);
 
         var loaded = Obj("Loaded").At(0, BedTop, BedZ);
