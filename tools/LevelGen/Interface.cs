@@ -40,7 +40,7 @@ internal static class Interface
         hud.Kids(
             Obj("Timer", Rect(0.5, 0, 180, 64, 0.5, 0, 0, 14), Panel("#00000088", 0.4)).Kids(Obj("Text", Fill(), Label("--", 40, Gold))),
             Obj("Points", Rect(0, 0, 170, 56, 0, 0, 20, 14), Panel("#00000088", 0.4)).Kids(Obj("Text", Fill(), Label("0 / 0", 32))),
-            Obj("Speed", Rect(1, 1, 170, 56, 1, 1, -20, -150), Panel("#00000088", 0.4), C("SpeedText", ("Label", "Canvas/Hud/Speed/Text"), ("Cars", Paths(["TractorRed", "TractorGreen"]))))
+            Obj("Speed", Rect(0, 0, 170, 56, 0, 0, 20, 150), Panel("#00000088", 0.4), C("SpeedText", ("Label", "Canvas/Hud/Speed/Text"), ("Cars", Paths(["TractorRed", "TractorGreen"]))))
                 .Kids(Obj("Text", Fill(), Label("0 km/h", 28))),
             Obj("Delivery", Rect(0.5, 0, 360, 22, 0.5, 0, 0, 88), C("Slider", ("Maximum", 10), ("Interactable", false), ("ShowHandle", false))),
             Obj("Careful", Rect(0.5, 0.4, 800, 80)).Off().Kids(Obj("Text", Fill(), Label("BE CAREFUL WITH THE CARGO!", 46, "#ff5a4e"))),

@@ -15,6 +15,9 @@ internal sealed class SceneBuilder
     private const double BedZ = 2.55;
     private const double BedTop = 1.3;
 
+    // Wood on wood: loose cargo stays put on a gentle drive and slides off in a hard swerve or stop.
+    private const double CargoFriction = 0.4;
+
     private readonly Func<string, bool> _hasTemplate;
     private readonly Random _random = new(7);
     private readonly List<((double X, double Z) A, (double X, double Z) B)> _roads = [];
@@ -440,7 +443,7 @@ internal sealed class SceneBuilder
         crate.With(C("RigidBody", ("Mass", 150), ("AngularDrag", 0.2)), C("LevelFail"));
         if (Physics)
         {
-            crate.With(C("BoxCollider", ("Size", V(1.1, 0.8, 1.1)), ("Material", new JsonObject { ["Name"] = "Cargo", ["Friction"] = 0.45 })));
+            crate.With(C("BoxCollider", ("Size", V(1.1, 0.8, 1.1)), ("Material", new JsonObject { ["Name"] = "Cargo", ["Friction"] = CargoFriction })));
         }
         crate.Kids(Model(l.Index % 4 == 1 ? "model_crate" : "model_haybale").At(0, -0.4, 0).Scaled(1.1, 0.8, 1.1));
         return crate;
@@ -494,7 +497,10 @@ internal sealed class SceneBuilder
         {
             // The open load bed with a low tailboard, and the volume around the load that notices a fallen crate.
             tractor.With(
-                C("BoxCollider", ("Center", V(0, BedTop - 0.1, BedZ)), ("Size", V(2.0, 0.2, 2.0))),
+                // Bare boards: loose cargo slides on them once the tractor brakes or swerves hard (the tractor's body
+                // takes this friction for all its surfaces; its wheels grip through their own tyre model).
+                C("BoxCollider", ("Center", V(0, BedTop - 0.1, BedZ)), ("Size", V(2.0, 0.2, 2.0)),
+                    ("Material", new JsonObject { ["Name"] = "Player", ["Friction"] = CargoFriction })),
                 C("BoxCollider", ("Center", V(0, BedTop + 0.06, BedZ + 1.0)), ("Size", V(2.0, 0.12, 0.08))));
         }
         string p = name + "/";
@@ -510,7 +516,7 @@ internal sealed class SceneBuilder
             ("TimerText", "Canvas/Hud/Timer/Text"), ("CheckText", "Canvas/Hud/Points/Text"),
             ("LevelCompletePanel", "Canvas/WinPanel"), ("NextBtn", "Canvas/WinPanel/Next"),
             ("Arrow", p + "Arrow"), ("DriveCamera", TractorCameras[t]), ("Camera1", p + "Camera1"), ("Camera2", p + "Camera2"),
-            ("Source", "CheckpointSound"),
+            ("Source", "CheckpointSound"), ("CpSound", "chime"),
         };
         JsonObject towing = C("GamePlay", ("enabled", false));
         JsonObject carrying = C("GamePlay1", ("enabled", false));
@@ -532,6 +538,9 @@ internal sealed class SceneBuilder
         carrying["CargoLevel"] = Paths(waiting);
         carrying["ParkCamera"] = p + "ParkCamera";
         carrying["SliderGame"] = "Canvas/Hud/Delivery";
+        // The engine note, loud enough to hear over the wind and pitched by the road speed.
+        tractor.With(C("SoundSource", ("Clip", "engine"), ("Loop", true), ("PlayWhenEnabled", true), ("Volume", 0.35)),
+            C("EngineSound", ("Driver", name), ("Source", name)));
         tractor.With(C("LevelControllerChoice", ("Controller", Paths(LevelPlan.All.Select(l => l.Controller)))), towing, carrying);
 
         var loaded = Obj("Loaded").At(0, BedTop, BedZ);
@@ -555,7 +564,7 @@ internal sealed class SceneBuilder
         {
             new JsonObject { ["Time"] = 0, ["Position"] = V(0.7, 1.6, 1.2) },
             new JsonObject { ["Time"] = 1.2, ["Position"] = V(0.7, 3.2, 1.2) },
-        }))).At(0.7, 1.6, 1.2);
+        }))).At(0.7, 1.6, 1.2).Off();
         flag.Kids(Obj("Banner", C("AnimationPlayer", ("enabled", false), ("Loop", true), ("Keys", new JsonArray
         {
             new JsonObject { ["Time"] = 0, ["Rotation"] = V(0, -20, 0) },
@@ -568,7 +577,7 @@ internal sealed class SceneBuilder
             dropZone,
             flag,
             Obj("TowBar").Off().At(0, 0.7, 2.1).Kids(Shape("Bar", "box", "#444444", 0, 0, 1.1, 0.12, 0.12, 2.2)),
-            Model("model_arrow", "Arrow").At(0, 4.2, 0),
+            Model("model_arrow", "Arrow").At(0, 3.6, 0).Scaled(1.6, 1.6, 1.6),
             Obj("Camera1", C("Camera", ("FieldOfView", 70), ("Depth", 2))).Off().At(0, 2.9, 0.2),
             Obj("Camera2", C("Camera", ("FieldOfView", 60), ("Depth", 2))).Off().At(0, 22, 12).Turn(-62, 0, 0),
             Obj("CameraView", C("Camera", ("FieldOfView", 55), ("Depth", 3))).Off().At(9, 5, -7).Turn(-18, 128, 0),

@@ -15,6 +15,6 @@ public sealed class CylinderCollider : Collider
     internal override void BuildLocalShapes(Vector3 scale, List<RigidBodyShape> into)
     {
         (float along, float across, Quaternion turn) = AxisFrame.Of(Direction, scale);
-        into.Add(Offset(new CylinderShape(MathF.Max(0.001f, Radius * across), MathF.Max(0.001f, Height * along)), Center * scale, turn));
+        into.Add(Offset(new CylinderShape(height: MathF.Max(0.001f, Height * along), radius: MathF.Max(0.001f, Radius * across)), Center * scale, turn));
     }
 }

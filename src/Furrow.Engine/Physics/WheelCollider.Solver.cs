@@ -11,6 +11,12 @@ public sealed partial class WheelCollider
 {
     private const float HoldSpeed = 0.25f;
 
+    // The bump stop: how fast it pushes a mount out of an obstacle (m/s), over what time it takes out the overlap,
+    // and the share of the body's effective mass one wheel corrects in a sub-step (wheels share the work).
+    private const float BumpStopLift = 1.2f;
+    private const float BumpStopTime = 0.1f;
+    private const float BumpStopShare = 0.5f;
+
     // Fixed in the body's frame (relative to the centre of mass) for the whole step.
     private Vector3 _mountLocal;
     private Vector3 _upLocal;
@@ -131,16 +137,24 @@ public sealed partial class WheelCollider
         _contact = mount - up * t;
         Vector3 vMount = Velocity(jb, mount);
         float rate = -Vector3.Dot(vMount, up);
-        float force = Spring * compression + Damper * rate;
+        // The spring stops at the end of its travel: past it, a stiffer spring would store the bump's energy and throw
+        // the body into the air.
+        float force = MathF.Max(0f, Spring * MathF.Min(compression, SuspensionDistance) + Damper * rate);
+        float impulse = force * h;
         if (compression > SuspensionDistance)
         {
-            // Bump stop: the wheel has run out of travel.
-            force += Spring * 10f * (compression - SuspensionDistance);
+            // Bump stop: the tyre takes the rest like a solid, dead contact. It stops the mount closing on the
+            // ground and lifts it out at a bounded speed, so an obstacle is climbed rather than launched from.
+            float closing = Vector3.Dot(vMount, n);
+            float lift = MathF.Min((compression - SuspensionDistance) / BumpStopTime, BumpStopLift);
+            if (lift > closing)
+            {
+                impulse += (lift - closing) * EffectiveMass(jb, _contact, n) * BumpStopShare;
+            }
         }
-        force = MathF.Max(0f, force);
-        _load = force;
+        _load = impulse / h;
         _grounded = true;
-        ApplyImpulse(jb, n * (force * h), _contact);
+        ApplyImpulse(jb, n * impulse, _contact);
     }
 
     /// <summary>One pass of the tyre over a share <paramref name="h"/> of the sub-step.</summary>

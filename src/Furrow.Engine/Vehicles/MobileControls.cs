@@ -46,6 +46,14 @@ public sealed class MobileControls : Component
 
     private VehicleDriver? Target => Driver is { IsLive: true } ? Driver : VehicleDriver.Current;
 
+    private readonly InterfaceStyle _style = new()
+    {
+        Alignment = TextAlignment.Center,
+        Bold = true,
+        TextColor = new Core.Color(1f, 1f, 1f, 0.95f),
+        Background = new Core.Color(0.05f, 0.06f, 0.08f, 0.5f),
+    };
+
     private PixelRect Scaled(PixelRect r)
     {
         Vector2 s = Runtime.Input.ScreenSize;
@@ -179,25 +187,27 @@ public sealed class MobileControls : Component
             return;
         }
         int mode = VehicleSettings.Shared.MobileControlMode;
+        // Big, centred labels that read at a glance; the size follows the window.
+        _style.FontSize = Math.Max(12, (int)MathF.Round(30f * Runtime.Input.ScreenSize.Y / 720f));
         if (mode != 3)
         {
-            ui.Box(Scaled(AccelRef), "GO");
-            ui.Box(Scaled(BrakeRef), "BRAKE");
+            ui.Box(Scaled(AccelRef), "GO", _style);
+            ui.Box(Scaled(BrakeRef), "BRAKE", _style);
         }
         switch (mode)
         {
             case 0:
-                ui.Box(Scaled(LeftRef), "<");
-                ui.Box(Scaled(RightRef), ">");
+                ui.Box(Scaled(LeftRef), "<", _style);
+                ui.Box(Scaled(RightRef), ">", _style);
                 break;
             case 1:
-                ui.Box(Scaled(TiltRef), DesktopTilt ? "TILT ON" : "TILT OFF");
+                ui.Box(Scaled(TiltRef), DesktopTilt ? "TILT ON" : "TILT OFF", _style);
                 break;
             case 2:
-                ui.Box(Scaled(WheelRef), "WHEEL");
+                ui.Box(Scaled(WheelRef), "WHEEL", _style);
                 break;
             case 3:
-                ui.Box(Scaled(StickRef), "+");
+                ui.Box(Scaled(StickRef), "+", _style);
                 break;
         }
     }
