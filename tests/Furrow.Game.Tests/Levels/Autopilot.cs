@@ -115,7 +115,7 @@ public sealed class Autopilot
             // Flat out, the wheel thrown from lock to lock at every correction, and a hard swerve every few seconds.
             speed = 60f;
             steer = MathF.Abs(angle) < 0.05f ? 0f : MathF.Sign(angle);
-            double t = _g.Runtime.Time.Now % 4.0;
+            double t = _runtime.Time.Now % 4.0;
             if (t > 3.0)
             {
                 steer = t < 3.5 ? 1f : -1f;

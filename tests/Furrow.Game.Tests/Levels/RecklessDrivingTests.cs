@@ -22,7 +22,7 @@ public sealed class RecklessDrivingTests(ITestOutputHelper output)
         Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
         g.Frames(2);
         Assert.True(g.Comp<Button>("Canvas/InstructionPanel/Go").Press());
-        var pilot = new Autopilot(g) { Reckless = true };
+        var pilot = new Autopilot(g.Runtime) { Reckless = true };
         LevelController c = pilot.Controller;
         int countdown = c.SetLevelTime[level];
         SceneObject load = g.Obj($"Levels/L{level}/Load");
