@@ -39,6 +39,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 _sunWorld;
     private SceneEnvironment? _environment;
     private readonly Vector4[] _frustum = new Vector4[6];
+    private readonly Dictionary<SceneObject, StaticBatch?> _batches = [];
+    private int _batchSweep;
     private Vector3 _viewPos;
 
     public SceneRenderer(DeviceCache cache)
@@ -63,6 +65,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyTint = RL.GetShaderLocation(_skyShader, "tint");
     }
 
+    /// <summary>Whether models whose parts keep their places are drawn from merged meshes (on by default).</summary>
+    public bool MergeBatches { get; set; } = true;
+
     /// <summary>Meshes drawn in the last frame (after culling), for the benchmark.</summary>
     public int DrawnLastFrame { get; private set; }
 
@@ -80,7 +85,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct DrawItem
     {
-        public MeshRenderer Renderer;
+        public EngineMesh Mesh;
+        public EngineMaterial Material;
+        public int Layer;
+        public int Order;
+        public bool TwoSided;
         public Matrix4x4 World;
         public float Distance;
         public bool Transparent;
@@ -94,12 +103,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 return a.Transparent ? 1 : -1;
             }
-            int c = a.Renderer.Layer.CompareTo(b.Renderer.Layer);
+            int c = a.Layer.CompareTo(b.Layer);
             if (c != 0)
             {
                 return c;
             }
-            c = a.Renderer.Order.CompareTo(b.Renderer.Order);
+            c = a.Order.CompareTo(b.Order);
             if (c != 0)
             {
                 return c;
@@ -165,6 +174,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         Collect(runtime);
+        ForgetGoneBatches();
 
         // Camera: the live camera's placement, as drawn this frame.
         Matrix4x4 camWorld = WorldOf(cam.Object, runtime.DrawPoses);
@@ -204,7 +214,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         for (int i = 0; i < _count; i++)
         {
-            _items[i].Distance = Vector3.DistanceSquared(_items[i].World.Translation, pos);
+            (Vector3 bmin, Vector3 bmax) = _items[i].Mesh.Bounds;
+            _items[i].Distance = Vector3.DistanceSquared(Vector3.Transform((bmin + bmax) * 0.5f, _items[i].World), pos);
         }
         Array.Sort(_items, 0, _count, _comparer);
         bool blending = false;
@@ -219,7 +230,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DisableDepthMask();
                 blending = true;
             }
-            DrawRenderer(it.Renderer, it.World);
+            DrawMesh(it.Mesh, it.Material, it.TwoSided, it.World);
         }
         if (blending)
         {
@@ -261,6 +272,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             world = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition) * parent;
         }
+        if (MergeBatches && TryDrawBatch(o, world, poses))
+        {
+            return;
+        }
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -272,14 +287,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (c)
             {
                 case MeshRenderer r when r.Visible && r.Mesh is not null && r.Material is not null:
-                    if (InView(r.Mesh, world))
-                    {
-                        if (_count == _items.Length)
-                        {
-                            Array.Resize(ref _items, _items.Length * 2);
-                        }
-                        _items[_count++] = new DrawItem { Renderer = r, World = world, Transparent = r.Material.Transparent };
-                    }
+                    AddItem(r.Mesh, r.Material, r.Layer, r.Order, StaticBatch.TwoSided(r.Material, r.Mesh), world);
                     break;
                 case Terrain t:
                     _terrains.Add((t, world));
@@ -297,6 +305,62 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++)
         {
             Visit(children[i], world, poses);
+        }
+    }
+
+    private void AddItem(EngineMesh mesh, EngineMaterial material, int layer, int order, bool twoSided, in Matrix4x4 world)
+    {
+        if (!InView(mesh, world))
+        {
+            return;
+        }
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        _items[_count++] = new DrawItem { Mesh = mesh, Material = material, Layer = layer, Order = order, TwoSided = twoSided, World = world, Transparent = material.Transparent };
+    }
+
+    // A model whose parts keep their places is drawn from its merged pieces (see StaticBatch).
+    private bool TryDrawBatch(SceneObject o, in Matrix4x4 world, IDrawPoseSource? poses)
+    {
+        if (!_batches.TryGetValue(o, out StaticBatch? batch))
+        {
+            batch = StaticBatch.CanRoot(o, poses) ? new StaticBatch(o) : null;
+            _batches[o] = batch;
+        }
+        if (batch is null || !batch.Prepare(_cache, poses))
+        {
+            return false;
+        }
+        IReadOnlyList<StaticBatch.Piece> pieces = batch.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            StaticBatch.Piece p = pieces[i];
+            AddItem(p.Mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
+        }
+        return true;
+    }
+
+    // Merged models of objects that left the scene are freed; models that were too small to merge get another look.
+    private void ForgetGoneBatches()
+    {
+        if (++_batchSweep < 300)
+        {
+            return;
+        }
+        _batchSweep = 0;
+        foreach (KeyValuePair<SceneObject, StaticBatch?> kv in _batches)
+        {
+            if (kv.Value is null)
+            {
+                _batches.Remove(kv.Key);
+            }
+            else if (kv.Key.IsDestroyed)
+            {
+                kv.Value.Release(_cache);
+                _batches.Remove(kv.Key);
+            }
         }
     }
 
@@ -322,10 +386,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return o.Parent is null ? local : local * WorldOfNoScale(o.Parent, poses);
     }
 
-    private void DrawRenderer(MeshRenderer r, in Matrix4x4 world)
+    private void DrawMesh(EngineMesh engineMesh, EngineMaterial m, bool twoSided, in Matrix4x4 world)
     {
-        EngineMaterial m = r.Material;
-        Raylib_cs.Mesh mesh = _cache.Get(r.Mesh!);
+        Raylib_cs.Mesh mesh = _cache.Get(engineMesh);
         LitProgram prog = _lit;
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
@@ -335,7 +398,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec4(prog.Shader, prog.UvMain, new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y));
         SetVec2(prog.Shader, prog.UvCut, m.CutTextureOffset);
         SetVec4(prog.Shader, prog.Params, new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, m.MainTexture?.Name == "metal" ? 0.5f : 0.15f));
-        bool twoSided = m.Transparent || r.Mesh!.Name is "plane" or "quad";
         if (twoSided)
         {
             Rlgl.DisableBackfaceCulling();
