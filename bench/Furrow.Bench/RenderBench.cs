@@ -13,6 +13,7 @@ namespace Furrow.Bench;
 /// the whole game stack (runtime frame, scene walk, culling, sorting, widgets, sound), then as a bare raylib loop
 /// that replays the very same draw calls with the same shader and meshes in the same window. The ratio is what our
 /// layer costs. Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --render
+/// (add --scene Main for another scene, --frames N for a longer run).
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -25,8 +26,13 @@ public static unsafe class RenderBench
             return 1;
         }
         int frames = 600;
+        string scene = "ViewTest";
         for (int i = 0; i < args.Length - 1; i++)
         {
+            if (args[i] == "--scene")
+            {
+                scene = args[i + 1];
+            }
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f) && f > 10)
             {
                 frames = f;
@@ -37,9 +43,9 @@ public static unsafe class RenderBench
         {
             using Runtime runtime = Furrow.GameSetup.CreateRuntime(data, logToStandardOutput: false);
             using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
-            if (!runtime.Scenes.LoadNow("ViewTest"))
+            if (!runtime.Scenes.LoadNow(scene))
             {
-                Console.Error.WriteLine("render benchmark: the ViewTest scene did not load");
+                Console.Error.WriteLine($"render benchmark: the {scene} scene did not load");
                 return 1;
             }
             var host = new GameHost(runtime, backend);
@@ -51,6 +57,7 @@ public static unsafe class RenderBench
             backend.Scene.Record = draws;
             host.Frame();
             int meshes = backend.MeshesDrawn;
+            Console.WriteLine($"scene '{scene}': {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles a frame");
             SceneRenderer.RecordedDraw[] calls = [.. draws];
 
             // Blocks of frames alternate between the two loops, so that other load on the machine hits both alike.

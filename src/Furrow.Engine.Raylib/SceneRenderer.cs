@@ -71,6 +71,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (after culling), for the benchmark.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Triangles sent in the last frame, for the benchmark.</summary>
+    public int TrianglesLastFrame { get; private set; }
+
     /// <summary>When set, the next frame lists what it draws here (the benchmark replays it without this layer).</summary>
     public List<RecordedDraw>? Record { get; set; }
 
@@ -169,6 +172,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sun = null;
         _environment = null;
         DrawnLastFrame = 0;
+        TrianglesLastFrame = 0;
         if (cam is null)
         {
             return;
@@ -411,6 +415,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
         DrawnLastFrame++;
+        TrianglesLastFrame += engineMesh.TriangleCount;
     }
 
     private void DrawTerrain(Terrain t, in Matrix4x4 world)
@@ -452,6 +457,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
         RL.SetShaderValue(prog.Shader, _terrainLayerCount, &n, ShaderUniformDataType.Int);
         RL.DrawMesh(_cache.Get(tm.Mesh), prog.Material, Matrix4x4.Transpose(world));
+        TrianglesLastFrame += tm.Mesh.TriangleCount;
         Record?.Add(new RecordedDraw(_cache.Get(tm.Mesh), prog.Material, Matrix4x4.Transpose(world), default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White));
         DrawnLastFrame++;
     }
