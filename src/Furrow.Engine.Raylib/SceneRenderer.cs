@@ -41,6 +41,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly Dictionary<SceneObject, StaticBatch?> _batches = [];
     private int _batchSweep;
+    private float _pixelsPerRadian;
+
+    /// <summary>Fog optical depth beyond which a surface shows less than a fifth of a colour step: not drawn.</summary>
+    private const float FoggedOut = 5.5f;
+
+    /// <summary>Objects whose bounding sphere covers less than this many pixels across are not drawn.</summary>
+    private const float SmallestPixels = 0.5f;
     private Vector3 _viewPos;
 
     public SceneRenderer(DeviceCache cache)
@@ -177,10 +184,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             return;
         }
-        Collect(runtime);
-        ForgetGoneBatches();
-
-        // Camera: the live camera's placement, as drawn this frame.
+        // Camera: the live camera's placement, as drawn this frame (known before the walk, which culls with it).
         Matrix4x4 camWorld = WorldOf(cam.Object, runtime.DrawPoses);
         Vector3 pos = camWorld.Translation;
         Vector3 forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camWorld));
@@ -192,6 +196,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 view = Matrix4x4.CreateLookAt(pos, pos + forward, up);
         Matrix4x4 proj = Perspective(cam.FieldOfView * Angles.ToRadians, aspect, near, far);
         ExtractFrustum(view * proj);
+        _pixelsPerRadian = height / (2f * MathF.Tan(cam.FieldOfView * Angles.ToRadians / 2f));
+        Collect(runtime);
+        ForgetGoneBatches();
 
         LastView = Matrix4x4.Transpose(view);
         LastProjection = Matrix4x4.Transpose(proj);
@@ -216,11 +223,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         ForgetGoneTerrains();
 
+        // Surfaces wholly lost in the fog are dropped (the walk could not know the fog before it found it).
+        int kept = 0;
         for (int i = 0; i < _count; i++)
         {
-            (Vector3 bmin, Vector3 bmax) = _items[i].Mesh.Bounds;
-            _items[i].Distance = Vector3.DistanceSquared(Vector3.Transform((bmin + bmax) * 0.5f, _items[i].World), pos);
+            ref DrawItem it = ref _items[i];
+            (Vector3 center, float radius) = Sphere(it.Mesh, it.World);
+            float distance = Vector3.Distance(center, pos);
+            if (fog.W > 0f && (distance - radius) * fog.W > FoggedOut)
+            {
+                continue;
+            }
+            it.Distance = distance * distance;
+            _items[kept++] = it;
         }
+        Array.Clear(_items, kept, _count - kept);
+        _count = kept;
         Array.Sort(_items, 0, _count, _comparer);
         bool blending = false;
         for (int i = 0; i < _count; i++)
@@ -558,15 +576,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private bool InView(EngineMesh mesh, in Matrix4x4 world)
+    // A sphere around the mesh's bounds as placed in the world.
+    private static (Vector3 Center, float Radius) Sphere(EngineMesh mesh, in Matrix4x4 world)
     {
         (Vector3 min, Vector3 max) = mesh.Bounds;
         Vector3 center = Vector3.Transform((min + max) * 0.5f, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        float radius = ((max - min) * 0.5f).Length() * MathF.Max(sx, MathF.Max(sy, sz));
-        // Before the first frame's camera is known every plane is zero and everything passes.
+        return (center, ((max - min) * 0.5f).Length() * MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    private bool InView(EngineMesh mesh, in Matrix4x4 world)
+    {
+        (Vector3 center, float radius) = Sphere(mesh, world);
         for (int i = 0; i < 6; i++)
         {
             Vector4 p = _frustum[i];
@@ -575,7 +598,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return false;
             }
         }
-        return true;
+        // Smaller than a pixel: invisible anyway.
+        float distance = Vector3.Distance(center, _viewPos);
+        return distance <= radius || 2f * radius / distance * _pixelsPerRadian >= SmallestPixels;
     }
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
