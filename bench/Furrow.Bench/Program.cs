@@ -6,7 +6,12 @@ using Furrow.Bench;
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
-    Console.WriteLine($"headless frame: {us:F1} us, {bytes:F1} bytes allocated per frame");
+    Console.WriteLine($"headless frame, 341 objects: {us:F1} us, {bytes:F1} bytes allocated per frame");
+    foreach (int level in new[] { 0, 7 })
+    {
+        (double lus, double lbytes) = LevelFrameBench.Quick(level);
+        Console.WriteLine($"headless frame of the level scene, level {level}: {lus:F1} us, {lbytes:F1} bytes allocated per frame");
+    }
     return 0;
 }
 if (args.Length > 0 && args[0] == "--render")

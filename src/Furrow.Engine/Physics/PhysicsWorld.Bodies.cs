@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Joint> _joints = [];
     private readonly List<TerrainCollider> _terrains = [];
     private readonly Dictionary<RigidBodyShape, Collider> _shapeOwners = [];
+    private readonly Dictionary<ulong, Collider> _shapeIds = [];
     private readonly List<RigidBodyShape> _scratchShapes = [];
     private readonly List<Collider> _scratchColliders = [];
     private bool _dirty;
@@ -194,6 +195,7 @@ public sealed partial class PhysicsWorld
             RigidBodyShape s = Collider.Offset(local[i], offset, rotation);
             c.Shapes.Add(s);
             _shapeOwners[s] = c;
+            _shapeIds[s.ShapeId] = c;
         }
         c.Entry = e;
         e.Colliders.Add(c);
@@ -221,6 +223,7 @@ public sealed partial class PhysicsWorld
             for (int s = 0; s < c.Shapes.Count; s++)
             {
                 _shapeOwners.Remove(c.Shapes[s]);
+                _shapeIds.Remove(c.Shapes[s].ShapeId);
             }
             c.Shapes.Clear();
             if (c.Entry == e)

@@ -3,18 +3,23 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Furrow.Engine.Physics;
 
 // Trigger volumes and touches. Jitter has no trigger flag: the narrow-phase filter notes every overlap that involves
 // a trigger collider and tells Jitter to ignore it; enter, stay and leave come from comparing the overlaps of this
-// step with those of the last. Touches come from Jitter's begin-collide events.
+// step with those of the last. Jitter never pairs two bodies that are both static or kinematic, so the overlaps of
+// kinematic bodies (a frozen tractor in its parking zone) with static and other kinematic triggers are found here
+// by querying the tree after the step. Touches come from Jitter's begin-collide events, noted with the colliders
+// that met while the arbiter is fresh.
 public sealed partial class PhysicsWorld
 {
     private readonly INarrowPhaseFilter? _edgeFilter;
     private Dictionary<Overlap, Collider> _pairsNow = [];
     private Dictionary<Overlap, Collider> _pairsBefore = [];
-    private readonly List<Arbiter> _touches = [];
+    private readonly List<Touch> _touches = [];
+    private readonly List<IDynamicTreeProxy> _scratchProxies = [];
     private readonly List<PendingEvent> _events = [];
 
     /// <summary>A trigger collider and what the events name for the other side (several colliders of one body count once).</summary>
@@ -30,6 +35,9 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PendingEvent(EventKind Kind, SceneObject Receiver, SceneObject Other);
 
+    /// <summary>Two entries that began to touch, and the colliders of each that met (null when not known).</summary>
+    private readonly record struct Touch(PhysicsEntry A, PhysicsEntry B, Collider? ColliderA, Collider? ColliderB);
+
     /// <summary>Trigger overlaps seen in the last step (tests and diagnostics).</summary>
     public int TriggerOverlapCount => _pairsBefore.Count;
 
@@ -39,27 +47,103 @@ public sealed partial class PhysicsWorld
         _shapeOwners.TryGetValue(b, out Collider? cb);
         if (ca is not null && cb is not null && (ca.IsTrigger || cb.IsTrigger))
         {
-            if (ca.Entry != cb.Entry)
-            {
-                if (ca.IsTrigger)
-                {
-                    _pairsNow.TryAdd(new Overlap(ca, IdentityOf(cb)), cb);
-                }
-                if (cb.IsTrigger)
-                {
-                    _pairsNow.TryAdd(new Overlap(cb, IdentityOf(ca)), ca);
-                }
-            }
+            NoteOverlap(ca, cb);
             return false;
         }
         return _edgeFilter is null || _edgeFilter.Filter(a, b, ref pa, ref pb, ref n, ref depth);
+    }
+
+    private void NoteOverlap(Collider ca, Collider cb)
+    {
+        if (ca.Entry == cb.Entry)
+        {
+            return;
+        }
+        if (ca.IsTrigger)
+        {
+            _pairsNow.TryAdd(new Overlap(ca, IdentityOf(cb)), cb);
+        }
+        if (cb.IsTrigger)
+        {
+            _pairsNow.TryAdd(new Overlap(cb, IdentityOf(ca)), ca);
+        }
+    }
+
+    /// <summary>Trigger overlaps between a kinematic body and static or kinematic colliders, which Jitter skips.</summary>
+    private void FindKinematicOverlaps()
+    {
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            PhysicsEntry e = _entries[i];
+            if (e.Body is not { IsKinematic: true } || e.Removed)
+            {
+                continue;
+            }
+            for (int c = 0; c < e.Colliders.Count; c++)
+            {
+                Collider mine = e.Colliders[c];
+                for (int s = 0; s < mine.Shapes.Count; s++)
+                {
+                    RigidBodyShape shape = mine.Shapes[s];
+                    _scratchProxies.Clear();
+                    JBoundingBox box = shape.WorldBoundingBox;
+                    _world.DynamicTree.Query(_scratchProxies, box);
+                    for (int p = 0; p < _scratchProxies.Count; p++)
+                    {
+                        if (_scratchProxies[p] is not RigidBodyShape theirs
+                            || !_shapeOwners.TryGetValue(theirs, out Collider? other)
+                            || other.Entry is not { } oe || oe == e || oe.IsDynamic
+                            || !(mine.IsTrigger || other.IsTrigger))
+                        {
+                            continue;
+                        }
+                        JBody a = shape.RigidBody;
+                        JBody b = theirs.RigidBody;
+                        if (NarrowPhase.Overlap(shape, theirs, a.Orientation, b.Orientation, a.Position, b.Position))
+                        {
+                            NoteOverlap(mine, other);
+                        }
+                    }
+                }
+            }
+        }
+        _scratchProxies.Clear();
     }
 
     /// <summary>What a collider stands for in events: a trigger is its own object, a solid one its body's (or its own).</summary>
     private static SceneObject IdentityOf(Collider c) =>
         c.IsTrigger ? c.Object : c.Entry?.Owner ?? c.Object;
 
-    private void OnBeginCollide(Arbiter arbiter) => _touches.Add(arbiter);
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        // Arbiters are recycled by Jitter: read everything now, not after the step.
+        if (arbiter.Body1.Tag is not PhysicsEntry e1 || arbiter.Body2.Tag is not PhysicsEntry e2 || e1 == e2)
+        {
+            return;
+        }
+        ArbiterKey key = arbiter.Handle.Data.Key;
+        Collider? c1 = null;
+        Collider? c2 = null;
+        Place(key.Key1, e1, e2, ref c1, ref c2);
+        Place(key.Key2, e1, e2, ref c1, ref c2);
+        _touches.Add(new Touch(e1, e2, c1, c2));
+    }
+
+    private void Place(ulong shapeId, PhysicsEntry e1, PhysicsEntry e2, ref Collider? c1, ref Collider? c2)
+    {
+        if (!_shapeIds.TryGetValue(shapeId, out Collider? c))
+        {
+            return;
+        }
+        if (c.Entry == e1)
+        {
+            c1 = c;
+        }
+        else if (c.Entry == e2)
+        {
+            c2 = c;
+        }
+    }
 
     private void DropPairsOf(PhysicsEntry e)
     {
@@ -86,15 +170,19 @@ public sealed partial class PhysicsWorld
         (_pairsBefore, _pairsNow) = (_pairsNow, _pairsBefore);
         for (int i = 0; i < _touches.Count; i++)
         {
-            Arbiter a = _touches[i];
-            if (a.Body1.Tag is PhysicsEntry e1 && a.Body2.Tag is PhysicsEntry e2 && e1 != e2)
+            // Each side hears of the other's body (or static object): the body roots, and the colliders' own objects.
+            Touch t = _touches[i];
+            SceneObject a = t.A.Owner;
+            SceneObject b = t.B.Owner;
+            QueueTouch(a, b);
+            QueueTouch(b, a);
+            if (t.ColliderA is { } ca && ca.Object != a)
             {
-                if (Contains(e1.Owner, e2.Owner))
-                {
-                    continue;
-                }
-                _events.Add(new PendingEvent(EventKind.Touch, e1.Owner, e2.Owner));
-                _events.Add(new PendingEvent(EventKind.Touch, e2.Owner, e1.Owner));
+                QueueTouch(ca.Object, b);
+            }
+            if (t.ColliderB is { } cb && cb.Object != b)
+            {
+                QueueTouch(cb.Object, a);
             }
         }
         _touches.Clear();
@@ -128,18 +216,18 @@ public sealed partial class PhysicsWorld
         _events.Clear();
     }
 
-    private bool Contains(SceneObject a, SceneObject b)
+    private void QueueTouch(SceneObject receiver, SceneObject other)
     {
-        // Touch pairs are unordered; a pair seen twice in one step (each body reports it) is sent once.
+        // A pair seen more than once in one step (each body reports it, each pair of shapes has its arbiter) is sent once.
         for (int i = 0; i < _events.Count; i++)
         {
             PendingEvent ev = _events[i];
-            if (ev.Kind == EventKind.Touch && ((ev.Receiver == a && ev.Other == b) || (ev.Receiver == b && ev.Other == a)))
+            if (ev.Kind == EventKind.Touch && ev.Receiver == receiver && ev.Other == other)
             {
-                return true;
+                return;
             }
         }
-        return false;
+        _events.Add(new PendingEvent(EventKind.Touch, receiver, other));
     }
 
     /// <summary>Each side hears of the other: the trigger's object (and its body's), the other collider's object and its body's.</summary>

@@ -7,6 +7,7 @@ namespace Furrow.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private int _tyrePasses = 1;
+    private int _tyreSweeps;
 
     private void PrepareWheels(float seconds)
     {
@@ -34,6 +35,7 @@ public sealed partial class PhysicsWorld
     private void OnPreSubStep(TimeStep step)
     {
         float h = step.SubstepDt;
+        _tyreSweeps += _tyrePasses;
         Vector3 g = _world.Gravity;
         for (int i = 0; i < _entries.Count; i++)
         {
@@ -51,9 +53,13 @@ public sealed partial class PhysicsWorld
             float share = h / _tyrePasses;
             for (int pass = 0; pass < _tyrePasses; pass++)
             {
-                for (int w = 0; w < e.Wheels.Count; w++)
+                // Each tyre impulse changes the velocities the next one sees, so a fixed order favours one side
+                // (a tractor drifted left on straight ground); every other sweep runs backwards to cancel that.
+                bool backwards = ((_tyreSweeps + pass) & 1) != 0;
+                int count = e.Wheels.Count;
+                for (int w = 0; w < count; w++)
                 {
-                    e.Wheels[w].Tyre(jb, share, gravity);
+                    e.Wheels[backwards ? count - 1 - w : w].Tyre(jb, share, gravity);
                 }
             }
         }

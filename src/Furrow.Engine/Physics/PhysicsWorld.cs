@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
         Steps++;
         PullPlacements();
         FinishWheels(seconds);
+        FindKinematicOverlaps();
         DeliverEvents();
     }
 

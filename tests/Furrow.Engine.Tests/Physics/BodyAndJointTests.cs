@@ -125,7 +125,7 @@ public class BodyAndJointTests
     }
 
     // A change here means the simulation changed: check the driving tests, then pin the new value.
-    private const string PinnedHash = "5E74AC627C19EF85";
+    private const string PinnedHash = "3295D6672A2C3025";
 
     private static string DriveHash()
     {

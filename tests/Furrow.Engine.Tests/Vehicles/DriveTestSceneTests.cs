@@ -46,7 +46,10 @@ public class DriveTestSceneTests
         _out.WriteLine($"tractor {tractor.Placement.Position} {driver.SpeedKmh:F1} km/h, car {car.Placement.Position}, camera {cam.Placement.Position}");
         Assert.True(tractor.Placement.Position.Z < -40f);
         Assert.True(car.Get<HitchJoint>()!.Gap < 0.05f);
-        Assert.InRange(Vector3.Distance(cam.Placement.Position, tractor.Placement.Position), 5f, 14f);
+        // At speed the smoothed camera trails a few metres beyond its resting distance.
+        var view = tractor.Get<FollowCameraSettings>()!;
+        float resting = MathF.Sqrt(view.Distance * view.Distance + view.Height * view.Height);
+        Assert.InRange(Vector3.Distance(cam.Placement.Position, tractor.Placement.Position), resting - 2f, resting + 4f);
         var wheels = new List<WheelCollider>();
         tractor.GetAllInChildren(wheels);
         Assert.All(wheels, w => Assert.True(w.IsGrounded));

@@ -44,6 +44,28 @@ public class TractorDrivingTests
         Assert.InRange(distance, ideal * 0.7f, ideal * 1.6f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(90f)]
+    [InlineData(-135f)]
+    public void Drives_straight_without_steering(float yaw)
+    {
+        using var f = new DriveFixture(startYaw: yaw);
+        Vector3 start = f.Tractor.Placement.Position;
+        Vector3 ahead = f.Tractor.Placement.Forward;
+        ahead.Y = 0f;
+        ahead = Vector3.Normalize(ahead);
+        f.Input.Throttle = 1f;
+        float t = f.RunUntil(() => Vector3.Dot(f.Tractor.Placement.Position - start, ahead) > 65f, 30f);
+        Vector3 moved = f.Tractor.Placement.Position - start;
+        float along = Vector3.Dot(moved, ahead);
+        Vector3 off = moved - ahead * along;
+        off.Y = 0f;
+        _out.WriteLine($"yaw {yaw}: {along:F2} m ahead in {t:F1} s, {off.Length():F3} m off the line, heading {f.Tractor.Placement.EulerAngles.Y:F2}");
+        Assert.True(t > 0f);
+        Assert.True(off.Length() < 0.1f, $"drifted {off.Length():F3} m sideways");
+    }
+
     [Fact]
     public void Turning_circle_fits_the_steering_lock()
     {

@@ -1,0 +1,42 @@
+#pragma warning disable IDE1006 // scene data names these fields
+using Furrow.Engine.Core;
+using Furrow.Game.Ads;
+
+namespace Furrow.Game.Level;
+
+/// <summary>On a body that finishes a level by reaching a finish volume tagged "CubeFinish"; runs its own win sequence.</summary>
+public sealed class LevelComplete : Component
+{
+    public SceneObject? CompletePanel;
+    public SceneObject? NextBtn;
+
+    protected override void OnTriggerEnter(SceneObject other)
+    {
+        Runtime.Log.Write("in trigger check");
+        if (other.Tag == "CubeFinish" && other.Exists)
+        {
+            Runtime.Destroy(other);
+            StartRoutine("Complete");
+        }
+    }
+
+    private IEnumerator<Wait> Complete()
+    {
+        Runtime.Audio.ListenerVolume = 0f;
+        GamePlay.StopCo = true;
+        if (Runtime.Settings.ReadInt("Level") == 13)
+        {
+            NextBtn?.SetActive(false);
+        }
+        if (Runtime.Settings.ReadInt("MissionCheck") == Runtime.Settings.ReadInt("Level"))
+        {
+            Runtime.Settings.WriteInt("MissionCheck", Runtime.Settings.ReadInt("Level") + 1);
+            Runtime.Log.Write(Runtime.Settings.ReadInt("MissionCheck") + " is the next mission ");
+            yield return Wait.Seconds(3f);
+        }
+        CompletePanel?.SetActive(true);
+        yield return Wait.Seconds(1f);
+        AdsScript.instance?.ShowInterstitial();
+        Runtime.Time.Scale = 0.0001f;
+    }
+}

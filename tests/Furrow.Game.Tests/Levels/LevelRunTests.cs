@@ -1,0 +1,83 @@
+using Furrow.Engine.Core;
+using Furrow.Game.Level;
+using Furrow.Game.Tests.Level;
+using Xunit.Abstractions;
+
+namespace Furrow.Game.Tests.Levels;
+
+/// <summary>The autopilot plays the real level scene on the real physics: every level is won within its countdown.</summary>
+public sealed class LevelRunTests(ITestOutputHelper output)
+{
+    public static TheoryData<int, int> All()
+    {
+        var d = new TheoryData<int, int>();
+        for (int car = 0; car < 2; car++)
+        {
+            for (int l = 0; l < 14; l++)
+            {
+                d.Add(l, car);
+            }
+        }
+        return d;
+    }
+
+    private static LevelTestRuntime Open(int level, int carNo)
+    {
+        var g = new LevelTestRuntime();
+        g.WriteInt("Level", level);
+        g.WriteInt("CarNo", carNo);
+        g.WriteInt("MissionCheck", level);
+        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"), string.Join("\n", g.Runtime.Log.Lines));
+        g.Frames(2);
+        Assert.True(g.Comp<Furrow.Engine.UI.Button>("Canvas/InstructionPanel/Go").Press());
+        return g;
+    }
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void The_autopilot_wins_the_level_within_its_countdown(int level, int carNo)
+    {
+        using LevelTestRuntime g = Open(level, carNo);
+        var pilot = new Autopilot(g);
+        LevelController c = pilot.Controller;
+        int countdown = c.SetLevelTime[level];
+        double start = g.Runtime.Time.Now;
+        double finished = -1;
+        SceneObject win = g.Obj("Canvas/WinPanel");
+        SceneObject lose = g.Obj("Canvas/LosePanel");
+        SceneObject dropped = g.Obj("Canvas/DropPanel");
+        while (!win.ActiveSelf && !lose.ActiveSelf && !dropped.ActiveSelf && g.Runtime.Time.Now - start < countdown + 15)
+        {
+            pilot.Steer();
+            g.Frames(1);
+            if (finished < 0 && g.Runtime.Routines.CountRunning(c, "TimerCo") == 0)
+            {
+                finished = g.Runtime.Time.Now - start;
+            }
+        }
+        output.WriteLine($"level {level} tractor {carNo}: autopilot {finished:0.0} s, countdown {countdown} s ({finished / countdown:P0})");
+        Assert.DoesNotContain(g.Runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
+        Assert.True(win.ActiveSelf, $"not won; log: {string.Join(" | ", g.Runtime.Log.Lines.TakeLast(8))}");
+        Assert.InRange(finished, 1, countdown);
+        Assert.Equal(level + 1, g.ReadInt("MissionCheck"));
+    }
+
+    [Theory]
+    [InlineData(4, 0)]
+    [InlineData(9, 1)]
+    public void Driving_into_the_pond_loses(int level, int carNo)
+    {
+        using LevelTestRuntime g = Open(level, carNo);
+        var pilot = new Autopilot(g) { Override = g.Obj("Water/Pond").Placement.Position };
+        SceneObject lose = g.Obj("Canvas/LosePanel");
+        double took = g.Until(() =>
+        {
+            pilot.Steer();
+            return lose.ActiveSelf;
+        }, 60);
+        Assert.True(lose.ActiveSelf);
+        Assert.False(g.Obj("Canvas/WinPanel").ActiveSelf);
+        Assert.False(pilot.Controller.fail);
+        output.WriteLine($"level {level}: in the pond after {took:0.0} s");
+    }
+}
