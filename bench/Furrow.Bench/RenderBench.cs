@@ -65,7 +65,7 @@ public static unsafe class RenderBench
             int rounds = Math.Max(1, frames / block);
             double[] ours = new double[rounds * block];
             double[] bare = new double[rounds * block];
-            double run = 0, end = 0;
+            double run = 0, end = 0, walk = 0;
             for (int r = 0; r < rounds; r++)
             {
                 for (int i = 0; i < block; i++)
@@ -80,11 +80,12 @@ public static unsafe class RenderBench
                     ours[r * block + i] = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
                     run += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
                     end += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                    walk += backend.Scene.WalkLastFrame;
                 }
                 Bare(backend.Scene, calls, bare.AsSpan(r * block, block));
             }
             int n = rounds * block;
-            Console.WriteLine($"furrow frame parts (mean ms): runtime frame {run / n:0.00}, drawing and sound {end / n:0.00}");
+            Console.WriteLine($"furrow frame parts (mean ms): runtime frame {run / n:0.00}, drawing and sound {end / n:0.00} (of which the scene walk {walk / n:0.00})");
             Report("furrow (whole stack)", ours, meshes);
             Report("bare raylib replay", bare, draws.Count);
             double ratio = Percentile(ours, 50) / Percentile(bare, 50);

@@ -78,6 +78,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn in the last frame (after culling), for the benchmark.</summary>
     public int DrawnLastFrame { get; private set; }
 
+    /// <summary>Milliseconds the last frame spent walking the scene (culling, checking merged models), for the benchmark.</summary>
+    public double WalkLastFrame { get; private set; }
+
     /// <summary>Triangles sent in the last frame, for the benchmark.</summary>
     public int TrianglesLastFrame { get; private set; }
 
@@ -197,8 +200,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 proj = Perspective(cam.FieldOfView * Angles.ToRadians, aspect, near, far);
         ExtractFrustum(view * proj);
         _pixelsPerRadian = height / (2f * MathF.Tan(cam.FieldOfView * Angles.ToRadians / 2f));
+        long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(runtime);
         ForgetGoneBatches();
+        WalkLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
 
         LastView = Matrix4x4.Transpose(view);
         LastProjection = Matrix4x4.Transpose(proj);

@@ -21,6 +21,12 @@ internal sealed class StaticBatch
     /// <summary>Pieces never hold more vertices than 16-bit indices reach.</summary>
     private const int MaxVertices = ushort.MaxValue;
 
+    /// <summary>
+    /// A model wider than this (a whole wood, a fence line) is cut into square cells of this size, one set of pieces
+    /// each, so that the parts out of view are still culled.
+    /// </summary>
+    private const float CellSize = 40f;
+
     /// <summary>Changes accepted before the model is drawn part by part for good.</summary>
     private const int MaxRebuilds = 2;
 
@@ -60,6 +66,7 @@ internal sealed class StaticBatch
         public bool TwoSided;
         public int Layer;
         public int Order;
+        public (int X, int Z) Cell;
     }
 
     /// <summary>Whether an object may root a merged model: nothing in its subtree moves on its own or lights the scene, and it holds at least two parts.</summary>
@@ -223,18 +230,29 @@ internal sealed class StaticBatch
         Release(cache);
         _entries.Clear();
         Gather(Root, Matrix4x4.Identity, poses, isRoot: true);
+        var centres = new Vector3[_entries.Count];
+        Vector3 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            (Vector3 bmin, Vector3 bmax) = _entries[i].Mesh.Bounds;
+            centres[i] = Vector3.Transform((bmin + bmax) * 0.5f, _entries[i].Local);
+            min = Vector3.Min(min, centres[i]);
+            max = Vector3.Max(max, centres[i]);
+        }
+        bool cut = _entries.Count > 0 && MathF.Max(max.X - min.X, max.Z - min.Z) > CellSize;
         var builders = new List<(Piece Piece, PieceBuilder Builder)>();
         for (int i = 0; i < _entries.Count; i++)
         {
             Entry e = _entries[i];
             EngineMaterial m = e.Renderer.Material;
             bool twoSided = TwoSided(m, e.Mesh);
-            int vertices = e.Mesh.Indices is null ? e.Mesh.Vertices.Length : e.Mesh.Vertices.Length;
+            (int, int) cell = cut ? ((int)MathF.Floor(centres[i].X / CellSize), (int)MathF.Floor(centres[i].Z / CellSize)) : (0, 0);
+            int vertices = e.Mesh.Vertices.Length;
             PieceBuilder? target = null;
             for (int k = builders.Count - 1; k >= 0; k--)
             {
                 Piece p = builders[k].Piece;
-                if (p.TwoSided == twoSided && p.Layer == e.Renderer.Layer && p.Order == e.Renderer.Order && SameLook(p.Material, m))
+                if (p.Cell == cell && p.TwoSided == twoSided && p.Layer == e.Renderer.Layer && p.Order == e.Renderer.Order && SameLook(p.Material, m))
                 {
                     if (builders[k].Builder.VertexCount + vertices <= MaxVertices)
                     {
@@ -247,7 +265,7 @@ internal sealed class StaticBatch
             {
                 EngineMaterial look = m.Copy();
                 look.Color = EngineColor.White;
-                var piece = new Piece { Material = look, TwoSided = twoSided, Layer = e.Renderer.Layer, Order = e.Renderer.Order };
+                var piece = new Piece { Material = look, TwoSided = twoSided, Layer = e.Renderer.Layer, Order = e.Renderer.Order, Cell = cell };
                 target = new PieceBuilder();
                 builders.Add((piece, target));
             }
