@@ -24,7 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Material _skyMaterial;
     private readonly int _skyTop, _skyHorizon, _skySunDir, _skySunColor, _skyFog, _skyTint;
     private readonly EngineMesh _skyMesh = MeshBuilder.Sphere("sky", 32, 16);
-    private readonly int _terrainTiling, _terrainLayerCount, _terrainMacroNorm;
+    private readonly int _terrainTiling, _terrainLayerCount;
     private Rendering.Texture? _lumTexture;
     private int _lumVersion = -1;
     private float _lum = 0.4f;
@@ -57,7 +57,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrain = new LitProgram(Shaders.LitVertex, Shaders.TerrainFragment);
         _terrainTiling = RL.GetShaderLocation(_terrain.Shader, "tiling");
         _terrainLayerCount = RL.GetShaderLocation(_terrain.Shader, "layerCount");
-        _terrainMacroNorm = RL.GetShaderLocation(_terrain.Shader, "macroNorm");
         // The fourth terrain layer is bound through the material's fourth map.
         _terrain.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = RL.GetShaderLocation(_terrain.Shader, "texture3");
         _terrain.Material.Shader = _terrain.Shader;
@@ -136,6 +135,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public EngineMesh Mesh = null!;
         public TerrainData Data = null!;
         public int LayersVersion;
+        public EngineMesh Shape = null!;
+        public Rendering.Texture? MacroTexture;
+        public int MacroVersion = -1;
         public int AreaCount;
     }
 
@@ -455,7 +457,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 _cache.Release(tm.Mesh);
             }
-            tm = new TerrainMesh { Mesh = MeshBuilder.TerrainGrid(data), Data = data, AreaCount = data.Areas.Count, LayersVersion = data.LayersVersion };
+            EngineMesh shape = MeshBuilder.TerrainGrid(data);
+            tm = new TerrainMesh { Shape = shape, Mesh = shape, Data = data, AreaCount = data.Areas.Count, LayersVersion = data.LayersVersion };
             _terrainMeshes[t] = tm;
         }
         // The layer list is read every frame, so a replaced list shows at once; the weights live in the mesh.
@@ -475,8 +478,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = Raylib_cs.Color.White;
         SetVec4(prog.Shader, _terrainTiling, tiling);
-        float norm = 1f / MathF.Max(0.05f, MeanLuminance(n > 0 ? layers![0].Texture : null));
-        RL.SetShaderValue(prog.Shader, _terrainMacroNorm, &norm, ShaderUniformDataType.Float);
+        Rendering.Texture? first = n > 0 ? layers![0].Texture : null;
+        if (first != tm.MacroTexture || (first?.Version ?? 0) != tm.MacroVersion)
+        {
+            BakeMacro(tm, first);
+        }
         SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
         RL.SetShaderValue(prog.Shader, _terrainLayerCount, &n, ShaderUniformDataType.Int);
         RL.DrawMesh(_cache.Get(tm.Mesh), prog.Material, Matrix4x4.Transpose(world));
@@ -485,7 +491,80 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawnLastFrame++;
     }
 
-    // The far-away variation of the first layer is scaled by its average brightness, so it darkens and lightens evenly.
+    // The broad brightness variation of the first layer (which breaks up its repeat far away) is read per vertex
+    // here instead of per pixel: it changes over tens of metres, and on llvmpipe every texture read per pixel counts.
+    // It rides in the vertex alpha; the fourth layer's weight is what the other three leave.
+    private void BakeMacro(TerrainMesh tm, Rendering.Texture? first)
+    {
+        tm.MacroTexture = first;
+        tm.MacroVersion = first?.Version ?? 0;
+        EngineMesh shape = tm.Shape;
+        Core.Color[] weights = shape.Colors!;
+        var colors = new Core.Color[weights.Length];
+        const int grid = 32;
+        float[]? lum = first is null ? null : LuminanceGrid(first, grid);
+        float norm = 1f / MathF.Max(0.05f, MeanLuminance(first));
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float macro = 1f;
+            if (lum is not null)
+            {
+                Vector2 uv = shape.Uvs[i] * 0.013f * grid;
+                macro = SampleWrapped(lum, grid, uv.X, uv.Y) * norm;
+            }
+            Core.Color w = weights[i];
+            colors[i] = new Core.Color(w.R, w.G, w.B, Math.Clamp(macro * 0.5f, 0f, 1f));
+        }
+        if (!ReferenceEquals(tm.Mesh, shape))
+        {
+            _cache.Release(tm.Mesh);
+        }
+        tm.Mesh = new EngineMesh("terrain", shape.Vertices, shape.Normals, shape.Uvs, shape.Indices) { Colors = colors };
+    }
+
+    // The texture's brightness averaged over square blocks (what a far mipmap level would show).
+    private static float[] LuminanceGrid(Rendering.Texture t, int grid)
+    {
+        var sum = new float[grid * grid];
+        var count = new int[grid * grid];
+        byte[] px = t.Pixels;
+        for (int y = 0; y < t.Height; y++)
+        {
+            int gy = y * grid / t.Height;
+            for (int x = 0; x < t.Width; x++)
+            {
+                int i = (y * t.Width + x) * 4;
+                int g = gy * grid + x * grid / t.Width;
+                sum[g] += (0.3f * px[i] + 0.59f * px[i + 1] + 0.11f * px[i + 2]) / 255f;
+                count[g]++;
+            }
+        }
+        for (int i = 0; i < sum.Length; i++)
+        {
+            sum[i] = count[i] > 0 ? sum[i] / count[i] : 0.4f;
+        }
+        return sum;
+    }
+
+    // Bilinear, repeating, with texel centres at half steps as the device samples.
+    private static float SampleWrapped(float[] g, int n, float u, float v)
+    {
+        u -= 0.5f;
+        v -= 0.5f;
+        float fu = MathF.Floor(u);
+        float fv = MathF.Floor(v);
+        float au = u - fu;
+        float av = v - fv;
+        int x0 = (((int)fu % n) + n) % n;
+        int y0 = (((int)fv % n) + n) % n;
+        int x1 = (x0 + 1) % n;
+        int y1 = (y0 + 1) % n;
+        float top = g[y0 * n + x0] * (1f - au) + g[y0 * n + x1] * au;
+        float bottom = g[y1 * n + x0] * (1f - au) + g[y1 * n + x1] * au;
+        return top * (1f - av) + bottom * av;
+    }
+
+    // The variation of the first layer is scaled by its average brightness, so it darkens and lightens evenly.
     private float MeanLuminance(Rendering.Texture? t)
     {
         if (t is null)
