@@ -46,6 +46,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Fog optical depth beyond which a surface shows less than a fifth of a colour step: not drawn.</summary>
     private const float FoggedOut = 5.5f;
 
+    /// <summary>Merged pieces wholly beyond this distance draw their round shapes with fewer facets.</summary>
+    private const float FarDistance = 45f;
+
     /// <summary>Objects whose bounding sphere covers less than this many pixels across are not drawn.</summary>
     private const float SmallestPixels = 0.5f;
     private Vector3 _viewPos;
@@ -366,7 +369,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < pieces.Count; i++)
         {
             StaticBatch.Piece p = pieces[i];
-            AddItem(p.Mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
+            EngineMesh mesh = p.Mesh;
+            if (p.Far is not null)
+            {
+                (Vector3 center, float radius) = Sphere(p.Mesh, world);
+                if (Vector3.Distance(center, _viewPos) - radius > FarDistance)
+                {
+                    mesh = p.Far;
+                }
+            }
+            AddItem(mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
         }
         return true;
     }

@@ -62,6 +62,9 @@ internal sealed class StaticBatch
     internal sealed class Piece
     {
         public EngineMesh Mesh = null!;
+
+        /// <summary>The same piece with the round built-in shapes in fewer facets, for far away; null when nothing is round.</summary>
+        public EngineMesh? Far;
         public EngineMaterial Material = null!;
         public bool TwoSided;
         public int Layer;
@@ -151,6 +154,10 @@ internal sealed class StaticBatch
         for (int i = 0; i < _pieces.Count; i++)
         {
             cache.Release(_pieces[i].Mesh);
+            if (_pieces[i].Far is not null)
+            {
+                cache.Release(_pieces[i].Far!);
+            }
         }
         _pieces.Clear();
     }
@@ -270,11 +277,15 @@ internal sealed class StaticBatch
                 builders.Add((piece, target));
             }
             target.Add(e.Mesh, e.Local, m.Color);
+            EngineMesh? coarse = Coarse(e.Mesh);
+            target.Far.Add(coarse ?? e.Mesh, e.Local, m.Color);
+            target.HasCoarse |= coarse is not null;
         }
         for (int i = 0; i < builders.Count; i++)
         {
             Piece p = builders[i].Piece;
             p.Mesh = builders[i].Builder.ToMesh($"{Root.Name} (merged {i})");
+            p.Far = builders[i].Builder.HasCoarse ? builders[i].Builder.Far.ToMesh($"{Root.Name} (merged {i}, far)") : null;
             _pieces.Add(p);
         }
     }
@@ -301,9 +312,38 @@ internal sealed class StaticBatch
         }
     }
 
+    // The built-in round shapes and their coarse versions (a third of the facets), recognised by name and size.
+    private static readonly (EngineMesh Full, EngineMesh Coarse)[] RoundShapes =
+    [
+        (MeshBuilder.Sphere(), MeshBuilder.Sphere("sphere", 12, 8)),
+        (MeshBuilder.Capsule(), MeshBuilder.Capsule("capsule", 1f, 12, 8)),
+        (MeshBuilder.Cylinder(), MeshBuilder.Cylinder("cylinder", 12)),
+        (MeshBuilder.Cone(), MeshBuilder.Cone("cone", 12)),
+    ];
+
+    private static EngineMesh? Coarse(EngineMesh mesh)
+    {
+        for (int i = 0; i < RoundShapes.Length; i++)
+        {
+            EngineMesh full = RoundShapes[i].Full;
+            if (mesh.Name == full.Name && mesh.Vertices.Length == full.Vertices.Length && mesh.Bounds == full.Bounds)
+            {
+                return RoundShapes[i].Coarse;
+            }
+        }
+        return null;
+    }
+
     /// <summary>Collects transformed, coloured triangles for one piece.</summary>
     private sealed class PieceBuilder
     {
+        private PieceBuilder? _far;
+
+        /// <summary>The far version of this piece.</summary>
+        public PieceBuilder Far => _far ??= new PieceBuilder();
+
+        public bool HasCoarse { get; set; }
+
         private readonly List<Vector3> _positions = [];
         private readonly List<Vector3> _normals = [];
         private readonly List<Vector2> _uvs = [];
