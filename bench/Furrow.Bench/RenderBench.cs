@@ -13,6 +13,7 @@ namespace Furrow.Bench;
 /// the whole game stack (runtime frame, scene walk, culling, sorting, widgets, sound), then as a bare raylib loop
 /// that replays the very same draw calls with the same shader and meshes in the same window. The ratio is what our
 /// layer costs. Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --render
+/// (add --scene Main for another scene, --frames N for a longer run).
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -25,8 +26,13 @@ public static unsafe class RenderBench
             return 1;
         }
         int frames = 600;
+        string scene = "ViewTest";
         for (int i = 0; i < args.Length - 1; i++)
         {
+            if (args[i] == "--scene")
+            {
+                scene = args[i + 1];
+            }
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f) && f > 10)
             {
                 frames = f;
@@ -37,9 +43,9 @@ public static unsafe class RenderBench
         {
             using Runtime runtime = Furrow.GameSetup.CreateRuntime(data, logToStandardOutput: false);
             using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
-            if (!runtime.Scenes.LoadNow("ViewTest"))
+            if (!runtime.Scenes.LoadNow(scene))
             {
-                Console.Error.WriteLine("render benchmark: the ViewTest scene did not load");
+                Console.Error.WriteLine($"render benchmark: the {scene} scene did not load");
                 return 1;
             }
             var host = new GameHost(runtime, backend);
@@ -51,6 +57,7 @@ public static unsafe class RenderBench
             backend.Scene.Record = draws;
             host.Frame();
             int meshes = backend.MeshesDrawn;
+            Console.WriteLine($"scene '{scene}': {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles a frame");
             SceneRenderer.RecordedDraw[] calls = [.. draws];
 
             // Blocks of frames alternate between the two loops, so that other load on the machine hits both alike.
@@ -58,7 +65,7 @@ public static unsafe class RenderBench
             int rounds = Math.Max(1, frames / block);
             double[] ours = new double[rounds * block];
             double[] bare = new double[rounds * block];
-            double run = 0, end = 0;
+            double run = 0, end = 0, walk = 0;
             for (int r = 0; r < rounds; r++)
             {
                 for (int i = 0; i < block; i++)
@@ -73,11 +80,12 @@ public static unsafe class RenderBench
                     ours[r * block + i] = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
                     run += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
                     end += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                    walk += backend.Scene.WalkLastFrame;
                 }
                 Bare(backend.Scene, calls, bare.AsSpan(r * block, block));
             }
             int n = rounds * block;
-            Console.WriteLine($"furrow frame parts (mean ms): runtime frame {run / n:0.00}, drawing and sound {end / n:0.00}");
+            Console.WriteLine($"furrow frame parts (mean ms): runtime frame {run / n:0.00}, drawing and sound {end / n:0.00} (of which the scene walk {walk / n:0.00})");
             Report("furrow (whole stack)", ours, meshes);
             Report("bare raylib replay", bare, draws.Count);
             double ratio = Percentile(ours, 50) / Percentile(bare, 50);

@@ -75,7 +75,7 @@ internal sealed unsafe class DeviceCache : IDisposable
                 {
                     Raylib_cs.Raylib.UpdateTexture(d.Texture, p);
                 }
-                if (texture.Mipmaps)
+                if (texture.Mipmaps && Math.Min(texture.Width, texture.Height) > SmallestMipmapped)
                 {
                     Raylib_cs.Raylib.GenTextureMipmaps(ref d.Texture);
                 }
@@ -94,6 +94,8 @@ internal sealed unsafe class DeviceCache : IDisposable
         return dt.Texture;
     }
 
+    private const int SmallestMipmapped = 64;
+
     private static Texture2D Upload(EngineTexture t)
     {
         Texture2D tex;
@@ -102,7 +104,9 @@ internal sealed unsafe class DeviceCache : IDisposable
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
         }
-        if (t.Mipmaps)
+        // Measured on llvmpipe: a mipmapped texture of 64 pixels or less costs about 2 ms a draw, even on a few
+        // pixels, while 128 and more cost nothing extra; such small textures are drawn bilinear instead.
+        if (t.Mipmaps && Math.Min(t.Width, t.Height) > SmallestMipmapped)
         {
             Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);

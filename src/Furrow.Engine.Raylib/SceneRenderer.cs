@@ -24,7 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Material _skyMaterial;
     private readonly int _skyTop, _skyHorizon, _skySunDir, _skySunColor, _skyFog, _skyTint;
     private readonly EngineMesh _skyMesh = MeshBuilder.Sphere("sky", 32, 16);
-    private readonly int _terrainTiling, _terrainLayerCount, _terrainMacroNorm;
+    private readonly int _terrainTiling, _terrainLayerCount;
     private Rendering.Texture? _lumTexture;
     private int _lumVersion = -1;
     private float _lum = 0.4f;
@@ -39,6 +39,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4 _sunWorld;
     private SceneEnvironment? _environment;
     private readonly Vector4[] _frustum = new Vector4[6];
+    private readonly Dictionary<SceneObject, StaticBatch?> _batches = [];
+    private int _batchSweep;
+    private float _pixelsPerRadian;
+
+    /// <summary>Fog optical depth beyond which a surface shows less than a fifth of a colour step: not drawn.</summary>
+    private const float FoggedOut = 5.5f;
+
+    /// <summary>Merged pieces wholly beyond this distance draw their round shapes with fewer facets.</summary>
+    private const float FarDistance = 45f;
+
+    /// <summary>Objects whose bounding sphere covers less than this many pixels across are not drawn.</summary>
+    private const float SmallestPixels = 0.5f;
     private Vector3 _viewPos;
 
     public SceneRenderer(DeviceCache cache)
@@ -48,7 +60,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _terrain = new LitProgram(Shaders.LitVertex, Shaders.TerrainFragment);
         _terrainTiling = RL.GetShaderLocation(_terrain.Shader, "tiling");
         _terrainLayerCount = RL.GetShaderLocation(_terrain.Shader, "layerCount");
-        _terrainMacroNorm = RL.GetShaderLocation(_terrain.Shader, "macroNorm");
         // The fourth terrain layer is bound through the material's fourth map.
         _terrain.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = RL.GetShaderLocation(_terrain.Shader, "texture3");
         _terrain.Material.Shader = _terrain.Shader;
@@ -63,8 +74,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _skyTint = RL.GetShaderLocation(_skyShader, "tint");
     }
 
+    /// <summary>Whether models whose parts keep their places are drawn from merged meshes (on by default).</summary>
+    public bool MergeBatches { get; set; } = true;
+
     /// <summary>Meshes drawn in the last frame (after culling), for the benchmark.</summary>
     public int DrawnLastFrame { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent walking the scene (culling, checking merged models), for the benchmark.</summary>
+    public double WalkLastFrame { get; private set; }
+
+    /// <summary>Triangles sent in the last frame, for the benchmark.</summary>
+    public int TrianglesLastFrame { get; private set; }
 
     /// <summary>When set, the next frame lists what it draws here (the benchmark replays it without this layer).</summary>
     public List<RecordedDraw>? Record { get; set; }
@@ -80,7 +100,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private struct DrawItem
     {
-        public MeshRenderer Renderer;
+        public EngineMesh Mesh;
+        public EngineMaterial Material;
+        public int Layer;
+        public int Order;
+        public bool TwoSided;
         public Matrix4x4 World;
         public float Distance;
         public bool Transparent;
@@ -94,12 +118,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 return a.Transparent ? 1 : -1;
             }
-            int c = a.Renderer.Layer.CompareTo(b.Renderer.Layer);
+            int c = a.Layer.CompareTo(b.Layer);
             if (c != 0)
             {
                 return c;
             }
-            c = a.Renderer.Order.CompareTo(b.Renderer.Order);
+            c = a.Order.CompareTo(b.Order);
             if (c != 0)
             {
                 return c;
@@ -114,6 +138,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public EngineMesh Mesh = null!;
         public TerrainData Data = null!;
         public int LayersVersion;
+        public EngineMesh Shape = null!;
+        public Rendering.Texture? MacroTexture;
+        public int MacroVersion = -1;
         public int AreaCount;
     }
 
@@ -160,13 +187,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _sun = null;
         _environment = null;
         DrawnLastFrame = 0;
+        TrianglesLastFrame = 0;
         if (cam is null)
         {
             return;
         }
-        Collect(runtime);
-
-        // Camera: the live camera's placement, as drawn this frame.
+        // Camera: the live camera's placement, as drawn this frame (known before the walk, which culls with it).
         Matrix4x4 camWorld = WorldOf(cam.Object, runtime.DrawPoses);
         Vector3 pos = camWorld.Translation;
         Vector3 forward = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, camWorld));
@@ -178,6 +204,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Matrix4x4 view = Matrix4x4.CreateLookAt(pos, pos + forward, up);
         Matrix4x4 proj = Perspective(cam.FieldOfView * Angles.ToRadians, aspect, near, far);
         ExtractFrustum(view * proj);
+        _pixelsPerRadian = height / (2f * MathF.Tan(cam.FieldOfView * Angles.ToRadians / 2f));
+        long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        Collect(runtime);
+        ForgetGoneBatches();
+        WalkLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
 
         LastView = Matrix4x4.Transpose(view);
         LastProjection = Matrix4x4.Transpose(proj);
@@ -202,10 +233,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         ForgetGoneTerrains();
 
+        // Surfaces wholly lost in the fog are dropped (the walk could not know the fog before it found it).
+        int kept = 0;
         for (int i = 0; i < _count; i++)
         {
-            _items[i].Distance = Vector3.DistanceSquared(_items[i].World.Translation, pos);
+            ref DrawItem it = ref _items[i];
+            (Vector3 center, float radius) = Sphere(it.Mesh, it.World);
+            float distance = Vector3.Distance(center, pos);
+            if (fog.W > 0f && (distance - radius) * fog.W > FoggedOut)
+            {
+                continue;
+            }
+            it.Distance = distance * distance;
+            _items[kept++] = it;
         }
+        Array.Clear(_items, kept, _count - kept);
+        _count = kept;
         Array.Sort(_items, 0, _count, _comparer);
         bool blending = false;
         for (int i = 0; i < _count; i++)
@@ -219,7 +262,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Rlgl.DisableDepthMask();
                 blending = true;
             }
-            DrawRenderer(it.Renderer, it.World);
+            DrawMesh(it.Mesh, it.Material, it.TwoSided, it.World);
         }
         if (blending)
         {
@@ -261,6 +304,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             world = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition) * parent;
         }
+        if (MergeBatches && TryDrawBatch(o, world, poses))
+        {
+            return;
+        }
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -272,14 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (c)
             {
                 case MeshRenderer r when r.Visible && r.Mesh is not null && r.Material is not null:
-                    if (InView(r.Mesh, world))
-                    {
-                        if (_count == _items.Length)
-                        {
-                            Array.Resize(ref _items, _items.Length * 2);
-                        }
-                        _items[_count++] = new DrawItem { Renderer = r, World = world, Transparent = r.Material.Transparent };
-                    }
+                    AddItem(r.Mesh, r.Material, r.Layer, r.Order, StaticBatch.TwoSided(r.Material, r.Mesh), world);
                     break;
                 case Terrain t:
                     _terrains.Add((t, world));
@@ -297,6 +337,71 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < children.Count; i++)
         {
             Visit(children[i], world, poses);
+        }
+    }
+
+    private void AddItem(EngineMesh mesh, EngineMaterial material, int layer, int order, bool twoSided, in Matrix4x4 world)
+    {
+        if (!InView(mesh, world))
+        {
+            return;
+        }
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        _items[_count++] = new DrawItem { Mesh = mesh, Material = material, Layer = layer, Order = order, TwoSided = twoSided, World = world, Transparent = material.Transparent };
+    }
+
+    // A model whose parts keep their places is drawn from its merged pieces (see StaticBatch).
+    private bool TryDrawBatch(SceneObject o, in Matrix4x4 world, IDrawPoseSource? poses)
+    {
+        if (!_batches.TryGetValue(o, out StaticBatch? batch))
+        {
+            batch = StaticBatch.CanRoot(o, poses) ? new StaticBatch(o) : null;
+            _batches[o] = batch;
+        }
+        if (batch is null || !batch.Prepare(_cache, poses))
+        {
+            return false;
+        }
+        IReadOnlyList<StaticBatch.Piece> pieces = batch.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            StaticBatch.Piece p = pieces[i];
+            EngineMesh mesh = p.Mesh;
+            if (p.Far is not null)
+            {
+                (Vector3 center, float radius) = Sphere(p.Mesh, world);
+                if (Vector3.Distance(center, _viewPos) - radius > FarDistance)
+                {
+                    mesh = p.Far;
+                }
+            }
+            AddItem(mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
+        }
+        return true;
+    }
+
+    // Merged models of objects that left the scene are freed; models that were too small to merge get another look.
+    private void ForgetGoneBatches()
+    {
+        if (++_batchSweep < 300)
+        {
+            return;
+        }
+        _batchSweep = 0;
+        foreach (KeyValuePair<SceneObject, StaticBatch?> kv in _batches)
+        {
+            if (kv.Value is null)
+            {
+                _batches.Remove(kv.Key);
+            }
+            else if (kv.Key.IsDestroyed)
+            {
+                kv.Value.Release(_cache);
+                _batches.Remove(kv.Key);
+            }
         }
     }
 
@@ -322,10 +427,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return o.Parent is null ? local : local * WorldOfNoScale(o.Parent, poses);
     }
 
-    private void DrawRenderer(MeshRenderer r, in Matrix4x4 world)
+    private void DrawMesh(EngineMesh engineMesh, EngineMaterial m, bool twoSided, in Matrix4x4 world)
     {
-        EngineMaterial m = r.Material;
-        Raylib_cs.Mesh mesh = _cache.Get(r.Mesh!);
+        Raylib_cs.Mesh mesh = _cache.Get(engineMesh);
         LitProgram prog = _lit;
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
@@ -335,7 +439,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetVec4(prog.Shader, prog.UvMain, new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y));
         SetVec2(prog.Shader, prog.UvCut, m.CutTextureOffset);
         SetVec4(prog.Shader, prog.Params, new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, m.MainTexture?.Name == "metal" ? 0.5f : 0.15f));
-        bool twoSided = m.Transparent || r.Mesh!.Name is "plane" or "quad";
         if (twoSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -349,6 +452,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableBackfaceCulling();
         }
         DrawnLastFrame++;
+        TrianglesLastFrame += engineMesh.TriangleCount;
     }
 
     private void DrawTerrain(Terrain t, in Matrix4x4 world)
@@ -365,7 +469,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 _cache.Release(tm.Mesh);
             }
-            tm = new TerrainMesh { Mesh = MeshBuilder.TerrainGrid(data), Data = data, AreaCount = data.Areas.Count, LayersVersion = data.LayersVersion };
+            EngineMesh shape = MeshBuilder.TerrainGrid(data);
+            tm = new TerrainMesh { Shape = shape, Mesh = shape, Data = data, AreaCount = data.Areas.Count, LayersVersion = data.LayersVersion };
             _terrainMeshes[t] = tm;
         }
         // The layer list is read every frame, so a replaced list shows at once; the weights live in the mesh.
@@ -385,16 +490,93 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = Raylib_cs.Color.White;
         SetVec4(prog.Shader, _terrainTiling, tiling);
-        float norm = 1f / MathF.Max(0.05f, MeanLuminance(n > 0 ? layers![0].Texture : null));
-        RL.SetShaderValue(prog.Shader, _terrainMacroNorm, &norm, ShaderUniformDataType.Float);
+        Rendering.Texture? first = n > 0 ? layers![0].Texture : null;
+        if (first != tm.MacroTexture || (first?.Version ?? 0) != tm.MacroVersion)
+        {
+            BakeMacro(tm, first);
+        }
         SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
         RL.SetShaderValue(prog.Shader, _terrainLayerCount, &n, ShaderUniformDataType.Int);
         RL.DrawMesh(_cache.Get(tm.Mesh), prog.Material, Matrix4x4.Transpose(world));
+        TrianglesLastFrame += tm.Mesh.TriangleCount;
         Record?.Add(new RecordedDraw(_cache.Get(tm.Mesh), prog.Material, Matrix4x4.Transpose(world), default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White));
         DrawnLastFrame++;
     }
 
-    // The far-away variation of the first layer is scaled by its average brightness, so it darkens and lightens evenly.
+    // The broad brightness variation of the first layer (which breaks up its repeat far away) is read per vertex
+    // here instead of per pixel: it changes over tens of metres, and on llvmpipe every texture read per pixel counts.
+    // It rides in the vertex alpha; the fourth layer's weight is what the other three leave.
+    private void BakeMacro(TerrainMesh tm, Rendering.Texture? first)
+    {
+        tm.MacroTexture = first;
+        tm.MacroVersion = first?.Version ?? 0;
+        EngineMesh shape = tm.Shape;
+        Core.Color[] weights = shape.Colors!;
+        var colors = new Core.Color[weights.Length];
+        const int grid = 32;
+        float[]? lum = first is null ? null : LuminanceGrid(first, grid);
+        float norm = 1f / MathF.Max(0.05f, MeanLuminance(first));
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float macro = 1f;
+            if (lum is not null)
+            {
+                Vector2 uv = shape.Uvs[i] * 0.013f * grid;
+                macro = SampleWrapped(lum, grid, uv.X, uv.Y) * norm;
+            }
+            Core.Color w = weights[i];
+            colors[i] = new Core.Color(w.R, w.G, w.B, Math.Clamp(macro * 0.5f, 0f, 1f));
+        }
+        if (!ReferenceEquals(tm.Mesh, shape))
+        {
+            _cache.Release(tm.Mesh);
+        }
+        tm.Mesh = new EngineMesh("terrain", shape.Vertices, shape.Normals, shape.Uvs, shape.Indices) { Colors = colors };
+    }
+
+    // The texture's brightness averaged over square blocks (what a far mipmap level would show).
+    private static float[] LuminanceGrid(Rendering.Texture t, int grid)
+    {
+        var sum = new float[grid * grid];
+        var count = new int[grid * grid];
+        byte[] px = t.Pixels;
+        for (int y = 0; y < t.Height; y++)
+        {
+            int gy = y * grid / t.Height;
+            for (int x = 0; x < t.Width; x++)
+            {
+                int i = (y * t.Width + x) * 4;
+                int g = gy * grid + x * grid / t.Width;
+                sum[g] += (0.3f * px[i] + 0.59f * px[i + 1] + 0.11f * px[i + 2]) / 255f;
+                count[g]++;
+            }
+        }
+        for (int i = 0; i < sum.Length; i++)
+        {
+            sum[i] = count[i] > 0 ? sum[i] / count[i] : 0.4f;
+        }
+        return sum;
+    }
+
+    // Bilinear, repeating, with texel centres at half steps as the device samples.
+    private static float SampleWrapped(float[] g, int n, float u, float v)
+    {
+        u -= 0.5f;
+        v -= 0.5f;
+        float fu = MathF.Floor(u);
+        float fv = MathF.Floor(v);
+        float au = u - fu;
+        float av = v - fv;
+        int x0 = (((int)fu % n) + n) % n;
+        int y0 = (((int)fv % n) + n) % n;
+        int x1 = (x0 + 1) % n;
+        int y1 = (y0 + 1) % n;
+        float top = g[y0 * n + x0] * (1f - au) + g[y0 * n + x1] * au;
+        float bottom = g[y1 * n + x0] * (1f - au) + g[y1 * n + x1] * au;
+        return top * (1f - av) + bottom * av;
+    }
+
+    // The variation of the first layer is scaled by its average brightness, so it darkens and lightens evenly.
     private float MeanLuminance(Rendering.Texture? t)
     {
         if (t is null)
@@ -490,15 +672,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private bool InView(EngineMesh mesh, in Matrix4x4 world)
+    // A sphere around the mesh's bounds as placed in the world.
+    private static (Vector3 Center, float Radius) Sphere(EngineMesh mesh, in Matrix4x4 world)
     {
         (Vector3 min, Vector3 max) = mesh.Bounds;
         Vector3 center = Vector3.Transform((min + max) * 0.5f, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();
         float sz = new Vector3(world.M31, world.M32, world.M33).Length();
-        float radius = ((max - min) * 0.5f).Length() * MathF.Max(sx, MathF.Max(sy, sz));
-        // Before the first frame's camera is known every plane is zero and everything passes.
+        return (center, ((max - min) * 0.5f).Length() * MathF.Max(sx, MathF.Max(sy, sz)));
+    }
+
+    private bool InView(EngineMesh mesh, in Matrix4x4 world)
+    {
+        (Vector3 center, float radius) = Sphere(mesh, world);
         for (int i = 0; i < 6; i++)
         {
             Vector4 p = _frustum[i];
@@ -507,7 +694,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 return false;
             }
         }
-        return true;
+        // Smaller than a pixel: invisible anyway.
+        float distance = Vector3.Distance(center, _viewPos);
+        return distance <= radius || 2f * radius / distance * _pixelsPerRadian >= SmallestPixels;
     }
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);

@@ -108,13 +108,13 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec4 tiling;
         uniform int layerCount;
-        uniform float macroNorm;
         out vec4 finalColor;
         """ + Lighting + """
 
         void main()
         {
-            vec4 w = fragColor;
+            // The alpha carries the broad brightness variation; the fourth weight is what the others leave.
+            vec4 w = vec4(fragColor.rgb, max(1.0 - fragColor.r - fragColor.g - fragColor.b, 0.0));
             // Layers the terrain does not have give their share to the first one.
             if (layerCount < 4) { w.x += w.w; w.w = 0.0; }
             if (layerCount < 3) { w.x += w.z; w.z = 0.0; }
@@ -127,10 +127,8 @@ internal static class Shaders
                 if (w.y > 0.001) albedo += texture(texture1, uv * tiling.y).rgb * w.y;
                 if (w.z > 0.001) albedo += texture(texture2, uv * tiling.z).rgb * w.z;
                 if (w.w > 0.001) albedo += texture(texture3, uv * tiling.w).rgb * w.w;
-                // A broad second sample of the first layer breaks up the visible repeat far away.
-                vec3 lum = vec3(0.3, 0.59, 0.11);
-                float macro = dot(texture(texture0, uv * 0.013).rgb, lum) * macroNorm;
-                albedo *= mix(1.0, macro, 0.45);
+                // The first layer's broad brightness variation breaks up the visible repeat far away.
+                albedo *= mix(1.0, fragColor.a * 2.0, 0.45);
             }
             albedo *= colDiffuse.rgb;
             vec3 c = shade(albedo, normalize(fragNormal), 0.05);
