@@ -34,6 +34,9 @@ internal static class Interface
         return canvas;
     }
 
+    /// <summary>The top-right banner (320 x 50) stays on screen in the level; the corner buttons sit below it.</summary>
+    private const double BelowBanner = 66;
+
     private static JsonObject Hud()
     {
         JsonObject hud = Obj("Hud", Fill());
@@ -42,11 +45,12 @@ internal static class Interface
             Obj("Points", Rect(0, 0, 170, 56, 0, 0, 20, 14), Panel("#00000088", 0.4)).Kids(Obj("Text", Fill(), Label("0 / 0", 32))),
             Obj("Speed", Rect(0, 0, 170, 56, 0, 0, 20, 150), Panel("#00000088", 0.4), C("SpeedText", ("Label", "Canvas/Hud/Speed/Text"), ("Cars", Paths(["TractorRed", "TractorGreen"]))))
                 .Kids(Obj("Text", Fill(), Label("0 km/h", 28))),
-            Obj("Delivery", Rect(0.5, 0, 360, 22, 0.5, 0, 0, 88), C("Slider", ("Maximum", 10), ("Interactable", false), ("ShowHandle", false))),
+            Obj("Delivery", Rect(0.5, 0, 360, 22, 0.5, 0, 0, 88), C("Slider", ("Maximum", 10), ("Interactable", false), ("ShowHandle", false)),
+                C("LevelOnly", ("Levels", Arr(LevelPlan.All.Where(l => l.Delivery).Select(l => (JsonNode?)JsonValue.Create(l.Index)))))),
             Obj("Careful", Rect(0.5, 0.4, 800, 80)).Off().Kids(Obj("Text", Fill(), Label("BE CAREFUL WITH THE CARGO!", 46, "#ff5a4e"))),
             Obj("Controls", Fill()).Kids(
-                Btn("Pause", "II", Rect(1, 0, 64, 64, 1, 0, -20, 14), Green, ("PauseMenu", "PGame")),
-                Btn("CameraButton", "CAM", Rect(1, 0, 96, 64, 1, 0, -96, 14), Green, ("Relay", "CameraChange"))),
+                Btn("Pause", "II", Rect(1, 0, 64, 64, 1, 0, -20, BelowBanner), Green, ("PauseMenu", "PGame")),
+                Btn("CameraButton", "CAM", Rect(1, 0, 96, 64, 1, 0, -96, BelowBanner), Green, ("Relay", "CameraChange"))),
             Btn("Steer", "WHEEL", Rect(0, 0, 120, 52, 0, 0, 20, 84), "#3d5a80", ("PauseMenu", "Steer")),
             Btn("Tilt", "TILT", Rect(0, 0, 120, 52, 0, 0, 20, 84), "#3d5a80", ("PauseMenu", "Tilt")).Off(),
             Btn("Both", "BUTTONS", Rect(0, 0, 120, 52, 0, 0, 20, 84), "#3d5a80", ("PauseMenu", "BothWay")).Off());
@@ -131,7 +135,7 @@ internal static class Interface
             Obj("Hint", Rect(0.5, 0, 900, 50, 0.5, 0, 0, 90), Label("WALK TO THE FARMHOUSE DOOR (WASD OR THE STICK)", 28, Gold)),
             Obj("Joystick", Rect(0, 1, 180, 180, 0, 1, 40, -40), Panel("#ffffff44", 1)).Kids(
                 Obj("Knob", Rect(0.5, 0.5, 80, 80), Panel("#ffffffaa", 1))),
-            Btn("Pause", "II", Rect(1, 0, 64, 64, 1, 0, -20, 14), Green, ("PauseMenu", "PGameThird")),
+            Btn("Pause", "II", Rect(1, 0, 64, 64, 1, 0, -20, BelowBanner), Green, ("PauseMenu", "PGameThird")),
             Btn("Again", "PLAY AGAIN", Rect(0.5, 1, 220, 60, 0.5, 1, -250, -40), "#2980b9", ("PauseMenu", "Reload")).Off(),
             Btn("Menu", "MENU", Rect(0.5, 1, 220, 60, 0.5, 1, 250, -40), "#7f8c8d", ("PauseMenu", "Next")).Off(),
             Btn("Wave", "WAVE", Rect(0.5, 1, 220, 60, 0.5, 1, 0, -40), Green, ("PauseMenu", "A1_Active")).Off());
