@@ -52,7 +52,7 @@ public sealed class PauseGame : Component
 
     public void Next() => Runtime.Scenes.Load("Main");
 
-    private IEnumerator<Wait> RelodAd()
+    public IEnumerator<Wait> RelodAd()
     {
         Runtime.Time.Scale = 1f;
         LoadingAd?.SetActive(true);
@@ -62,7 +62,7 @@ public sealed class PauseGame : Component
         Runtime.Scenes.Load("Gameplay");
     }
 
-    private IEnumerator<Wait> NextAd()
+    public IEnumerator<Wait> NextAd()
     {
         Runtime.Time.Scale = 1f;
         LoadingAd?.SetActive(true);
