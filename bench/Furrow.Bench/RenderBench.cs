@@ -13,7 +13,7 @@ namespace Furrow.Bench;
 /// the whole game stack (runtime frame, scene walk, culling, sorting, widgets, sound), then as a bare raylib loop
 /// that replays the very same draw calls with the same shader and meshes in the same window. The ratio is what our
 /// layer costs. Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --render
-/// (add --scene Main for another scene, --frames N for a longer run).
+/// (add --scene Main for another scene, --frames N for a longer run, --parts for the share of the ground, sky and objects).
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -27,6 +27,7 @@ public static unsafe class RenderBench
         }
         int frames = 600;
         string scene = "ViewTest";
+        bool parts = args.Contains("--parts");
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--scene")
@@ -88,6 +89,46 @@ public static unsafe class RenderBench
             Console.WriteLine($"furrow frame parts (mean ms): runtime frame {run / n:0.00}, drawing and sound {end / n:0.00} (of which the scene walk {walk / n:0.00})");
             Report("furrow (whole stack)", ours, meshes);
             Report("bare raylib replay", bare, draws.Count);
+            if (parts)
+            {
+                // Where the time goes: the same replay without the ground, the sky or the objects, and with the objects
+                // shrunk to a point (what is left is their per-draw and vertex cost; the rest of their share is pixels).
+                uint terrainShader = calls[0].Material.Shader.Id;
+                foreach (SceneRenderer.RecordedDraw d in calls)
+                {
+                    if (d.Texture.Id == 0 && d.Params.X >= 0f)
+                    {
+                        terrainShader = d.Material.Shader.Id;
+                    }
+                }
+                (string Name, Func<SceneRenderer.RecordedDraw, bool> Keep)[] subsets =
+                [
+                    ("all", d => true),
+                    ("no terrain", d => d.Material.Shader.Id != terrainShader),
+                    ("no sky", d => d.Params.X >= 0f),
+                    ("no objects", d => d.Material.Shader.Id == terrainShader || d.Params.X < 0f),
+                    ("nothing", d => false),
+                ];
+                {
+                    SceneRenderer.RecordedDraw[] flat = [.. calls.Select(d => d.Material.Shader.Id == terrainShader || d.Params.X < 0f ? d : d with { Transform = Matrix4x4.CreateScale(0.0001f) * d.Transform })];
+                    double[] t = new double[200];
+                    Bare(backend.Scene, flat, t);
+                    Console.WriteLine($"  part objects shrunk to nothing: p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
+                    SceneRenderer.RecordedDraw[] onlySky = [.. calls.Where(d => d.Params.X < 0f)];
+                    Bare(backend.Scene, onlySky, t);
+                    Console.WriteLine($"  part sky only: p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
+                }
+                for (int rep = 0; rep < 2; rep++)
+                {
+                    foreach ((string Name, Func<SceneRenderer.RecordedDraw, bool> Keep) part in subsets)
+                    {
+                        SceneRenderer.RecordedDraw[] sub = [.. calls.Where(part.Keep)];
+                        double[] t = new double[200];
+                        Bare(backend.Scene, sub, t);
+                        Console.WriteLine($"  part {part.Name,-12} {sub.Length,4} draws  p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
+                    }
+                }
+            }
             double ratio = Percentile(ours, 50) / Percentile(bare, 50);
             double ratioMean = ours.Average() / bare.Average();
             Console.WriteLine($"ratio of frame times (ours / bare): median {ratio:0.000}, mean {ratioMean:0.000}");

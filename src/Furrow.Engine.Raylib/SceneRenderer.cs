@@ -11,9 +11,9 @@ using EngineMesh = Furrow.Engine.Rendering.Mesh;
 namespace Furrow.Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D view of a runtime: the sky dome, the terrains, then the mesh renderers sorted by layer and order
-/// (solid ones first, transparent ones after them from far to near), lit by the first live sun and the scene's
-/// ambient light and fog. Objects outside the camera's view are skipped.
+/// Draws the 3D view of a runtime: the terrains (in chunks), the solid mesh renderers sorted by layer and order
+/// (near to far), the sky dome on the pixels left, then the transparent renderers from far to near; lit by the first
+/// live sun and the scene's ambient light and fog. Objects and terrain chunks outside the camera's view are skipped.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -52,12 +52,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Objects whose bounding sphere covers less than this many pixels across are not drawn.</summary>
     private const float SmallestPixels = 0.5f;
     private Vector3 _viewPos;
+    private float _fogDensity;
+
+    /// <summary>The terrain is drawn in this many chunks along each side.</summary>
+    private const int ChunksPerSide = 8;
+
+    /// <summary>Terrain chunks whose nearest point is farther than this draw every other row and column.</summary>
+    private const float CoarseTerrainDistance = 60f;
 
     public SceneRenderer(DeviceCache cache)
     {
         _cache = cache;
         _lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
-        _terrain = new LitProgram(Shaders.LitVertex, Shaders.TerrainFragment);
+        _terrain = new LitProgram(Shaders.TerrainVertex, Shaders.TerrainFragment);
         _terrainTiling = RL.GetShaderLocation(_terrain.Shader, "tiling");
         _terrainLayerCount = RL.GetShaderLocation(_terrain.Shader, "layerCount");
         // The fourth terrain layer is bound through the material's fourth map.
@@ -142,6 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Rendering.Texture? MacroTexture;
         public int MacroVersion = -1;
         public int AreaCount;
+        public TerrainChunks? Chunks;
     }
 
     /// <summary>One lighting program with the uniforms every draw sets.</summary>
@@ -224,14 +232,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SceneEnvironment? env = _environment;
         Vector3 ambient = env is null ? new Vector3(0.4f) : ToVec3(env.Ambient);
         Vector4 fog = env is not null && env.Fog ? new Vector4(ToVec3(env.FogColor), MathF.Max(0f, env.FogDensity)) : Vector4.Zero;
+        _fogDensity = fog.W;
         _lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _terrain.SetFrame(sunDir, sunColor, ambient, pos, fog);
-
-        for (int i = 0; i < _terrains.Count; i++)
-        {
-            DrawTerrain(_terrains[i].Terrain, _terrains[i].World);
-        }
-        ForgetGoneTerrains();
+        DrawTerrains();
 
         // Surfaces wholly lost in the fog are dropped (the walk could not know the fog before it found it).
         int kept = 0;
@@ -276,6 +280,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Record = null;
         // Do not keep references to destroyed renderers between frames.
         Array.Clear(_items, 0, _count);
+    }
+
+    private void DrawTerrains()
+    {
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            DrawTerrain(_terrains[i].Terrain, _terrains[i].World);
+        }
+        ForgetGoneTerrains();
     }
 
     private void Collect(Runtime runtime)
@@ -467,7 +480,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             if (tm is not null)
             {
-                _cache.Release(tm.Mesh);
+                ReleaseTerrain(tm);
             }
             EngineMesh shape = MeshBuilder.TerrainGrid(data);
             tm = new TerrainMesh { Shape = shape, Mesh = shape, Data = data, AreaCount = data.Areas.Count, LayersVersion = data.LayersVersion };
@@ -497,10 +510,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
         RL.SetShaderValue(prog.Shader, _terrainLayerCount, &n, ShaderUniformDataType.Int);
-        RL.DrawMesh(_cache.Get(tm.Mesh), prog.Material, Matrix4x4.Transpose(world));
-        TrianglesLastFrame += tm.Mesh.TriangleCount;
-        Record?.Add(new RecordedDraw(_cache.Get(tm.Mesh), prog.Material, Matrix4x4.Transpose(world), default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White));
-        DrawnLastFrame++;
+        if (tm.Chunks is null || !ReferenceEquals(tm.Chunks.Source, tm.Mesh))
+        {
+            ReleaseChunks(tm);
+            tm.Chunks = TerrainChunks.Build(tm.Mesh, Math.Clamp(data.Resolution, 2, 255), ChunksPerSide);
+        }
+        Matrix4x4 rlWorld = Matrix4x4.Transpose(world);
+        Vector3 localView = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_viewPos, inverse) : _viewPos;
+        TerrainChunks.Chunk[] chunks = tm.Chunks.Chunks;
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            TerrainChunks.Chunk chunk = chunks[i];
+            if (!BoxInView(chunk.Min, chunk.Max, world))
+            {
+                continue;
+            }
+            // Distance from the eye to the nearest point of the chunk, in the terrain's own units.
+            float near = Vector3.Distance(Vector3.Clamp(localView, chunk.Min, chunk.Max), localView);
+            if (_fogDensity > 0f && near * _fogDensity > FoggedOut)
+            {
+                continue;
+            }
+            EngineMesh mesh = near > CoarseTerrainDistance ? chunk.Coarse : chunk.Fine;
+            Raylib_cs.Mesh device = _cache.Get(mesh);
+            RL.DrawMesh(device, prog.Material, rlWorld);
+            TrianglesLastFrame += mesh.TriangleCount;
+            Record?.Add(new RecordedDraw(device, prog.Material, rlWorld, default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White));
+            DrawnLastFrame++;
+        }
+    }
+
+    private void ReleaseTerrain(TerrainMesh tm)
+    {
+        _cache.Release(tm.Mesh);
+        ReleaseChunks(tm);
+    }
+
+    private void ReleaseChunks(TerrainMesh tm)
+    {
+        if (tm.Chunks is null)
+        {
+            return;
+        }
+        foreach (TerrainChunks.Chunk c in tm.Chunks.Chunks)
+        {
+            _cache.Release(c.Fine);
+            _cache.Release(c.Coarse);
+        }
+        tm.Chunks = null;
+    }
+
+    // The box as placed in the world (its eight corners) against the six planes of the view.
+    private bool BoxInView(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        for (int p = 0; p < 6; p++)
+        {
+            Vector4 plane = _frustum[p];
+            bool anyInside = false;
+            for (int c = 0; c < 8 && !anyInside; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+                Vector3 w = Vector3.Transform(corner, world);
+                anyInside = plane.X * w.X + plane.Y * w.Y + plane.Z * w.Z + plane.W >= 0f;
+            }
+            if (!anyInside)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     // The broad brightness variation of the first layer (which breaks up its repeat far away) is read per vertex
@@ -614,7 +692,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         for (int i = 0; i < _terrainsGone.Count; i++)
         {
-            _cache.Release(_terrainMeshes[_terrainsGone[i]].Mesh);
+            ReleaseTerrain(_terrainMeshes[_terrainsGone[i]]);
             _terrainMeshes.Remove(_terrainsGone[i]);
         }
         _terrainsGone.Clear();

@@ -94,13 +94,52 @@ internal static class Shaders
         }
         """;
 
+    // The terrain is lit per vertex: its normals and the fog change over metres, and on llvmpipe the pixel work of
+    // the ground (which fills most of the screen) is what the frame waits for. Only the layer blend stays per pixel.
+    public const string TerrainVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fog;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragLight;
+        out vec4 fragAdd;
+        void main()
+        {
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 l = -sunDir;
+            float ndl = dot(n, l);
+            float wrap = max((ndl + 0.25) / 1.25, 0.0);
+            vec3 v = normalize(viewPos - p);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.05 * step(0.0, ndl);
+            fragLight = ambient * (0.75 + 0.35 * n.y) + sunColor * wrap;
+            float f = fog.a <= 0.0 ? 0.0 : clamp(1.0 - exp(-length(viewPos - p) * fog.a), 0.0, 1.0);
+            // What the fog leaves of the surface goes in alpha; rgb is what is added to it (highlight and fog colour).
+            fragAdd = vec4(sunColor * spec * (1.0 - f) + fog.rgb * f, 1.0 - f);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     public const string TerrainFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec2 fragCutCoord;
-        in vec3 fragNormal;
         in vec4 fragColor;
+        in vec3 fragLight;
+        in vec4 fragAdd;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
@@ -109,8 +148,6 @@ internal static class Shaders
         uniform vec4 tiling;
         uniform int layerCount;
         out vec4 finalColor;
-        """ + Lighting + """
-
         void main()
         {
             // The alpha carries the broad brightness variation; the fourth weight is what the others leave.
@@ -131,8 +168,7 @@ internal static class Shaders
                 albedo *= mix(1.0, fragColor.a * 2.0, 0.45);
             }
             albedo *= colDiffuse.rgb;
-            vec3 c = shade(albedo, normalize(fragNormal), 0.05);
-            finalColor = vec4(applyFog(c), 1.0);
+            finalColor = vec4(albedo * fragLight * fragAdd.a + fragAdd.rgb, 1.0);
         }
         """;
 
