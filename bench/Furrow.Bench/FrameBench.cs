@@ -39,15 +39,8 @@ public class FrameBench
     {
         var b = new FrameBench();
         b.Setup();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
-        {
-            b.Frame();
-        }
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var figures = QuickMeasure.Frames(b.Frame, frames);
         b.Cleanup();
-        return (sw.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames);
+        return figures;
     }
 }

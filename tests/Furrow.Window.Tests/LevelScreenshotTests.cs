@@ -3,6 +3,8 @@ using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Game.Level;
 
+using static Furrow.Window.Tests.HostRuns;
+
 namespace Furrow.Window.Tests;
 
 /// <summary>The level scene in a real window: a towing level, a cargo level, the pause menu and the win panel, saved as PNGs.</summary>
@@ -61,12 +63,4 @@ public class LevelScreenshotTests
 
     private static void Shoot(IBackend window, string name) => window.SaveScreenshot(Path.Combine(ShotFolder, name));
 
-    private static void RunFor(GameHost host, double seconds)
-    {
-        double end = host.Runtime.Time.RealNow + seconds;
-        while (host.Runtime.Time.RealNow < end)
-        {
-            host.Frame();
-        }
-    }
 }

@@ -4,6 +4,8 @@ using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
 
+using static Furrow.Window.Tests.HostRuns;
+
 namespace Furrow.Window.Tests;
 
 /// <summary>
@@ -65,29 +67,6 @@ public class MenuClickThroughTests
     }
 
     private static void Shoot(IBackend window, string name) => window.SaveScreenshot(Path.Combine(ShotFolder, name));
-
-    private static void RunFor(GameHost host, double seconds)
-    {
-        double end = host.Runtime.Time.RealNow + seconds;
-        while (host.Runtime.Time.RealNow < end)
-        {
-            host.Frame();
-        }
-    }
-
-    private static bool RunUntil(GameHost host, Func<bool> done, double seconds)
-    {
-        double end = host.Runtime.Time.RealNow + seconds;
-        while (!done())
-        {
-            if (host.Runtime.Time.RealNow >= end || !host.Backend.IsOpen)
-            {
-                return false;
-            }
-            host.Frame();
-        }
-        return true;
-    }
 
     private static void Click(GameHost host, ScriptedPointer window, string path)
     {

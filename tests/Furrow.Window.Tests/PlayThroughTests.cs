@@ -8,6 +8,8 @@ using Furrow.Game.Level;
 using Furrow.Game.Tests.Levels;
 using Xunit.Abstractions;
 
+using static Furrow.Window.Tests.HostRuns;
+
 namespace Furrow.Window.Tests;
 
 /// <summary>
@@ -154,29 +156,6 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         string path = Path.Combine(ShotFolder, name);
         window.SaveScreenshot(path);
         return path;
-    }
-
-    private static void RunFor(GameHost host, double seconds)
-    {
-        double end = host.Runtime.Time.RealNow + seconds;
-        while (host.Runtime.Time.RealNow < end - 1e-6)
-        {
-            host.Frame();
-        }
-    }
-
-    private static bool RunUntil(GameHost host, Func<bool> done, double seconds)
-    {
-        double end = host.Runtime.Time.RealNow + seconds;
-        while (!done())
-        {
-            if (host.Runtime.Time.RealNow >= end || !host.Backend.IsOpen)
-            {
-                return false;
-            }
-            host.Frame();
-        }
-        return true;
     }
 
     /// <summary>Pictures the open interstitial and closes it with the pointer on its close control.</summary>
