@@ -12,6 +12,11 @@ namespace Furrow.Engine.Raylib;
 /// widgets, the immediate-mode pass and the adverts, and plays the sounds. Resizable, vsync with a 60 Hz cap,
 /// F11 or Alt+Enter for full screen. Check <see cref="DisplayCheck.WhyNoDisplay"/> before making one.
 /// </summary>
+/// <remarks>
+/// A drawn frame is handed to the renderer at once but shown (buffers swapped) only at the start of the next
+/// <see cref="EndFrame"/>: the renderer finishes its pixels while the runtime works out the next frame. The devices
+/// are read once a frame, in <see cref="BeginFrame"/>, just before the runtime uses them.
+/// </remarks>
 public sealed partial class RaylibBackend : IBackend
 {
     private readonly WindowSettings _settings;
@@ -32,6 +37,11 @@ public sealed partial class RaylibBackend : IBackend
     private string? _shownScene;
     private int _windowedWidth;
     private int _windowedHeight;
+    private bool _framePending;
+    private double _lastShown;
+
+    /// <summary>The shortest time between two shown frames when the frame rate is capped.</summary>
+    private const double CappedFrame = 1.0 / 60.0;
 
     public RaylibBackend(WindowSettings settings)
     {
@@ -54,7 +64,9 @@ public sealed partial class RaylibBackend : IBackend
         RL.InitWindow(Math.Max(WindowSettings.MinWidth, settings.Width), Math.Max(WindowSettings.MinHeight, settings.Height), "Furrow");
         RL.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(settings.LimitFrameRate ? 60 : 0);
+        // The 60 Hz cap is kept by ShowPendingFrame: raylib's own limiter would wait inside EndDrawing, which the
+        // frames here do not use.
+        RL.SetTargetFPS(0);
         _windowedWidth = RL.GetScreenWidth();
         _windowedHeight = RL.GetScreenHeight();
         _cache = new DeviceCache();
@@ -91,6 +103,7 @@ public sealed partial class RaylibBackend : IBackend
         double now = _clock.Elapsed.TotalSeconds;
         float dt = _lastFrame == 0 ? 1f / 60f : (float)(now - _lastFrame);
         _lastFrame = now;
+        RL.PollInputEvents();
         ReadDevices(runtime);
         return dt;
     }
@@ -105,10 +118,33 @@ public sealed partial class RaylibBackend : IBackend
             _shownScene = scene;
             runtime.Log.Write($"showing scene '{scene}'");
         }
+        ShowPendingFrame();
         RL.BeginDrawing();
         DrawAll(runtime, _clickedThisFrame);
-        RL.EndDrawing();
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
+        _framePending = true;
         _sound.Update(runtime);
+    }
+
+    // Swaps in the frame drawn last time (after waiting out the rest of a 60th of a second when capped).
+    private void ShowPendingFrame()
+    {
+        if (!_framePending)
+        {
+            return;
+        }
+        _framePending = false;
+        if (_settings.LimitFrameRate)
+        {
+            double wait = _lastShown + CappedFrame - _clock.Elapsed.TotalSeconds;
+            if (wait > 0)
+            {
+                RL.WaitTime(Math.Min(wait, CappedFrame));
+            }
+        }
+        RL.SwapScreenBuffer();
+        _lastShown = _clock.Elapsed.TotalSeconds;
     }
 
     private void DrawAll(Runtime runtime, bool clicks)
@@ -136,6 +172,7 @@ public sealed partial class RaylibBackend : IBackend
         {
             Directory.CreateDirectory(dir);
         }
+        ShowPendingFrame();
         RL.BeginDrawing();
         if (_lastRuntime is not null)
         {
@@ -145,7 +182,8 @@ public sealed partial class RaylibBackend : IBackend
         Image img = RL.LoadImageFromScreen();
         bool ok = RL.ExportImage(img, full);
         RL.UnloadImage(img);
-        RL.EndDrawing();
+        _framePending = true;
+        ShowPendingFrame();
         if (!ok)
         {
             throw new IOException($"could not write the screenshot to {full}");
