@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Running;
 using Furrow.Bench;
 
-// "--quick" prints rough frame figures at once; "--render" measures drawing in a window (needs a display);
-// anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// "--quick" prints rough frame figures at once; "--render" measures drawing in a window and "--play" the frame rate
+// while levels are played (both need a display); anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
@@ -17,6 +17,10 @@ if (args.Length > 0 && args[0] == "--quick")
 if (args.Length > 0 && args[0] == "--render")
 {
     return RenderBench.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--play")
+{
+    return PlayBench.Run(args[1..]);
 }
 BenchmarkSwitcher.FromAssembly(typeof(FrameBench).Assembly).Run(args);
 return 0;

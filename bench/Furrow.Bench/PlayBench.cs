@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Raylib;
+using Furrow.Engine.UI;
+using Furrow.Game.Tests.Levels;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// Frames per second of the real window while a level is played: the level scene at 1280 × 720, the mission
+/// started from its instruction panel, the tractor driven along the route by the test autopilot until the level
+/// ends, every frame timed (devices, runtime frame, drawing, the swap). Run under a display:
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --play 0 7
+/// </summary>
+public static class PlayBench
+{
+    public static int Run(string[] args)
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        if (why is not null)
+        {
+            Console.Error.WriteLine($"play benchmark: no window can be opened: {why}");
+            return 1;
+        }
+        int[] levels = [.. args.Select(a => int.TryParse(a, out int l) ? l : -1).Where(l => l is >= 0 and <= 13)];
+        if (levels.Length == 0)
+        {
+            levels = [0, 7];
+        }
+        string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
+        try
+        {
+            using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
+            var all = new List<double>();
+            foreach (int level in levels)
+            {
+                using Runtime runtime = Furrow.GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+                runtime.Settings.WriteInt("Level", level);
+                runtime.Settings.WriteInt("CarNo", level % 2);
+                if (!runtime.Scenes.LoadNow("Gameplay"))
+                {
+                    Console.Error.WriteLine("play benchmark: the level scene did not load");
+                    return 1;
+                }
+                var host = new GameHost(runtime, backend);
+                host.Frame();
+                runtime.FindPath("Canvas/InstructionPanel/Go")?.Get<Button>()?.Press();
+                var pilot = new Autopilot(runtime);
+                SceneObject? win = runtime.FindPath("Canvas/WinPanel");
+                SceneObject? lose = runtime.FindPath("Canvas/LosePanel");
+                var times = new List<double>();
+                double game = 0;
+                while (times.Count < 6000 && win?.ActiveSelf != true && lose?.ActiveSelf != true)
+                {
+                    pilot.Steer();
+                    long t0 = Stopwatch.GetTimestamp();
+                    float dt = backend.BeginFrame(runtime);
+                    long t1 = Stopwatch.GetTimestamp();
+                    runtime.RunFrame(dt);
+                    long t2 = Stopwatch.GetTimestamp();
+                    backend.EndFrame(runtime);
+                    long t3 = Stopwatch.GetTimestamp();
+                    times.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
+                    game += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                }
+                string end = win?.ActiveSelf == true ? "won" : lose?.ActiveSelf == true ? "lost" : "stopped";
+                // The first second (first uploads and shader builds) is left out.
+                double[] steady = [.. times.Skip(60)];
+                Report($"level {level} ({end} after {times.Count} frames, {backend.MeshesDrawn} draws in the last)", steady, game / times.Count);
+                all.AddRange(steady);
+            }
+            if (levels.Length > 1)
+            {
+                Report("all levels", [.. all], double.NaN);
+            }
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Report(string name, double[] ms, double gameMs)
+    {
+        if (ms.Length == 0)
+        {
+            Console.WriteLine($"{name}: no frames");
+            return;
+        }
+        double mean = ms.Average();
+        double[] sorted = [.. ms];
+        Array.Sort(sorted);
+        double P(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
+        int slow = ms.Count(t => t > 1000.0 / 60.0);
+        string game = double.IsNaN(gameMs) ? "" : $", runtime frame {gameMs:0.00} ms";
+        Console.WriteLine($"{name}: {1000.0 / mean:0.0} fps, mean {mean:0.00} ms, p50 {P(50):0.00} ms, p99 {P(99):0.00} ms, {100.0 * slow / ms.Length:0}% of frames over 1/60 s{game}");
+    }
+}
