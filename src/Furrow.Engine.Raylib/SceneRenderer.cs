@@ -49,6 +49,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Merged pieces wholly beyond this distance draw their round shapes with fewer facets.</summary>
     private const float FarDistance = 45f;
 
+    /// <summary>Merged pieces wholly beyond this distance draw their round shapes with very few facets.</summary>
+    private const float DistantDistance = 90f;
+
     /// <summary>Objects whose bounding sphere covers less than this many pixels across are not drawn.</summary>
     private const float SmallestPixels = 0.5f;
     private Vector3 _viewPos;
@@ -386,10 +389,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (p.Far is not null)
             {
                 (Vector3 center, float radius) = Sphere(p.Mesh, world);
-                if (Vector3.Distance(center, _viewPos) - radius > FarDistance)
-                {
-                    mesh = p.Far;
-                }
+                float nearest = Vector3.Distance(center, _viewPos) - radius;
+                mesh = nearest > DistantDistance ? p.Distant! : nearest > FarDistance ? p.Far : mesh;
             }
             AddItem(mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
         }

@@ -65,6 +65,9 @@ internal sealed class StaticBatch
 
         /// <summary>The same piece with the round built-in shapes in fewer facets, for far away; null when nothing is round.</summary>
         public EngineMesh? Far;
+
+        /// <summary>The same piece with the round shapes in very few facets, for the distance (null with <see cref="Far"/>).</summary>
+        public EngineMesh? Distant;
         public EngineMaterial Material = null!;
         public bool TwoSided;
         public int Layer;
@@ -157,6 +160,7 @@ internal sealed class StaticBatch
             if (_pieces[i].Far is not null)
             {
                 cache.Release(_pieces[i].Far!);
+                cache.Release(_pieces[i].Distant!);
             }
         }
         _pieces.Clear();
@@ -277,15 +281,20 @@ internal sealed class StaticBatch
                 builders.Add((piece, target));
             }
             target.Add(e.Mesh, e.Local, m.Color);
-            EngineMesh? coarse = Coarse(e.Mesh);
-            target.Far.Add(coarse ?? e.Mesh, e.Local, m.Color);
-            target.HasCoarse |= coarse is not null;
+            (EngineMesh Coarse, EngineMesh Rough)? round = RoundShape(e.Mesh);
+            target.Far.Add(round?.Coarse ?? e.Mesh, e.Local, m.Color);
+            target.Distant.Add(round?.Rough ?? e.Mesh, e.Local, m.Color);
+            target.HasCoarse |= round is not null;
         }
         for (int i = 0; i < builders.Count; i++)
         {
             Piece p = builders[i].Piece;
             p.Mesh = builders[i].Builder.ToMesh($"{Root.Name} (merged {i})");
-            p.Far = builders[i].Builder.HasCoarse ? builders[i].Builder.Far.ToMesh($"{Root.Name} (merged {i}, far)") : null;
+            if (builders[i].Builder.HasCoarse)
+            {
+                p.Far = builders[i].Builder.Far.ToMesh($"{Root.Name} (merged {i}, far)");
+                p.Distant = builders[i].Builder.Distant.ToMesh($"{Root.Name} (merged {i}, distant)");
+            }
             _pieces.Add(p);
         }
     }
@@ -312,23 +321,25 @@ internal sealed class StaticBatch
         }
     }
 
-    // The built-in round shapes and their coarse versions (a third of the facets), recognised by name and size.
-    private static readonly (EngineMesh Full, EngineMesh Coarse)[] RoundShapes =
+    // The built-in round shapes with their coarse versions (half the segments each way) and their rough ones (a
+    // quarter), recognised by name and size. On a software renderer every small far triangle costs a block of pixel
+    // work, so a wood on the horizon drawn with the full shapes costs more than the ground in front of it.
+    private static readonly (EngineMesh Full, EngineMesh Coarse, EngineMesh Rough)[] RoundShapes =
     [
-        (MeshBuilder.Sphere(), MeshBuilder.Sphere("sphere", 12, 8)),
-        (MeshBuilder.Capsule(), MeshBuilder.Capsule("capsule", 1f, 12, 8)),
-        (MeshBuilder.Cylinder(), MeshBuilder.Cylinder("cylinder", 12)),
-        (MeshBuilder.Cone(), MeshBuilder.Cone("cone", 12)),
+        (MeshBuilder.Sphere(), MeshBuilder.Sphere("sphere", 12, 8), MeshBuilder.Sphere("sphere", 7, 5)),
+        (MeshBuilder.Capsule(), MeshBuilder.Capsule("capsule", 1f, 12, 8), MeshBuilder.Capsule("capsule", 1f, 6, 4)),
+        (MeshBuilder.Cylinder(), MeshBuilder.Cylinder("cylinder", 12), MeshBuilder.Cylinder("cylinder", 6)),
+        (MeshBuilder.Cone(), MeshBuilder.Cone("cone", 12), MeshBuilder.Cone("cone", 6)),
     ];
 
-    private static EngineMesh? Coarse(EngineMesh mesh)
+    private static (EngineMesh Coarse, EngineMesh Rough)? RoundShape(EngineMesh mesh)
     {
         for (int i = 0; i < RoundShapes.Length; i++)
         {
             EngineMesh full = RoundShapes[i].Full;
             if (mesh.Name == full.Name && mesh.Vertices.Length == full.Vertices.Length && mesh.Bounds == full.Bounds)
             {
-                return RoundShapes[i].Coarse;
+                return (RoundShapes[i].Coarse, RoundShapes[i].Rough);
             }
         }
         return null;
@@ -338,9 +349,13 @@ internal sealed class StaticBatch
     private sealed class PieceBuilder
     {
         private PieceBuilder? _far;
+        private PieceBuilder? _distant;
 
         /// <summary>The far version of this piece.</summary>
         public PieceBuilder Far => _far ??= new PieceBuilder();
+
+        /// <summary>The distant version of this piece.</summary>
+        public PieceBuilder Distant => _distant ??= new PieceBuilder();
 
         public bool HasCoarse { get; set; }
 
