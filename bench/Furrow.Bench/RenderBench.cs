@@ -73,6 +73,13 @@ public static unsafe class RenderBench
                 {
                     long t0 = Stopwatch.GetTimestamp();
                     float dt = backend.BeginFrame(runtime);
+                    if (i == 0)
+                    {
+                        // The bare loop's time is not the game's: without this the first frame of a block would
+                        // catch up on it with a quarter second of physics (measured: the whole block then ran 3 ms
+                        // a frame slower than the game runs on its own).
+                        dt = 1f / 60f;
+                    }
                     long t1 = Stopwatch.GetTimestamp();
                     runtime.RunFrame(dt);
                     long t2 = Stopwatch.GetTimestamp();
