@@ -12,6 +12,8 @@ namespace Furrow.Bench;
 /// started from its instruction panel, the tractor driven along the route by the test autopilot until the level
 /// ends, every frame timed (devices, runtime frame, drawing, the swap). Run under a display:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --play 0 7
+/// (add --capped to play with the game's own 60 Hz cap, as a player gets it: then the share of frames over a 60th of
+/// a second is the share of frames the player sees late).
 /// </summary>
 public static class PlayBench
 {
@@ -31,7 +33,8 @@ public static class PlayBench
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
         try
         {
-            using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
+            bool capped = args.Contains("--capped");
+            using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = capped });
             var all = new List<double>();
             foreach (int level in levels)
             {
@@ -93,8 +96,9 @@ public static class PlayBench
         double[] sorted = [.. ms];
         Array.Sort(sorted);
         double P(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
-        int slow = ms.Count(t => t > 1000.0 / 60.0);
+        // Over a 60th of a second plus a millisecond of timer slack: a frame that a 60 Hz display shows late.
+        double slow = 100.0 * ms.Count(t => t > 1000.0 / 60.0 + 1.0) / ms.Length;
         string game = double.IsNaN(gameMs) ? "" : $", runtime frame {gameMs:0.00} ms";
-        Console.WriteLine($"{name}: {1000.0 / mean:0.0} fps, mean {mean:0.00} ms, p50 {P(50):0.00} ms, p99 {P(99):0.00} ms, {100.0 * slow / ms.Length:0}% of frames over 1/60 s{game}");
+        Console.WriteLine($"{name}: {1000.0 / mean:0.0} fps, mean {mean:0.00} ms, p50 {P(50):0.00} ms, p99 {P(99):0.00} ms, {slow:0.0}% of frames over 1/60 s{game}");
     }
 }

@@ -38,7 +38,7 @@ public sealed partial class RaylibBackend : IBackend
     private int _windowedWidth;
     private int _windowedHeight;
     private bool _framePending;
-    private double _lastShown;
+    private double _nextFrameDue;
 
     /// <summary>The shortest time between two shown frames when the frame rate is capped.</summary>
     private const double CappedFrame = 1.0 / 60.0;
@@ -127,7 +127,11 @@ public sealed partial class RaylibBackend : IBackend
         _sound.Update(runtime);
     }
 
-    // Swaps in the frame drawn last time (after waiting out the rest of a 60th of a second when capped).
+    // Swaps in the frame drawn last time; when capped, then waits until the next frame is due. Frames are due every
+    // 60th of a second, so one that ran late is made up by a shorter wait after it (the rate stays 60, not a little
+    // under); more than a frame behind, the schedule starts again from now. The wait comes after the swap, as
+    // raylib's own limiter does: with vsync the swap has already used up the time, whereas a wait before it could
+    // end just past a refresh and make the swap wait a whole extra one.
     private void ShowPendingFrame()
     {
         if (!_framePending)
@@ -135,16 +139,20 @@ public sealed partial class RaylibBackend : IBackend
             return;
         }
         _framePending = false;
+        RL.SwapScreenBuffer();
         if (_settings.LimitFrameRate)
         {
-            double wait = _lastShown + CappedFrame - _clock.Elapsed.TotalSeconds;
-            if (wait > 0)
+            double now = _clock.Elapsed.TotalSeconds;
+            _nextFrameDue += CappedFrame;
+            if (_nextFrameDue < now - CappedFrame)
             {
-                RL.WaitTime(Math.Min(wait, CappedFrame));
+                _nextFrameDue = now;
+            }
+            if (_nextFrameDue > now)
+            {
+                RL.WaitTime(Math.Min(_nextFrameDue - now, CappedFrame));
             }
         }
-        RL.SwapScreenBuffer();
-        _lastShown = _clock.Elapsed.TotalSeconds;
     }
 
     private void DrawAll(Runtime runtime, bool clicks)
