@@ -1,0 +1,141 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Input;
+using Furrow.Engine.Raylib;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrow.Window.Tests;
+
+/// <summary>
+/// Keys and mouse buttons pressed on the display (faked through the X test extension, as a player's devices would
+/// send them) reach the game in the frame after, held and then let go, with the pointer where it is on the window.
+/// The display's keyboard goes to the window under the pointer (no window manager runs), so the pointer moves first.
+/// </summary>
+public sealed class DeviceInputTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-input-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [SkippableFact]
+    public void KeysAndClicksFromTheDisplayReachTheGame()
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        Skip.If(why is not null, $"no display: {why}");
+        Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
+        using FakeDevices x = devices!;
+        using Runtime runtime = Furrow.GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
+        using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, LimitFrameRate = false });
+        Assert.True(runtime.ReplaceSceneFromText("Input", """{"objects": [{"name": "Camera", "components": [{"type": "Camera"}]}]}"""));
+        var host = new GameHost(runtime, backend);
+        InputState input = runtime.Input;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                host.Frame();
+            }
+        }
+
+        Frames(3);
+        Vector2 at = RL.GetWindowPosition();
+        x.MovePointer((int)at.X + 200, (int)at.Y + 150);
+        Frames(3);
+        Assert.True(input.PointerPosition.X is > 195 and < 205 && input.PointerPosition.Y is > 145 and < 155, $"pointer at {input.PointerPosition}");
+
+        x.Key(0x77, down: true); // w
+        Frames(2);
+        Assert.True(input.IsHeld(Key.W));
+        x.Key(0x77, down: false);
+        Frames(2);
+        Assert.False(input.IsHeld(Key.W));
+
+        x.Button(1, down: true);
+        Frames(2);
+        Assert.True(input.IsMouseHeld(0));
+        x.Button(1, down: false);
+        Frames(2);
+        Assert.False(input.IsMouseHeld(0));
+    }
+
+    /// <summary>The X test extension of the display in DISPLAY: fake key, button and pointer events.</summary>
+    private sealed class FakeDevices : IDisposable
+    {
+        private const string X11 = "libX11.so.6";
+        private const string XTest = "libXtst.so.6";
+        private readonly IntPtr _display;
+
+        private FakeDevices(IntPtr display)
+        {
+            _display = display;
+        }
+
+        public static bool TryOpen(out FakeDevices? devices)
+        {
+            devices = null;
+            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(XTest, out _))
+            {
+                return false;
+            }
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+            {
+                return false;
+            }
+            if (!XTestQueryExtension(display, out _, out _, out _, out _))
+            {
+                XCloseDisplay(display);
+                return false;
+            }
+            devices = new FakeDevices(display);
+            return true;
+        }
+
+        public void MovePointer(int x, int y)
+        {
+            XTestFakeMotionEvent(_display, -1, x, y, 0);
+            XSync(_display, false);
+        }
+
+        public void Key(ulong keysym, bool down)
+        {
+            XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), down, 0);
+            XSync(_display, false);
+        }
+
+        public void Button(uint button, bool down)
+        {
+            XTestFakeButtonEvent(_display, button, down, 0);
+            XSync(_display, false);
+        }
+
+        public void Dispose() => XCloseDisplay(_display);
+
+        [DllImport(X11)]
+        private static extern IntPtr XOpenDisplay(IntPtr name);
+
+        [DllImport(X11)]
+        private static extern int XCloseDisplay(IntPtr display);
+
+        [DllImport(X11)]
+        private static extern int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+
+        [DllImport(X11)]
+        private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+        [DllImport(XTest)]
+        [return: MarshalAs(UnmanagedType.Bool)]
+        private static extern bool XTestQueryExtension(IntPtr display, out int eventBase, out int errorBase, out int major, out int minor);
+
+        [DllImport(XTest)]
+        private static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, [MarshalAs(UnmanagedType.Bool)] bool isPress, ulong delay);
+
+        [DllImport(XTest)]
+        private static extern int XTestFakeButtonEvent(IntPtr display, uint button, [MarshalAs(UnmanagedType.Bool)] bool isPress, ulong delay);
+
+        [DllImport(XTest)]
+        private static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, ulong delay);
+    }
+}
