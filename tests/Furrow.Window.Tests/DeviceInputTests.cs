@@ -11,7 +11,7 @@ namespace Furrow.Window.Tests;
 /// <summary>
 /// Keys and mouse buttons pressed on the display (faked through the X test extension, as a player's devices would
 /// send them) reach the game in the frame after, held and then let go, with the pointer where it is on the window.
-/// The display's keyboard goes to the window under the pointer (no window manager runs), so the pointer moves first.
+/// No window manager runs, so the test raises the game's window and gives it the keyboard itself, as one would.
 /// </summary>
 public sealed class DeviceInputTests : IDisposable
 {
@@ -41,6 +41,8 @@ public sealed class DeviceInputTests : IDisposable
 
         Frames(3);
         Vector2 at = RL.GetWindowPosition();
+        Assert.True(x.FocusWindowOf(Environment.ProcessId), "the game's window is not on the display");
+        Frames(3);
         x.MovePointer((int)at.X + 200, (int)at.Y + 150);
         Frames(3);
         Assert.True(input.PointerPosition.X is > 195 and < 205 && input.PointerPosition.Y is > 145 and < 155, $"pointer at {input.PointerPosition}");
@@ -93,6 +95,42 @@ public sealed class DeviceInputTests : IDisposable
             return true;
         }
 
+        /// <summary>Raises the newest top-level window of the process and gives it the keyboard.</summary>
+        public bool FocusWindowOf(int pid)
+        {
+            IntPtr pidAtom = XInternAtom(_display, "_NET_WM_PID", false);
+            if (XQueryTree(_display, XDefaultRootWindow(_display), out _, out _, out IntPtr children, out uint count) == 0)
+            {
+                return false;
+            }
+            ulong found = 0;
+            // Children come bottom to top: the last match is the newest window.
+            for (int i = 0; i < count; i++)
+            {
+                ulong w = (ulong)Marshal.ReadIntPtr(children, i * IntPtr.Size);
+                if (XGetWindowProperty(_display, w, pidAtom, 0, 1, false, CardinalAtom, out _, out int format, out ulong items, out _, out IntPtr data) == 0 && data != IntPtr.Zero)
+                {
+                    if (format == 32 && items == 1 && Marshal.ReadInt64(data) == pid)
+                    {
+                        found = w;
+                    }
+                    XFree(data);
+                }
+            }
+            if (children != IntPtr.Zero)
+            {
+                XFree(children);
+            }
+            if (found == 0)
+            {
+                return false;
+            }
+            XRaiseWindow(_display, found);
+            XSetInputFocus(_display, found, RevertToParent, 0);
+            XSync(_display, false);
+            return true;
+        }
+
         public void MovePointer(int x, int y)
         {
             XTestFakeMotionEvent(_display, -1, x, y, 0);
@@ -124,6 +162,31 @@ public sealed class DeviceInputTests : IDisposable
 
         [DllImport(X11)]
         private static extern byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+        private const int RevertToParent = 2;
+        private static readonly IntPtr CardinalAtom = 6;
+
+        [DllImport(X11)]
+        private static extern IntPtr XInternAtom(IntPtr display, string name, [MarshalAs(UnmanagedType.Bool)] bool onlyIfExists);
+
+        [DllImport(X11)]
+        private static extern ulong XDefaultRootWindow(IntPtr display);
+
+        [DllImport(X11)]
+        private static extern int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out IntPtr children, out uint count);
+
+        [DllImport(X11)]
+        private static extern int XGetWindowProperty(IntPtr display, ulong window, IntPtr property, long offset, long length, [MarshalAs(UnmanagedType.Bool)] bool delete,
+            IntPtr requestedType, out IntPtr actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
+
+        [DllImport(X11)]
+        private static extern int XFree(IntPtr data);
+
+        [DllImport(X11)]
+        private static extern int XRaiseWindow(IntPtr display, ulong window);
+
+        [DllImport(X11)]
+        private static extern int XSetInputFocus(IntPtr display, ulong window, int revertTo, ulong time);
 
         [DllImport(XTest)]
         [return: MarshalAs(UnmanagedType.Bool)]
