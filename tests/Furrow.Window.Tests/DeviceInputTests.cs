@@ -41,7 +41,7 @@ public sealed class DeviceInputTests : IDisposable
 
         Frames(3);
         Vector2 at = RL.GetWindowPosition();
-        Assert.True(x.FocusWindowOf(Environment.ProcessId), "the game's window is not on the display");
+        Assert.True(x.FocusWindowOf(Environment.ProcessId, 640, 360), "the game's window is not on the display");
         Frames(3);
         x.MovePointer((int)at.X + 200, (int)at.Y + 150);
         Frames(3);
@@ -77,7 +77,7 @@ public sealed class DeviceInputTests : IDisposable
         public static bool TryOpen(out FakeDevices? devices)
         {
             devices = null;
-            if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad(XTest, out _))
+            if (!OperatingSystem.IsLinux() || !Environment.Is64BitProcess || !NativeLibrary.TryLoad(XTest, out _))
             {
                 return false;
             }
@@ -95,8 +95,8 @@ public sealed class DeviceInputTests : IDisposable
             return true;
         }
 
-        /// <summary>Raises the newest top-level window of the process and gives it the keyboard.</summary>
-        public bool FocusWindowOf(int pid)
+        /// <summary>Raises the shown top-level window of the process that has the given size and gives it the keyboard.</summary>
+        public bool FocusWindowOf(int pid, int width, int height)
         {
             IntPtr pidAtom = XInternAtom(_display, "_NET_WM_PID", false);
             if (XQueryTree(_display, XDefaultRootWindow(_display), out _, out _, out IntPtr children, out uint count) == 0)
@@ -110,7 +110,7 @@ public sealed class DeviceInputTests : IDisposable
                 ulong w = (ulong)Marshal.ReadIntPtr(children, i * IntPtr.Size);
                 if (XGetWindowProperty(_display, w, pidAtom, 0, 1, false, CardinalAtom, out _, out int format, out ulong items, out _, out IntPtr data) == 0 && data != IntPtr.Zero)
                 {
-                    if (format == 32 && items == 1 && Marshal.ReadInt64(data) == pid)
+                    if (format == 32 && items == 1 && Marshal.ReadInt64(data) == pid && Shown(w, width, height))
                     {
                         found = w;
                     }
@@ -129,6 +129,22 @@ public sealed class DeviceInputTests : IDisposable
             XSetInputFocus(_display, found, RevertToParent, 0);
             XSync(_display, false);
             return true;
+        }
+
+        // The process also owns unmapped helper windows; only a mapped one of the right size can take the keyboard.
+        private bool Shown(ulong window, int width, int height)
+        {
+            // XWindowAttributes on 64-bit: width at byte 8, height at 12, map_state at 92 (2 = viewable).
+            IntPtr attributes = Marshal.AllocHGlobal(256);
+            try
+            {
+                return XGetWindowAttributes(_display, window, attributes) != 0 && Marshal.ReadInt32(attributes, 8) == width
+                    && Marshal.ReadInt32(attributes, 12) == height && Marshal.ReadInt32(attributes, 92) == 2;
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(attributes);
+            }
         }
 
         public void MovePointer(int x, int y)
@@ -181,6 +197,9 @@ public sealed class DeviceInputTests : IDisposable
 
         [DllImport(X11)]
         private static extern int XFree(IntPtr data);
+
+        [DllImport(X11)]
+        private static extern int XGetWindowAttributes(IntPtr display, ulong window, IntPtr attributes);
 
         [DllImport(X11)]
         private static extern int XRaiseWindow(IntPtr display, ulong window);
