@@ -62,6 +62,16 @@ public sealed partial class RaylibBackend : IBackend
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(WindowSettings.MinWidth, settings.Width), Math.Max(WindowSettings.MinHeight, settings.Height), "Furrow");
+        // raylib keeps the flags of an earlier window of the process (tests open several): a window that should show
+        // must not come up hidden, nor wait for the display's refresh when it should not.
+        if (!settings.Hidden && RL.IsWindowState(ConfigFlags.HiddenWindow))
+        {
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+        if (!settings.LimitFrameRate && RL.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            RL.ClearWindowState(ConfigFlags.VSyncHint);
+        }
         RL.SetWindowMinSize(WindowSettings.MinWidth, WindowSettings.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
         // The 60 Hz cap is kept by ShowPendingFrame: raylib's own limiter would wait inside EndDrawing, which the
