@@ -1,0 +1,92 @@
+using System.Numerics;
+using Furrow.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EngineColor = Furrow.Engine.Core.Color;
+using EngineMaterial = Furrow.Engine.Rendering.Material;
+using EngineMesh = Furrow.Engine.Rendering.Mesh;
+
+namespace Furrow.Engine.Raylib;
+
+// The lit program, one mesh draw with its material, and the recording of draws for the benchmark.
+internal sealed unsafe partial class SceneRenderer
+{
+    /// <summary>One draw call as the benchmark replays it.</summary>
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color);
+
+
+    /// <summary>One lighting program with the uniforms every draw sets.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public Raylib_cs.Material Material;
+        public readonly int Tint, UvMain, UvCut, Params, SunDir, SunColor, Ambient, ViewPos, Fog;
+
+        public LitProgram(string vs, string fs)
+        {
+            Shader = RL.LoadShaderFromMemory(vs, fs);
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = Shader;
+            Tint = RL.GetShaderLocation(Shader, "tint");
+            UvMain = RL.GetShaderLocation(Shader, "uvMain");
+            UvCut = RL.GetShaderLocation(Shader, "uvCut");
+            Params = RL.GetShaderLocation(Shader, "params");
+            SunDir = RL.GetShaderLocation(Shader, "sunDir");
+            SunColor = RL.GetShaderLocation(Shader, "sunColor");
+            Ambient = RL.GetShaderLocation(Shader, "ambient");
+            ViewPos = RL.GetShaderLocation(Shader, "viewPos");
+            Fog = RL.GetShaderLocation(Shader, "fog");
+        }
+
+        public void SetFrame(Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, Vector4 fog)
+        {
+            SetVec3(Shader, SunDir, sunDir);
+            SetVec3(Shader, SunColor, sunColor);
+            SetVec3(Shader, Ambient, ambient);
+            SetVec3(Shader, ViewPos, viewPos);
+            SetVec4(Shader, Fog, fog);
+        }
+    }
+
+
+    private void DrawMesh(EngineMesh engineMesh, EngineMaterial m, bool twoSided, in Matrix4x4 world)
+    {
+        Raylib_cs.Mesh mesh = _cache.Get(engineMesh);
+        LitProgram prog = _lit;
+        prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
+        prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
+        bool cut = m.CutTexture is not null;
+        prog.Material.Maps[(int)MaterialMapIndex.Specular].Texture = cut ? _cache.Get(m.CutTexture) : default;
+        SetVec4(prog.Shader, prog.Tint, new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A));
+        SetVec4(prog.Shader, prog.UvMain, new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y));
+        SetVec2(prog.Shader, prog.UvCut, m.CutTextureOffset);
+        SetVec4(prog.Shader, prog.Params, new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, m.MainTexture?.Name == "metal" ? 0.5f : 0.15f));
+        if (twoSided)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        RL.DrawMesh(mesh, prog.Material, Matrix4x4.Transpose(world));
+        Record?.Add(new RecordedDraw(mesh, prog.Material, Matrix4x4.Transpose(world), prog.Material.Maps[0].Texture, prog.Material.Maps[1].Texture,
+            new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A), new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y),
+            new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, 0.15f), ToRl(m.Color)));
+        if (twoSided)
+        {
+            Rlgl.EnableBackfaceCulling();
+        }
+        DrawnLastFrame++;
+        TrianglesLastFrame += engineMesh.TriangleCount;
+    }
+
+
+    private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
+
+    internal static Raylib_cs.Color ToRl(EngineColor c) =>
+        new((byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+            (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    private static void SetVec2(Shader s, int loc, Vector2 v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec2);
+
+    private static void SetVec3(Shader s, int loc, Vector3 v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec3);
+
+    private static void SetVec4(Shader s, int loc, Vector4 v) => RL.SetShaderValue(s, loc, &v, ShaderUniformDataType.Vec4);
+}

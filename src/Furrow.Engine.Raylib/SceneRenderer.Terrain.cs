@@ -1,0 +1,241 @@
+using System.Numerics;
+using Furrow.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EngineMesh = Furrow.Engine.Rendering.Mesh;
+
+namespace Furrow.Engine.Raylib;
+
+// The terrain: its meshes in chunks, their detail by distance, the per-vertex macro brightness.
+internal sealed unsafe partial class SceneRenderer
+{
+    private sealed class TerrainMesh
+    {
+        public EngineMesh Mesh = null!;
+        public TerrainData Data = null!;
+        public int LayersVersion;
+        public EngineMesh Shape = null!;
+        public Rendering.Texture? MacroTexture;
+        public int MacroVersion = -1;
+        public int AreaCount;
+        public TerrainChunks? Chunks;
+    }
+
+
+    private void DrawTerrains()
+    {
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            DrawTerrain(_terrains[i].Terrain, _terrains[i].World);
+        }
+        ForgetGoneTerrains();
+    }
+
+
+    private void DrawTerrain(Terrain t, in Matrix4x4 world)
+    {
+        TerrainData data = t.Data;
+        if (data is null)
+        {
+            return;
+        }
+        _terrainsSeen.Add(t);
+        if (!_terrainMeshes.TryGetValue(t, out TerrainMesh? tm) || tm.Data != data || tm.AreaCount != data.Areas.Count)
+        {
+            if (tm is not null)
+            {
+                ReleaseTerrain(tm);
+            }
+            EngineMesh shape = MeshBuilder.TerrainGrid(data);
+            tm = new TerrainMesh { Shape = shape, Mesh = shape, Data = data, AreaCount = data.Areas.Count, LayersVersion = data.LayersVersion };
+            _terrainMeshes[t] = tm;
+        }
+        // The layer list is read every frame, so a replaced list shows at once; the weights live in the mesh.
+        tm.LayersVersion = data.LayersVersion;
+        LitProgram prog = _terrain;
+        List<TerrainLayer> layers = data.Layers;
+        int n = Math.Min(layers?.Count ?? 0, 4);
+        Vector4 tiling = Vector4.One;
+        for (int i = 0; i < 4; i++)
+        {
+            TerrainLayer? layer = i < n ? layers![i] : null;
+            Texture2D tex = layer is null ? _cache.White : _cache.Get(layer.Texture);
+            int map = i switch { 0 => (int)MaterialMapIndex.Diffuse, 1 => (int)MaterialMapIndex.Specular, 2 => (int)MaterialMapIndex.Normal, _ => (int)MaterialMapIndex.Roughness };
+            prog.Material.Maps[map].Texture = tex;
+            float tile = layer is null || layer.Tiling <= 0f ? 8f : layer.Tiling;
+            tiling[i] = 1f / tile;
+        }
+        prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = Raylib_cs.Color.White;
+        SetVec4(prog.Shader, _terrainTiling, tiling);
+        Rendering.Texture? first = n > 0 ? layers![0].Texture : null;
+        if (first != tm.MacroTexture || (first?.Version ?? 0) != tm.MacroVersion)
+        {
+            BakeMacro(tm, first);
+        }
+        SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
+        RL.SetShaderValue(prog.Shader, _terrainLayerCount, &n, ShaderUniformDataType.Int);
+        if (tm.Chunks is null || !ReferenceEquals(tm.Chunks.Source, tm.Mesh))
+        {
+            ReleaseChunks(tm);
+            tm.Chunks = TerrainChunks.Build(tm.Mesh, Math.Clamp(data.Resolution, 2, 255), ChunksPerSide);
+        }
+        Matrix4x4 rlWorld = Matrix4x4.Transpose(world);
+        Vector3 localView = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_viewPos, inverse) : _viewPos;
+        TerrainChunks.Chunk[] chunks = tm.Chunks.Chunks;
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            TerrainChunks.Chunk chunk = chunks[i];
+            if (!BoxInView(chunk.Min, chunk.Max, world))
+            {
+                continue;
+            }
+            // Distance from the eye to the nearest point of the chunk, in the terrain's own units.
+            float near = Vector3.Distance(Vector3.Clamp(localView, chunk.Min, chunk.Max), localView);
+            if (_fogDensity > 0f && near * _fogDensity > FoggedOut)
+            {
+                continue;
+            }
+            EngineMesh mesh = near > CoarseTerrainDistance ? chunk.Coarse : chunk.Fine;
+            Raylib_cs.Mesh device = _cache.Get(mesh);
+            RL.DrawMesh(device, prog.Material, rlWorld);
+            TrianglesLastFrame += mesh.TriangleCount;
+            Record?.Add(new RecordedDraw(device, prog.Material, rlWorld, default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White));
+            DrawnLastFrame++;
+        }
+    }
+
+    private void ReleaseTerrain(TerrainMesh tm)
+    {
+        _cache.Release(tm.Mesh);
+        ReleaseChunks(tm);
+    }
+
+    private void ReleaseChunks(TerrainMesh tm)
+    {
+        if (tm.Chunks is null)
+        {
+            return;
+        }
+        foreach (TerrainChunks.Chunk c in tm.Chunks.Chunks)
+        {
+            _cache.Release(c.Fine);
+            _cache.Release(c.Coarse);
+        }
+        tm.Chunks = null;
+    }
+
+    private void BakeMacro(TerrainMesh tm, Rendering.Texture? first)
+    {
+        tm.MacroTexture = first;
+        tm.MacroVersion = first?.Version ?? 0;
+        EngineMesh shape = tm.Shape;
+        Core.Color[] weights = shape.Colors!;
+        var colors = new Core.Color[weights.Length];
+        const int grid = 32;
+        float[]? lum = first is null ? null : LuminanceGrid(first, grid);
+        float norm = 1f / MathF.Max(0.05f, MeanLuminance(first));
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float macro = 1f;
+            if (lum is not null)
+            {
+                Vector2 uv = shape.Uvs[i] * 0.013f * grid;
+                macro = SampleWrapped(lum, grid, uv.X, uv.Y) * norm;
+            }
+            Core.Color w = weights[i];
+            colors[i] = new Core.Color(w.R, w.G, w.B, Math.Clamp(macro * 0.5f, 0f, 1f));
+        }
+        if (!ReferenceEquals(tm.Mesh, shape))
+        {
+            _cache.Release(tm.Mesh);
+        }
+        tm.Mesh = new EngineMesh("terrain", shape.Vertices, shape.Normals, shape.Uvs, shape.Indices) { Colors = colors };
+    }
+
+    // The texture's brightness averaged over square blocks (what a far mipmap level would show).
+    private static float[] LuminanceGrid(Rendering.Texture t, int grid)
+    {
+        var sum = new float[grid * grid];
+        var count = new int[grid * grid];
+        byte[] px = t.Pixels;
+        for (int y = 0; y < t.Height; y++)
+        {
+            int gy = y * grid / t.Height;
+            for (int x = 0; x < t.Width; x++)
+            {
+                int i = (y * t.Width + x) * 4;
+                int g = gy * grid + x * grid / t.Width;
+                sum[g] += (0.3f * px[i] + 0.59f * px[i + 1] + 0.11f * px[i + 2]) / 255f;
+                count[g]++;
+            }
+        }
+        for (int i = 0; i < sum.Length; i++)
+        {
+            sum[i] = count[i] > 0 ? sum[i] / count[i] : 0.4f;
+        }
+        return sum;
+    }
+
+    // Bilinear, repeating, with texel centres at half steps as the device samples.
+    private static float SampleWrapped(float[] g, int n, float u, float v)
+    {
+        u -= 0.5f;
+        v -= 0.5f;
+        float fu = MathF.Floor(u);
+        float fv = MathF.Floor(v);
+        float au = u - fu;
+        float av = v - fv;
+        int x0 = (((int)fu % n) + n) % n;
+        int y0 = (((int)fv % n) + n) % n;
+        int x1 = (x0 + 1) % n;
+        int y1 = (y0 + 1) % n;
+        float top = g[y0 * n + x0] * (1f - au) + g[y0 * n + x1] * au;
+        float bottom = g[y1 * n + x0] * (1f - au) + g[y1 * n + x1] * au;
+        return top * (1f - av) + bottom * av;
+    }
+
+    // The variation of the first layer is scaled by its average brightness, so it darkens and lightens evenly.
+    private float MeanLuminance(Rendering.Texture? t)
+    {
+        if (t is null)
+        {
+            return 0.4f;
+        }
+        if (t != _lumTexture || t.Version != _lumVersion)
+        {
+            byte[] px = t.Pixels;
+            double sum = 0;
+            for (int i = 0; i + 3 < px.Length; i += 4)
+            {
+                sum += 0.3 * px[i] + 0.59 * px[i + 1] + 0.11 * px[i + 2];
+            }
+            _lum = (float)(sum / (px.Length / 4) / 255.0);
+            _lumTexture = t;
+            _lumVersion = t.Version;
+        }
+        return _lum;
+    }
+
+    private void ForgetGoneTerrains()
+    {
+        if (_terrainMeshes.Count <= _terrainsSeen.Count)
+        {
+            _terrainsSeen.Clear();
+            return;
+        }
+        foreach (KeyValuePair<Terrain, TerrainMesh> kv in _terrainMeshes)
+        {
+            if (!_terrainsSeen.Contains(kv.Key) && kv.Key.Object.IsDestroyed)
+            {
+                _terrainsGone.Add(kv.Key);
+            }
+        }
+        for (int i = 0; i < _terrainsGone.Count; i++)
+        {
+            ReleaseTerrain(_terrainMeshes[_terrainsGone[i]]);
+            _terrainMeshes.Remove(_terrainsGone[i]);
+        }
+        _terrainsGone.Clear();
+        _terrainsSeen.Clear();
+    }
+}

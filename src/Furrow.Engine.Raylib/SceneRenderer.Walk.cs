@@ -1,0 +1,194 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
+using EngineMaterial = Furrow.Engine.Rendering.Material;
+using EngineMesh = Furrow.Engine.Rendering.Mesh;
+
+namespace Furrow.Engine.Raylib;
+
+// The scene walk: which renderers are drawn this frame, in which order, with their world placement.
+internal sealed unsafe partial class SceneRenderer
+{
+    private struct DrawItem
+    {
+        public EngineMesh Mesh;
+        public EngineMaterial Material;
+        public int Layer;
+        public int Order;
+        public bool TwoSided;
+        public Matrix4x4 World;
+        public float Distance;
+        public bool Transparent;
+    }
+
+    private sealed class DrawItemComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Transparent != b.Transparent)
+            {
+                return a.Transparent ? 1 : -1;
+            }
+            int c = a.Layer.CompareTo(b.Layer);
+            if (c != 0)
+            {
+                return c;
+            }
+            c = a.Order.CompareTo(b.Order);
+            if (c != 0)
+            {
+                return c;
+            }
+            // Solid: near first (less overdraw); transparent: far first (correct blending).
+            return a.Transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+        }
+    }
+
+
+    private void Collect(Runtime runtime)
+    {
+        IReadOnlyList<SceneObject> roots = runtime.Roots;
+        IDrawPoseSource? poses = runtime.DrawPoses;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            Visit(roots[i], Matrix4x4.Identity, poses);
+        }
+    }
+
+    private void Visit(SceneObject o, in Matrix4x4 parent, IDrawPoseSource? poses)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed)
+        {
+            return;
+        }
+        Placement p = o.Placement;
+        Matrix4x4 world;
+        if (poses is not null && poses.TryGetDrawPose(o, out Vector3 dp, out Quaternion dq))
+        {
+            world = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(dq) * Matrix4x4.CreateTranslation(dp);
+        }
+        else
+        {
+            world = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition) * parent;
+        }
+        if (MergeBatches && TryDrawBatch(o, world, poses))
+        {
+            return;
+        }
+        IReadOnlyList<Component> comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            Component c = comps[i];
+            if (!c.IsLive)
+            {
+                continue;
+            }
+            switch (c)
+            {
+                case MeshRenderer r when r.Visible && r.Mesh is not null && r.Material is not null:
+                    AddItem(r.Mesh, r.Material, r.Layer, r.Order, StaticBatch.TwoSided(r.Material, r.Mesh), world);
+                    break;
+                case Terrain t:
+                    _terrains.Add((t, world));
+                    break;
+                case SunLight s when _sun is null:
+                    _sun = s;
+                    _sunWorld = world;
+                    break;
+                case SceneEnvironment e when _environment is null:
+                    _environment = e;
+                    break;
+            }
+        }
+        IReadOnlyList<SceneObject> children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], world, poses);
+        }
+    }
+
+    private void AddItem(EngineMesh mesh, EngineMaterial material, int layer, int order, bool twoSided, in Matrix4x4 world)
+    {
+        if (!InView(mesh, world))
+        {
+            return;
+        }
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+        }
+        _items[_count++] = new DrawItem { Mesh = mesh, Material = material, Layer = layer, Order = order, TwoSided = twoSided, World = world, Transparent = material.Transparent };
+    }
+
+    // A model whose parts keep their places is drawn from its merged pieces (see StaticBatch).
+    private bool TryDrawBatch(SceneObject o, in Matrix4x4 world, IDrawPoseSource? poses)
+    {
+        if (!_batches.TryGetValue(o, out StaticBatch? batch))
+        {
+            batch = StaticBatch.CanRoot(o, poses) ? new StaticBatch(o) : null;
+            _batches[o] = batch;
+        }
+        if (batch is null || !batch.Prepare(_cache, poses))
+        {
+            return false;
+        }
+        IReadOnlyList<StaticBatch.Piece> pieces = batch.Pieces;
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            StaticBatch.Piece p = pieces[i];
+            EngineMesh mesh = p.Mesh;
+            if (p.Far is not null)
+            {
+                (Vector3 center, float radius) = Sphere(p.Mesh, world);
+                float nearest = Vector3.Distance(center, _viewPos) - radius;
+                mesh = nearest > DistantDistance ? p.Distant! : nearest > FarDistance ? p.Far : mesh;
+            }
+            AddItem(mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
+        }
+        return true;
+    }
+
+    // Merged models of objects that left the scene are freed; models that were too small to merge get another look.
+    private void ForgetGoneBatches()
+    {
+        if (++_batchSweep < 300)
+        {
+            return;
+        }
+        _batchSweep = 0;
+        foreach (KeyValuePair<SceneObject, StaticBatch?> kv in _batches)
+        {
+            if (kv.Value is null)
+            {
+                _batches.Remove(kv.Key);
+            }
+            else if (kv.Key.IsDestroyed)
+            {
+                kv.Value.Release(_cache);
+                _batches.Remove(kv.Key);
+            }
+        }
+    }
+
+    private static Matrix4x4 WorldOf(SceneObject o, IDrawPoseSource? poses)
+    {
+        Placement p = o.Placement;
+        if (poses is not null && poses.TryGetDrawPose(o, out Vector3 dp, out Quaternion dq))
+        {
+            return Matrix4x4.CreateFromQuaternion(dq) * Matrix4x4.CreateTranslation(dp);
+        }
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        return o.Parent is null ? local : local * WorldOfNoScale(o.Parent, poses);
+    }
+
+    private static Matrix4x4 WorldOfNoScale(SceneObject o, IDrawPoseSource? poses)
+    {
+        Placement p = o.Placement;
+        if (poses is not null && poses.TryGetDrawPose(o, out Vector3 dp, out Quaternion dq))
+        {
+            return Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(dq) * Matrix4x4.CreateTranslation(dp);
+        }
+        Matrix4x4 local = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
+        return o.Parent is null ? local : local * WorldOfNoScale(o.Parent, poses);
+    }
+}
