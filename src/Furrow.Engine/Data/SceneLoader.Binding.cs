@@ -168,6 +168,10 @@ public sealed partial class SceneLoader
         {
             return ResolveOperation(v, ctx, path, field);
         }
+        if (IsMemberReference(v, type) && !typeof(Component).IsAssignableFrom(type))
+        {
+            return ResolveMember(v, type, ctx, path, field);
+        }
         if (_runtime.Assets.Handles(type))
         {
             if (v.ValueKind != JsonValueKind.String)
