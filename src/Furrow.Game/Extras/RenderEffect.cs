@@ -101,7 +101,9 @@ public sealed class RenderEffect : Component
                 Placement.LookAt(position + camera.Forward, camera.Up);
                 break;
             case RenderBillBoardType.Horizontal:
-                Placement.LookAt(position - camera.Up, camera.Up);
+                // Looking along the camera's down, the camera's up is no sideways direction (the two are parallel):
+                // its forward tells which way the camera is turned about the vertical.
+                Placement.LookAt(position - camera.Up, camera.Forward);
                 Vector3 e = Placement.EulerAngles;
                 Placement.EulerAngles = new Vector3(90f, e.Y, e.Z);
                 break;
