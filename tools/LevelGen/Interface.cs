@@ -4,7 +4,7 @@ using static LevelGen.J;
 namespace LevelGen;
 
 /// <summary>The level's widgets: heads-up display, instruction, win, loss, drop and pause panels, the on-foot controls.</summary>
-internal static class Interface
+internal static partial class Interface
 {
     private const string Green = "#2f6b34";
     private const string Cream = "#fdf6e3";
@@ -53,7 +53,8 @@ internal static class Interface
                 Btn("CameraButton", "CAM", Rect(1, 0, 96, 64, 1, 0, -96, BelowBanner), Green, ("Relay", "CameraChange"))),
             Btn("Steer", "WHEEL", Rect(0, 0, 120, 52, 0, 0, 20, 84), "#3d5a80", ("PauseMenu", "Steer")),
             Btn("Tilt", "TILT", Rect(0, 0, 120, 52, 0, 0, 20, 84), "#3d5a80", ("PauseMenu", "Tilt")).Off(),
-            Btn("Both", "BUTTONS", Rect(0, 0, 120, 52, 0, 0, 20, 84), "#3d5a80", ("PauseMenu", "BothWay")).Off());
+            Btn("Both", "BUTTONS", Rect(0, 0, 120, 52, 0, 0, 20, 84), "#3d5a80", ("PauseMenu", "BothWay")).Off(),
+            LookSlider());
         return hud;
     }
 

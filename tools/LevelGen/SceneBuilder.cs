@@ -4,7 +4,7 @@ using static LevelGen.J;
 namespace LevelGen;
 
 /// <summary>Builds the level scene's object list.</summary>
-internal sealed class SceneBuilder
+internal sealed partial class SceneBuilder
 {
     private static readonly string[] Tractors = ["TractorRed", "TractorGreen"];
     private static readonly string[] TractorTemplates = ["tractor_red", "tractor_green"];
@@ -52,6 +52,8 @@ internal sealed class SceneBuilder
             Water(),
             Bridge(),
             Farm(),
+            FarmEffects(),
+            Wood(),
             Trees(),
             Fences(),
             Obj("CarChooser", C("CarActive", ("Car", Paths(Tractors)), ("Cam", Paths(TractorCameras)), ("Inexit", Paths(TractorControls)))),
@@ -191,11 +193,14 @@ internal sealed class SceneBuilder
     {
         JsonObject w = Obj("Water");
         w.Kids(
-            Volume("Pond", "Water", -90, -1.6, 60, 28, 2, 28).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 34, 1, 34, "water")),
-            Volume("StreamSouth", "Water", 110, -1.4, -130, 8, 2, 132).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 132, "water")),
-            Volume("StreamNorth", "Water", 110, -1.4, 70, 8, 2, 244).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 244, "water")));
+            Volume("Pond", "Water", -90, -1.6, 60, 28, 2, 28).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 34, 1, 34, "water"), 0.012, 0.006)),
+            Volume("StreamSouth", "Water", 110, -1.4, -130, 8, 2, 132).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 132, "water"), 0, -0.012)),
+            Volume("StreamNorth", "Water", 110, -1.4, 70, 8, 2, 244).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 244, "water"), 0, -0.0065)));
         return w;
     }
+
+    // Water that drifts (the pond) or runs south (the stream), at about 1.5 m/s on the stream.
+    private static JsonObject Flowing(JsonObject surface, double u, double v) => surface.With(C("Animationtexture", ("Animationspeed", V2(u, v))));
 
     private JsonObject Bridge()
     {
@@ -342,6 +347,11 @@ internal sealed class SceneBuilder
                 _ => "model_checkpoint",
             };
             cp.Kids(Model(_hasTemplate(model) ? model : "model_checkpoint").At(0, -1.5, 0));
+            if (tag == "CheckPoints" && _hasTemplate("Glow"))
+            {
+                // The next checkpoint glows on the ground.
+                cp.Kids(Template("Glow", "Glow").At(0, -1.42, 0));
+            }
             if (tag != "CheckPoints")
             {
                 cp.Kids(Shape("Pad", "cylinder", tag == "EndPoint" ? "#e74c3c" : tag == "comleting" ? "#27ae60" : "#3498db", 0, -1.45, 0, sx * 0.8, 0.05, sz * 0.8, glow: 0.4));

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Raylib;
+using Furrow.Engine.Rendering;
+using Furrow.Game.Extras;
+using Furrow.Game.Level;
+using Furrow.Game.Menu;
+
+using static Furrow.Window.Tests.HostRuns;
+
+namespace Furrow.Window.Tests;
+
+/// <summary>
+/// The visual extras in a real window, saved as PNGs: the effects viewer on three templates, the menu's turning tractor
+/// display, the wood before and inside its dusk, and the stream flowing (two frames).
+/// </summary>
+public class ExtrasScreenshotTests
+{
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-extras-shots");
+
+    private static void Shoot(IBackend window, string name) => window.SaveScreenshot(Path.Combine(ShotFolder, name));
+
+    [SkippableFact]
+    public void Effects_menu_display_wood_and_water_draw()
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        Skip.If(why is not null, why);
+        Directory.CreateDirectory(ShotFolder);
+        string data = Directory.CreateTempSubdirectory("furrow-window-").FullName;
+        using var window = new RaylibBackend(WindowSettings.Load(data));
+        using Runtime runtime = GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        var host = new GameHost(runtime, window);
+
+        // The effects viewer, paged to three of its templates.
+        Assert.True(runtime.Scenes.LoadNow("Effects"));
+        var demo = runtime.FindPath("Viewer")!.Get<EffectDemo>()!;
+        foreach ((int index, string name) in new[] { (0, "1-effects-smoke.png"), (2, "2-effects-fire.png"), (6, "3-effects-beam.png") })
+        {
+            while (demo.m_NowIndex < index)
+            {
+                demo.GenNextEffect();
+            }
+            RunFor(host, 1.5);
+            Shoot(window, name);
+        }
+
+        // The menu's tractor display, one second apart.
+        Assert.True(runtime.Scenes.LoadNow("Main"));
+        RunFor(host, 0.3);
+        var menu = runtime.FindPath("Menu")!.Get<levelSelection>()!;
+        menu.ActiveMissionFromMain();
+        menu.ActiveLevelFromMain();
+        menu.setlevel(0);
+        RunFor(host, 0.5);
+        Shoot(window, "4-menu-display-a.png");
+        RunFor(host, 1.0);
+        Shoot(window, "5-menu-display-b.png");
+
+        // Level 3 runs east along the lane through the wood.
+        runtime.Settings.WriteInt("Level", 3);
+        runtime.Settings.WriteInt("CarNo", 0);
+        Assert.True(runtime.Scenes.LoadNow("Gameplay"));
+        RunFor(host, 0.3);
+        runtime.FindPath("Relay")!.Get<LevelRelay>()!.InstExit();
+        var env = runtime.FindPath("Environment")!.Get<SceneEnvironment>()!;
+        SunLight sun = runtime.FindPath("Environment/Sun")!.Get<SunLight>()!;
+        var driver = runtime.FindPath("TractorRed")!.Get<Furrow.Engine.Vehicles.VehicleDriver>()!;
+        driver.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 1f };
+        Placement tractor = runtime.FindPath("TractorRed")!.Placement;
+        Assert.True(RunUntil(host, () => tractor.Position.X > -82f, 30));
+        Shoot(window, "6-wood-before.png");
+        float brightSun = sun.Intensity;
+        float brightFog = env.FogDensity;
+        Assert.True(RunUntil(host, () => tractor.Position.X > -56f, 30));
+        driver.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 0f, Handbrake = true };
+        RunFor(host, 5);
+        Assert.InRange(tractor.Position.X, -63f, -37f);
+        Shoot(window, "7-wood-inside.png");
+        Assert.True(sun.Intensity < brightSun * 0.6f, $"sun {sun.Intensity} (was {brightSun})");
+        Assert.True(env.FogDensity > brightFog * 3f, $"fog {env.FogDensity} (was {brightFog})");
+        Assert.True(env.Sky.Tint.R < 0.5f);
+
+        // The stream, seen from the bridge, one second apart.
+        SceneObject eye = runtime.CreateObject("StreamEye");
+        eye.Placement.Set(new Vector3(110, 6, -54), Quaternion.Identity);
+        eye.Placement.LookAt(new Vector3(110, -0.5f, -90));
+        eye.Add<Camera>().Depth = 50;
+        RunFor(host, 0.5);
+        Shoot(window, "8-water-a.png");
+        Vector2 offset = runtime.FindPath("Water/StreamSouth/Surface")!.Get<MeshRenderer>()!.Material.MainTextureOffset;
+        RunFor(host, 1.0);
+        Shoot(window, "9-water-b.png");
+        Assert.NotEqual(offset, runtime.FindPath("Water/StreamSouth/Surface")!.Get<MeshRenderer>()!.Material.MainTextureOffset);
+        foreach (string f in Directory.GetFiles(ShotFolder, "*.png"))
+        {
+            Assert.True(new FileInfo(f).Length > 2000, $"{f} looks empty");
+        }
+    }
+}
