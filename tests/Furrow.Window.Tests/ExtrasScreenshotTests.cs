@@ -63,6 +63,18 @@ public class ExtrasScreenshotTests
         Assert.True(runtime.Scenes.LoadNow("Gameplay"));
         RunFor(host, 0.3);
         runtime.FindPath("Relay")!.Get<LevelRelay>()!.InstExit();
+        // The stream, seen from the bridge, one second apart.
+        SceneObject eye = runtime.CreateObject("StreamEye");
+        eye.Placement.Set(new Vector3(110, 6, -54), Quaternion.Identity);
+        eye.Placement.LookAt(new Vector3(110, -0.5f, -90));
+        eye.Add<Camera>().Depth = 50;
+        RunFor(host, 0.5);
+        Shoot(window, "8-water-a.png");
+        Vector2 offset = runtime.FindPath("Water/StreamSouth/Surface")!.Get<MeshRenderer>()!.Material.MainTextureOffset;
+        RunFor(host, 1.0);
+        Shoot(window, "9-water-b.png");
+        Assert.NotEqual(offset, runtime.FindPath("Water/StreamSouth/Surface")!.Get<MeshRenderer>()!.Material.MainTextureOffset);
+        runtime.DestroyNow(eye);
         var env = runtime.FindPath("Environment")!.Get<SceneEnvironment>()!;
         SunLight sun = runtime.FindPath("Environment/Sun")!.Get<SunLight>()!;
         var driver = runtime.FindPath("TractorRed")!.Get<Furrow.Engine.Vehicles.VehicleDriver>()!;
@@ -81,17 +93,6 @@ public class ExtrasScreenshotTests
         Assert.True(env.FogDensity > brightFog * 3f, $"fog {env.FogDensity} (was {brightFog})");
         Assert.True(env.Sky.Tint.R < 0.5f);
 
-        // The stream, seen from the bridge, one second apart.
-        SceneObject eye = runtime.CreateObject("StreamEye");
-        eye.Placement.Set(new Vector3(110, 6, -54), Quaternion.Identity);
-        eye.Placement.LookAt(new Vector3(110, -0.5f, -90));
-        eye.Add<Camera>().Depth = 50;
-        RunFor(host, 0.5);
-        Shoot(window, "8-water-a.png");
-        Vector2 offset = runtime.FindPath("Water/StreamSouth/Surface")!.Get<MeshRenderer>()!.Material.MainTextureOffset;
-        RunFor(host, 1.0);
-        Shoot(window, "9-water-b.png");
-        Assert.NotEqual(offset, runtime.FindPath("Water/StreamSouth/Surface")!.Get<MeshRenderer>()!.Material.MainTextureOffset);
         foreach (string f in Directory.GetFiles(ShotFolder, "*.png"))
         {
             Assert.True(new FileInfo(f).Length > 2000, $"{f} looks empty");

@@ -20,7 +20,7 @@ internal static partial class Interface
                 C("TractorUpDown", ("SliderGame", "Canvas/Hud/Look/Slider")),
                 C("HandOnOf", ("ButtonHand", "Canvas/Hud/Look/Hand"), ("Button1Hand", "Canvas/Hud/Look/Back")),
                 C("LookAround", ("Source", "Canvas/Hud/Look/Slider"), ("Cameras", Paths(["RedCamera", "GreenCamera"])))),
-            Obj("Hand", Rect(0, 0, 300, 26, 0, 0, 270, 24), Label("\u25c0 HOLD AND SLIDE", 20, Gold)),
+            Obj("Hand", Rect(0, 0, 300, 26, 0, 0, 270, 24), Label("< HOLD AND SLIDE", 20, Gold)),
             Obj("Back", Rect(0, 0, 300, 26, 0, 0, 270, 24), Label("LET GO: IT SPRINGS BACK", 16, Cream, "regular")).Off());
         return look;
     }

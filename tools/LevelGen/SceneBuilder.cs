@@ -193,14 +193,21 @@ internal sealed partial class SceneBuilder
     {
         JsonObject w = Obj("Water");
         w.Kids(
-            Volume("Pond", "Water", -90, -1.6, 60, 28, 2, 28).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 34, 1, 34, "water"), 0.012, 0.006)),
-            Volume("StreamSouth", "Water", 110, -1.4, -130, 8, 2, 132).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 132, "water"), 0, -0.012)),
-            Volume("StreamNorth", "Water", 110, -1.4, 70, 8, 2, 244).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 244, "water"), 0, -0.0065)));
+            Volume("Pond", "Water", -90, -1.6, 60, 28, 2, 28).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 34, 1, 34, "water"), 4, 4, 0.03, 0.015)),
+            Volume("StreamSouth", "Water", 110, -1.4, -130, 8, 2, 132).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 132, "water"), 1.5, 16, 0, -0.2)),
+            Volume("StreamNorth", "Water", 110, -1.4, 70, 8, 2, 244).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 244, "water"), 1.5, 30, 0, -0.2)));
         return w;
     }
 
-    // Water that drifts (the pond) or runs south (the stream), at about 1.5 m/s on the stream.
-    private static JsonObject Flowing(JsonObject surface, double u, double v) => surface.With(C("Animationtexture", ("Animationspeed", V2(u, v))));
+    // Water that drifts (the pond) or runs south (the stream, about 1.6 m/s), its ripples repeated at their own size.
+    private static JsonObject Flowing(JsonObject surface, double repeatU, double repeatV, double u, double v)
+    {
+        if (surface["components"] is JsonArray { Count: > 0 } list && list[0]?["Material"] is JsonObject material)
+        {
+            material["MainTextureScale"] = V2(repeatU, repeatV);
+        }
+        return surface.With(C("Animationtexture", ("Animationspeed", V2(u, v))));
+    }
 
     private JsonObject Bridge()
     {
