@@ -15,6 +15,7 @@ public static class GameSetup
         ["ViewTest"] = "scenes/ViewTest.json",
         ["DriveTest"] = "scenes/DriveTest.json",
         ["Effects"] = "scenes/Effects.json",
+        ["Ramp"] = "scenes/Ramp.json",
     };
 
     public static void Configure(Runtime runtime)
