@@ -93,6 +93,15 @@ public class ExtrasScreenshotTests
         Assert.True(env.FogDensity > brightFog * 3f, $"fog {env.FogDensity} (was {brightFog})");
         Assert.True(env.Sky.Tint.R < 0.5f);
 
+        // The jump: the side view comes on in the air over the ramp.
+        Assert.True(runtime.Scenes.LoadNow("Ramp"));
+        SceneObject air = runtime.FindPath("AirCamera")!;
+        runtime.FindPath("Jumper")!.Get<Furrow.Engine.Vehicles.VehicleDriver>()!.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 1f };
+        RunFor(host, 1.0);
+        Shoot(window, "10-ramp-approach.png");
+        Assert.True(RunUntil(host, () => air.ActiveSelf, 20));
+        RunFor(host, 0.12);
+        Shoot(window, "11-ramp-airborne.png");
         foreach (string f in Directory.GetFiles(ShotFolder, "*.png"))
         {
             Assert.True(new FileInfo(f).Length > 2000, $"{f} looks empty");

@@ -28,17 +28,18 @@ internal sealed partial class SceneBuilder
         wood.Kids(shade);
         var trees = new Random(11);
         int n = 0;
-        for (double x = -WoodLength / 2; x <= WoodLength / 2; x += 2.6)
+        for (double x = -WoodLength / 2; x <= WoodLength / 2; x += 3.4)
         {
             foreach (int side in new[] { -1, 1 })
             {
-                for (int row = 0; row < 3; row++)
+                for (int row = 0; row < 2; row++)
                 {
-                    double off = side * (7.5 + row * 3.2 + trees.NextDouble() * 1.5);
-                    double s = 1.2 + trees.NextDouble() * 0.5;
-                    JsonObject tree = Obj("Tree" + n++).At(x + trees.NextDouble() * 1.6 - 0.8, 0, off).Turn(0, trees.NextDouble() * 360, 0);
+                    double off = side * (8 + row * 4 + trees.NextDouble() * 1.5);
+                    double s = 1.1 + trees.NextDouble() * 0.4;
+                    JsonObject tree = Obj("Tree" + n++).At(x + row * 1.7 + trees.NextDouble() * 1.2 - 0.6, 0, off).Turn(0, trees.NextDouble() * 360, 0);
                     tree.Kids(Model("model_tree").Scaled(s, s * 1.25, s));
-                    wood.Kids(Static(tree, 0.8, 4, 0.8, 2));
+                    // Only the row along the lane can be reached; the one behind it needs no collider.
+                    wood.Kids(row == 0 ? Static(tree, 0.8, 4, 0.8, 2) : tree);
                 }
             }
         }
