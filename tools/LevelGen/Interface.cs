@@ -26,10 +26,10 @@ internal static class Interface
     private static JsonObject Btn(string name, string text, JsonObject rect, string colour, params (string, string)[] ops) =>
         Obj(name, rect, Panel(colour, 0.35), Press(ops)).Kids(Obj("Text", Fill(), Label(text, 26)));
 
-    public static JsonObject Canvas()
+    public static JsonObject Canvas(LevelPlan[] levels)
     {
         JsonObject canvas = Obj("Canvas", C("Canvas"));
-        canvas.Kids(Hud(), Instruction(), Win(), Lose(), DropPanel(), Pause(),
+        canvas.Kids(Hud(levels), Instruction(), Win(), Lose(), DropPanel(), Pause(),
             Obj("LoadingAd", Fill(), Panel("#000000cc", 0)).Off().Kids(Obj("Text", Fill(), Label("LOADING...", 48))));
         return canvas;
     }
@@ -37,7 +37,7 @@ internal static class Interface
     /// <summary>The top-right banner (320 x 50) stays on screen in the level; the corner buttons sit below it.</summary>
     private const double BelowBanner = 66;
 
-    private static JsonObject Hud()
+    private static JsonObject Hud(LevelPlan[] levels)
     {
         JsonObject hud = Obj("Hud", Fill());
         hud.Kids(
@@ -46,7 +46,7 @@ internal static class Interface
             Obj("Speed", Rect(0, 0, 170, 56, 0, 0, 20, 150), Panel("#00000088", 0.4), C("SpeedText", ("Label", "Canvas/Hud/Speed/Text"), ("Cars", Paths(["TractorRed", "TractorGreen"]))))
                 .Kids(Obj("Text", Fill(), Label("0 km/h", 28))),
             Obj("Delivery", Rect(0.5, 0, 360, 22, 0.5, 0, 0, 88), C("Slider", ("Maximum", 10), ("Interactable", false), ("ShowHandle", false)),
-                C("LevelOnly", ("Levels", Arr(LevelPlan.All.Where(l => l.Delivery).Select(l => (JsonNode?)JsonValue.Create(l.Index)))))),
+                C("LevelOnly", ("Levels", Arr(levels.Where(l => l.Delivery).Select(l => (JsonNode?)JsonValue.Create(l.Index)))))),
             Obj("Careful", Rect(0.5, 0.4, 800, 80)).Off().Kids(Obj("Text", Fill(), Label("BE CAREFUL WITH THE CARGO!", 46, "#ff5a4e"))),
             Obj("Controls", Fill()).Kids(
                 Btn("Pause", "II", Rect(1, 0, 64, 64, 1, 0, -20, BelowBanner), Green, ("PauseMenu", "PGame")),

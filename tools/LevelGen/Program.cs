@@ -4,21 +4,34 @@ using System.Text.Json.Nodes;
 namespace LevelGen;
 
 /// <summary>
-/// Writes assets/scenes/Gameplay.json: the farm, both tractors, the interface and the fourteen levels. Physics parts and
-/// models are written when their templates exist in assets/templates, so the file always loads.
-/// Run from the repository root: dotnet run --project tools/LevelGen
+/// Writes assets/scenes/Gameplay.json from the levels as designed in data/levels.json: the farm, both tractors, the
+/// interface and the fourteen levels.
+/// Run from the repository root: dotnet run --project tools/LevelGen (add --check to compare instead of writing).
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        string root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
-        string templates = Path.Combine(root, "assets", "templates");
-        var scene = new SceneBuilder(name => File.Exists(Path.Combine(templates, name + ".json")));
-        JsonObject doc = scene.Build();
+        bool check = args.Contains("--check");
+        string root = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? Directory.GetCurrentDirectory();
         string file = Path.Combine(root, "assets", "scenes", "Gameplay.json");
-        File.WriteAllText(file, doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        Console.WriteLine($"wrote {file} (physics: {scene.Physics}, models: {scene.Models})");
+        string text = Generate(root);
+        if (check)
+        {
+            bool same = File.Exists(file) && File.ReadAllText(file) == text;
+            Console.WriteLine(same ? $"{file} is up to date" : $"{file} differs from what data/levels.json gives: run dotnet run --project tools/LevelGen");
+            return same ? 0 : 1;
+        }
+        File.WriteAllText(file, text);
+        Console.WriteLine($"wrote {file}");
         return 0;
+    }
+
+    /// <summary>The level scene's text as the generator writes it.</summary>
+    public static string Generate(string root)
+    {
+        LevelPlan[] levels = LevelPlan.Load(Path.Combine(root, "data", "levels.json"));
+        JsonObject doc = new SceneBuilder(levels).Build();
+        return doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 }
