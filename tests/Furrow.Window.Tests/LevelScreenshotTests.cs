@@ -1,8 +1,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
-using Furrow.Game.Level;
-
+using Furrow.Game.Glue;
 using static Furrow.Window.Tests.HostRuns;
 
 namespace Furrow.Window.Tests;
