@@ -270,6 +270,22 @@ def with_shadow(node, width, length, x=0.0, z=0.0):
     return node
 
 
+def repainted(base, node, paint):
+    """A template that builds on `base` (built from `node`) and overrides only the materials that differ in `paint`."""
+    overrides = []
+
+    def walk(a, b, path):
+        for ca, cb in zip(a.get("components", []), b.get("components", [])):
+            if ca != cb:
+                overrides.append({"path": path or ".", "component": cb["type"],
+                                  "fields": {k: v for k, v in cb.items() if k != "type" and ca.get(k) != v}})
+        for x, y in zip(a.get("children", []), b.get("children", [])):
+            walk(x, y, (path + "/" if path else "") + x["name"])
+
+    walk(node, paint, "")
+    return {"comment": f"The {base} model in other paint.", "base": base, "overrides": overrides}
+
+
 def write(name, node):
     path = os.path.join(ROOT, "templates", name + ".json")
     with open(path, "w") as f:
@@ -324,7 +340,8 @@ def view_test():
 
 if __name__ == "__main__":
     write("model_tractor_red", with_shadow(tractor("#c22a1f", "#f2efe6", "#f2efe6", "#f2efe6"), 3.0, 5.0, 0, -0.2))
-    write("model_tractor_green", with_shadow(tractor("#2f7d32", "#f2c81a", "#f2c81a", "#2f7d32"), 3.0, 5.0, 0, -0.2))
+    write("model_tractor_green", repainted("model_tractor_red", with_shadow(tractor("#c22a1f", "#f2efe6", "#f2efe6", "#f2efe6"), 3.0, 5.0, 0, -0.2),
+                                           with_shadow(tractor("#2f7d32", "#f2c81a", "#f2c81a", "#2f7d32"), 3.0, 5.0, 0, -0.2)))
     write("model_car", with_shadow(car(), 2.3, 4.8))
     write("model_trailer", with_shadow(trailer(), 2.8, 4.6, 0, 0.2))
     write("model_crate", with_shadow(crate(), 1.6, 1.6))
