@@ -2,9 +2,15 @@
 """Writes the visual model templates (assets/templates/model_*.json) and the 3D test view scene.
 
 The models are built from the engine's basic meshes; run this again after changing a model here."""
-import json, os
+import json, os, sys
 
+# Writes into the repository's assets, or under the folder given with --out (the test that checks the committed files
+# are what this script writes uses that).
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets")
+if "--out" in sys.argv:
+    ROOT = sys.argv[sys.argv.index("--out") + 1]
+    os.makedirs(os.path.join(ROOT, "templates"), exist_ok=True)
+    os.makedirs(os.path.join(ROOT, "scenes"), exist_ok=True)
 
 
 def r3(v):

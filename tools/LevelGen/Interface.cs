@@ -110,12 +110,15 @@ internal static class Interface
     private static JsonObject Pause()
     {
         JsonObject p = Dialog("PausePanel", "PAUSED", Cream).Off();
+        // Escape (or the pad's B) resumes through the back control. It lies at the bottom of the box, under the title
+        // and the buttons, so every button stays within the pointer's reach.
+        JsonObject box = (JsonObject)((JsonArray)p["children"]!)[0]!;
+        ((JsonArray)box["children"]!).Insert(0, Obj("Back", Fill(), Press(("PauseMenu", "RGame"))).Also("IsBack"));
         p.Kids(
             Btn("Resume", "RESUME", Rect(0.5, 0.5, 240, 60, 0.5, 0.5, 0, -40), "#27ae60", ("PauseMenu", "RGame")),
             Btn("Restart", "RESTART", Rect(0.5, 0.5, 170, 60, 0.5, 0.5, -190, 60), "#2980b9", ("PauseMenu", "Reload")),
             Btn("Menu", "MENU", Rect(0.5, 0.5, 170, 60, 0.5, 0.5, 0, 60), "#7f8c8d", ("PauseMenu", "Next")),
-            Btn("Home", "HOME", Rect(0.5, 0.5, 170, 60, 0.5, 0.5, 190, 60), "#7f8c8d", ("PauseMenu", "Home")),
-            Obj("Back", Press(("PauseMenu", "RGame"))).Also("IsBack"));
+            Btn("Home", "HOME", Rect(0.5, 0.5, 170, 60, 0.5, 0.5, 190, 60), "#7f8c8d", ("PauseMenu", "Home")));
         return p;
     }
 

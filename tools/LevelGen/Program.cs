@@ -1,6 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace LevelGen;
 
 /// <summary>
@@ -15,7 +12,7 @@ internal static class Program
         bool check = args.Contains("--check");
         string root = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? Directory.GetCurrentDirectory();
         string file = Path.Combine(root, "assets", "scenes", "Gameplay.json");
-        string text = Generate(root);
+        string text = LevelScene.Generate(root);
         if (check)
         {
             bool same = File.Exists(file) && File.ReadAllText(file) == text;
@@ -25,13 +22,5 @@ internal static class Program
         File.WriteAllText(file, text);
         Console.WriteLine($"wrote {file}");
         return 0;
-    }
-
-    /// <summary>The level scene's text as the generator writes it.</summary>
-    public static string Generate(string root)
-    {
-        LevelPlan[] levels = LevelPlan.Load(Path.Combine(root, "data", "levels.json"));
-        JsonObject doc = new SceneBuilder(levels).Build();
-        return doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 }
