@@ -9,7 +9,7 @@ public static class LevelScene
     public static string Generate(string root)
     {
         LevelPlan[] levels = LevelPlan.Load(Path.Combine(root, "data", "levels.json"));
-        JsonObject doc = new SceneBuilder(levels).Build();
+        JsonObject doc = new SceneBuilder(levels, Path.Combine(root, "data", "level")).Build();
         return doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n";
     }
 }

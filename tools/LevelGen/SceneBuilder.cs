@@ -11,7 +11,7 @@ internal sealed partial class SceneBuilder
     private static readonly string[] TractorCameras = ["RedCamera", "GreenCamera"];
     private static readonly string[] TractorControls = ["RedControls", "GreenControls"];
 
-    // The load bed behind the cab, in the tractor's own space (it faces -Z).
+    // The load bed behind the cab, in the tractor's own space (it faces -Z); data/level/tractor.json has its colliders.
     private const double BedZ = 2.55;
     private const double BedTop = 1.3;
 
@@ -19,12 +19,16 @@ internal sealed partial class SceneBuilder
     private const double CargoFriction = 0.4;
 
     private readonly LevelPlan[] _levels;
+    private readonly string _parts;
     private readonly Random _random = new(7);
     private readonly List<((double X, double Z) A, (double X, double Z) B)> _roads = [];
 
-    public SceneBuilder(LevelPlan[] levels)
+    /// <param name="levels">The levels as designed.</param>
+    /// <param name="parts">The folder of the scene's hand-authored parts (data/level).</param>
+    public SceneBuilder(LevelPlan[] levels, string parts)
     {
         _levels = levels;
+        _parts = parts;
     }
 
     public JsonObject Build()
@@ -59,20 +63,15 @@ internal sealed partial class SceneBuilder
             objects.Add(Tractor(t));
             objects.Add(FollowCamera(t));
         }
-        objects.Add(Obj("PauseMenu", C("PauseGame",
-            ("Paused", "Canvas/PausePanel"), ("ster", "Canvas/Hud/Steer"), ("tillt", "Canvas/Hud/Tilt"), ("Both", "Canvas/Hud/Both"),
-            ("LoadingAd", "Canvas/LoadingAd"), ("A1", "Canvas/WinPanel/Badge"), ("A2", "Canvas/LosePanel/Badge"), ("ThirdCanvas", "ThirdCanvas"))));
-        objects.Add(Obj("Relay", C("LevelRelay", ("Tractors", Paths(Tractors)))));
-        objects.Add(Obj("CheckpointSound", C("SoundSource")));
-        for (int t = 0; t < 2; t++)
+        foreach (JsonObject o in SingleObjects())
         {
-            objects.Add(Obj(TractorControls[t], C("MobileControls", ("Driver", Tractors[t]))));
+            objects.Add(o);
         }
-        objects.Add(Interface.Canvas(_levels));
-        objects.Add(Interface.ThirdCanvas());
+        objects.Add(Canvas());
+        objects.Add(ThirdCanvas());
         return new JsonObject
         {
-            ["comment"] = "Written by tools/LevelGen; edit the generator, not this file.",
+            ["comment"] = "Written by tools/LevelGen from data/levels.json and the parts in data/level; edit those, not this file.",
             ["objects"] = objects,
         };
     }
