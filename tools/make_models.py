@@ -332,7 +332,7 @@ def view_test():
         s = 0.85 + ((i * 37) % 10) / 25
         objs.append({"template": "model_tree", "name": f"Tree{i}", "position": [x, 0, z], "scale": round(s, 3), "rotation": [0, i * 47 % 360, 0]})
     for i in range(8):
-        objs.append({"template": "model_fence", "name": f"Fence{i}", "position": [-5.5, 0.05, -4 - i * 4.1], "rotation": [0, 90, 0]})
+        objs.append({"template": "model_fence", "name": f"Fence{i}", "position": [-5.5, 0.05, round(-4 - i * 4.1, 3)], "rotation": [0, 90, 0]})
     objs.append({"template": "model_bridge", "name": "Bridge", "position": [0, -0.9, -80]})
     objs.append({"name": "Camera", "position": [-7.5, 4.2, 6.5], "rotation": [-14, -38, 0], "components": [{"type": "Camera", "FieldOfView": 55, "Far": 600}]})
     objs.append({"name": "Canvas", "components": [{"type": "Canvas"}], "children": [
