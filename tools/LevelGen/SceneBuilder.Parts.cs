@@ -50,12 +50,32 @@ internal sealed partial class SceneBuilder
         JsonObject setUp = Part(File, ("{tractor}", Tractors[t]), ("{camera}", TractorCameras[t]));
         string p = Tractors[t] + "/";
         Fill(ComponentOf(setUp, "LevelControllerChoice", File), "Controller", Paths(_levels.Select(l => l.Controller)), File);
+        JsonObject shared = setUp["controllers"] as JsonObject ?? throw new InvalidDataException($"data/level/{File}: no \"controllers\" block");
+        JsonArray components = (JsonArray)setUp["components"]!;
         foreach (string type in new[] { "GamePlay", "GamePlay1" })
         {
-            JsonObject c = ComponentOf(setUp, type, File);
-            Fill(c, "Level", Paths(_levels.Select(l => $"Levels/L{l.Index}")), File);
-            Fill(c, "PlayerStartingPoint", Paths(_levels.Select(l => $"Starts/Start{l.Index}")), File);
-            Fill(c, "SetLevelTime", Arr(_levels.Select(l => (JsonNode?)JsonValue.Create(l.Seconds))), File);
+            // Type and switch, the per-level lists, the shared fields, then the controller's own fields.
+            JsonObject own = ComponentOf(setUp, type, File);
+            var c = new JsonObject { ["type"] = type };
+            if (own["enabled"] is JsonNode enabled)
+            {
+                c["enabled"] = enabled.DeepClone();
+            }
+            c["Level"] = Paths(_levels.Select(l => $"Levels/L{l.Index}"));
+            c["PlayerStartingPoint"] = Paths(_levels.Select(l => $"Starts/Start{l.Index}"));
+            c["SetLevelTime"] = Arr(_levels.Select(l => (JsonNode?)JsonValue.Create(l.Seconds)));
+            foreach (KeyValuePair<string, JsonNode?> f in shared)
+            {
+                c[f.Key] = f.Value?.DeepClone();
+            }
+            foreach (KeyValuePair<string, JsonNode?> f in own)
+            {
+                if (f.Key is not ("type" or "enabled"))
+                {
+                    c[f.Key] = f.Value?.DeepClone();
+                }
+            }
+            components[components.IndexOf(own)] = c;
         }
         JsonObject towing = ComponentOf(setUp, "GamePlay", File);
         Fill(towing, "JoinCars", Paths(_levels.Where(l => l.PullsCar).Select(l => $"Levels/L{l.Index}/TowCar")), File);
