@@ -29,6 +29,24 @@ internal sealed record LevelPlan(
 
     public bool PickUp => CargoKind == "pickup";
 
+    /// <summary>
+    /// What the record says against what the controllers do with its index: the towing controller pulls a car on its
+    /// odd levels; the cargo controller picks up on even levels and delivers on odd ones.
+    /// </summary>
+    private string? Problem()
+    {
+        bool odd = Index % 2 == 1;
+        return Controller switch
+        {
+            "GamePlay" when CargoKind is not null => "the towing controller carries no cargo",
+            "GamePlay" when PullsCar != odd => odd ? "the towing controller pulls a car on odd levels: add \"towCar\": true" : "the towing controller pulls a car on odd levels only",
+            "GamePlay1" when PullsCar => "the cargo controller tows no car",
+            "GamePlay1" when CargoKind != (odd ? "delivery" : "pickup") => $"the cargo controller {(odd ? "delivers" : "picks up")} on this level: \"cargo\": {{ \"kind\": \"{(odd ? "delivery" : "pickup")}\" }}",
+            "GamePlay" or "GamePlay1" => null,
+            _ => $"controller '{Controller}' is neither \"GamePlay\" (towing) nor \"GamePlay1\" (cargo)",
+        };
+    }
+
     /// <summary>Reads the levels file; a mistake in it stops the generator with the level and the key.</summary>
     public static LevelPlan[] Load(string file)
     {
@@ -63,7 +81,7 @@ internal sealed record LevelPlan(
                     throw new InvalidDataException($"{file}: level {index}: cargo kind '{kind}' is neither \"delivery\" nor \"pickup\"");
                 }
             }
-            levels.Add(new LevelPlan(
+            var plan = new LevelPlan(
                 index,
                 l.GetProperty("controller").GetString()!,
                 (start[0].GetDouble(), start[1].GetDouble()),
@@ -72,7 +90,12 @@ internal sealed record LevelPlan(
                 l.TryGetProperty("towCar", out JsonElement tow) && tow.GetBoolean(),
                 kind,
                 model,
-                l.TryGetProperty("farmer", out JsonElement farmer) && farmer.GetBoolean()));
+                l.TryGetProperty("farmer", out JsonElement farmer) && farmer.GetBoolean());
+            if (plan.Problem() is string problem)
+            {
+                throw new InvalidDataException($"{file}: level {index}: {problem}");
+            }
+            levels.Add(plan);
         }
         return [.. levels];
     }

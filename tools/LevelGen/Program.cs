@@ -12,7 +12,17 @@ internal static class Program
         bool check = args.Contains("--check");
         string root = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? Directory.GetCurrentDirectory();
         string file = Path.Combine(root, "assets", "scenes", "Gameplay.json");
-        string text = LevelScene.Generate(root);
+        string text;
+        try
+        {
+            text = LevelScene.Generate(root);
+        }
+        catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or IOException)
+        {
+            // A mistake in the data: one line that names the file and what is wrong.
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         if (check)
         {
             bool same = File.Exists(file) && File.ReadAllText(file) == text;

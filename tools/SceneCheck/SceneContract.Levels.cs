@@ -2,6 +2,7 @@ using Furrow.Engine.Core;
 using Furrow.Game.Glue;
 using Furrow.Game.Level;
 using Furrow.Game.Menu;
+using Furrow.Game.Vehicle;
 
 namespace SceneCheck;
 
@@ -52,6 +53,16 @@ public static partial class SceneContract
                 }
             }
         }
+        foreach (GamePlay towing in ComponentsOf<GamePlay>(all))
+        {
+            CheckTowCars(file, towing, levelRoot, breaches);
+        }
+        foreach (CarActive c in ComponentsOf<CarActive>(all))
+        {
+            // Indexed by the stored tractor number, like the tractors themselves.
+            PerTractor(file, c, nameof(c.Cam), c.Cam.Count, c.Car.Count, breaches);
+            PerTractor(file, c, nameof(c.Inexit), c.Inexit.Count, c.Car.Count, breaches);
+        }
         foreach (LevelControllerChoice c in ComponentsOf<LevelControllerChoice>(all))
         {
             PerLevel(file, c, nameof(LevelControllerChoice), nameof(c.Controller), c.Controller.Count, n, breaches);
@@ -77,6 +88,37 @@ public static partial class SceneContract
         foreach (levelSelection c in ComponentsOf<levelSelection>(all))
         {
             PerLevel(file, c, nameof(levelSelection), nameof(c.b), c.b.Length, n, breaches);
+        }
+    }
+
+    private static void PerTractor(string file, CarActive c, string field, int count, int tractors, List<string> breaches)
+    {
+        if (count != tractors)
+        {
+            breaches.Add($"{file}: object '{c.Object.Path}': CarActive.{field} has {count} entries for {tractors} tractors (CarActive.Car)");
+        }
+    }
+
+    // The towing controller pulls the car JoinCars[(level - 1) / 2] on its odd levels: that car belongs to that level.
+    private static void CheckTowCars(string file, GamePlay towing, SceneObject? levelRoot, List<string> breaches)
+    {
+        LevelControllerChoice? choice = towing.Get<LevelControllerChoice>();
+        if (choice is null || levelRoot is null)
+        {
+            return;
+        }
+        for (int level = 1; level < choice.Controller.Count && level < levelRoot.Children.Count; level += 2)
+        {
+            if (choice.Controller[level] != nameof(GamePlay))
+            {
+                continue;
+            }
+            int k = (level - 1) / 2;
+            SceneObject? car = k < towing.JoinCars.Count ? towing.JoinCars[k] : null;
+            if (car is null || !IsUnder(car, levelRoot.Children[level]))
+            {
+                breaches.Add($"{file}: object '{towing.Object.Path}': GamePlay.JoinCars[{k}] is '{car?.Path}', not a tow car of level {level} ('{levelRoot.Children[level].Path}')");
+            }
         }
     }
 

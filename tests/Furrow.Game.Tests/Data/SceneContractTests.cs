@@ -38,6 +38,10 @@ public class SceneContractTests
             "scenes/Gameplay.json: no object 'Cylinder' (the farmer's arrow points at it)" },
         { "scenes/Gameplay.json", "unknown controller",
             "scenes/Gameplay.json: object 'TractorRed': LevelControllerChoice.Controller[6] is 'GamePlay2', not GamePlay or GamePlay1" },
+        { "scenes/Gameplay.json", "tow car one short",
+            "scenes/Gameplay.json: object 'TractorRed': GamePlay.JoinCars[2] is '', not a tow car of level 5 ('Levels/L5')" },
+        { "scenes/Gameplay.json", "tractor camera missing",
+            "scenes/Gameplay.json: object 'CarChooser': CarActive.Cam has 1 entries for 2 tractors (CarActive.Car)" },
         { "scenes/Main.json", "level buttons one short",
             "scenes/Main.json: object 'Menu': levelSelection.b has 13 entries for 14 levels" },
     };
@@ -87,6 +91,12 @@ public class SceneContractTests
                 break;
             case "unknown controller":
                 Component(Node(doc, "TractorRed"), "LevelControllerChoice")["Controller"]![6] = "GamePlay2";
+                break;
+            case "tow car one short":
+                Last(Component(Node(doc, "TractorRed"), "GamePlay")["JoinCars"]!.AsArray());
+                break;
+            case "tractor camera missing":
+                Last(Component(Node(doc, "CarChooser"), "CarActive")["Cam"]!.AsArray());
                 break;
             case "level buttons one short":
                 Last(Component(Node(doc, "Menu"), "levelSelection")["b"]!.AsArray());
