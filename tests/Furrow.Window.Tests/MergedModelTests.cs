@@ -1,7 +1,7 @@
 using Furrow.Engine.Core;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
+using Furrow.Testing;
 
 namespace Furrow.Window.Tests;
 
@@ -41,17 +41,17 @@ public sealed class MergedModelTests : IDisposable
     {
         string? why = DisplayCheck.WhyNoDisplay();
         Skip.If(why is not null, $"no display: {why}");
-        using Runtime runtime = Furrow.GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
+        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
         using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
         Assert.True(runtime.ReplaceSceneFromText("Merge", Scene));
         SceneObject blade = runtime.FindPath("Spinner/Blade")!;
-        var host = new GameHost(runtime, backend);
+        var host = TestHost.Over(runtime, backend);
         void Frames(int n)
         {
             for (int i = 0; i < n; i++)
             {
                 blade.Placement.Rotate(System.Numerics.Vector3.UnitY, 7f);
-                host.Frame();
+                host.Frames(1);
             }
         }
 

@@ -1,8 +1,8 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
 using Xunit.Abstractions;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -15,7 +15,7 @@ public sealed class RecklessDrivingTests(ITestOutputHelper output)
     [InlineData(13, 0)]
     public void A_delivery_driven_recklessly_drops_its_cargo_and_loses_before_the_countdown(int level, int carNo)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("CarNo", carNo);
         g.WriteInt("MissionCheck", level);

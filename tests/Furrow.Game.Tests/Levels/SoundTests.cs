@@ -2,7 +2,7 @@ using Furrow.Engine.Audio;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -14,7 +14,7 @@ public sealed class SoundTests
     [InlineData(7, 1)]
     public void A_checkpoint_chimes_and_the_engine_note_rises_with_speed(int level, int carNo)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("CarNo", carNo);
         Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
@@ -39,7 +39,7 @@ public sealed class SoundTests
 
         var input = new VehicleInput { Throttle = 1f };
         c.Object.Get<VehicleDriver>()!.ExternalInput = input;
-        g.Seconds(3);
+        g.GameSeconds(3);
         Assert.True(engine.Pitch > idle + 0.2f, $"pitch {idle} standing, {engine.Pitch} moving");
     }
 }
