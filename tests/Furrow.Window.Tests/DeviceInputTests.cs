@@ -20,7 +20,7 @@ public sealed class DeviceInputTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [SkippableFact]
-    public void KeysAndClicksFromTheDisplayReachTheGame()
+    public void Keys_and_clicks_from_the_display_reach_the_game()
     {
         string? why = DisplayCheck.WhyNoDisplay();
         Skip.If(why is not null, $"no display: {why}");

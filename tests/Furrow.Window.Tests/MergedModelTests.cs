@@ -37,7 +37,7 @@ public sealed class MergedModelTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [SkippableFact]
-    public void MergedModelsLookLikeTheirPartsAndFollowTheirChanges()
+    public void Merged_models_look_like_their_parts_and_follow_their_changes()
     {
         string? why = DisplayCheck.WhyNoDisplay();
         Skip.If(why is not null, $"no display: {why}");

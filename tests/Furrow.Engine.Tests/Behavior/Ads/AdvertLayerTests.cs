@@ -3,7 +3,7 @@ using Furrow.Engine.Ads;
 using Furrow.Engine.Input;
 using Furrow.Testing;
 
-namespace Furrow.Engine.Tests.Ads;
+namespace Furrow.Engine.Tests.Behavior.Ads;
 
 public class AdvertLayerTests
 {
