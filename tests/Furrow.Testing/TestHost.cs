@@ -212,17 +212,23 @@ public sealed class TestHost : IDisposable
 
     // ---- input, through the same state the devices write
 
-    /// <summary>Clicks the middle of the widget's rectangle with the pointer: down for a frame, then up for a frame.</summary>
-    public void Click(string path)
+    /// <summary>
+    /// Clicks the middle of the widget's rectangle with the pointer: down for a frame, then up for a frame. Returns
+    /// whether the click pressed the button at the path (always true for a widget that is not a button).
+    /// </summary>
+    public bool Click(string path)
     {
         Runtime.Interface.Layout();
         SceneObject o = Obj(path);
-        Widget w = (Widget?)o.Get<Button>() ?? o.Get<Widget>() ?? throw new InvalidOperationException($"nothing to click at {path}");
+        Button? button = o.Get<Button>();
+        Widget w = (Widget?)button ?? o.Get<Widget>() ?? throw new InvalidOperationException($"nothing to click at {path}");
+        int before = button?.PressCount ?? 0;
         Runtime.Input.PointerPosition = w.Rect.Center;
         Runtime.Input.SetMouseButton(0, true);
         Frames(1);
         Runtime.Input.SetMouseButton(0, false);
         Frames(1);
+        return button is null || button.PressCount > before;
     }
 
     /// <summary>Presses the key for a frame, then releases it for a frame.</summary>

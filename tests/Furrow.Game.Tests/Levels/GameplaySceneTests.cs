@@ -24,7 +24,7 @@ public sealed class GameplaySceneTests
         using var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("CarNo", carNo);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"), string.Join("\n", g.Runtime.Log.Lines));
+        g.LoadScene("Gameplay");
         g.Frames(2);
         string tractor = carNo == 0 ? "TractorRed" : "TractorGreen";
         string other = carNo == 0 ? "TractorGreen" : "TractorRed";
@@ -54,9 +54,9 @@ public sealed class GameplaySceneTests
         using var g = TestHost.Level();
         g.WriteInt("Level", 13);
         g.WriteInt("CarNo", 1);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
+        g.LoadScene("Gameplay");
         g.Frames(2);
-        Assert.True(g.Comp<Button>("Canvas/InstructionPanel/Go").Press());
+        Assert.True(g.Click("Canvas/InstructionPanel/Go"), "the instructions' Go did not take the click");
         g.Frames(1);
         Assert.False(g.Obj("Canvas/InstructionPanel").ActiveSelf);
         Assert.Equal(15000f, g.Comp<Furrow.Engine.Vehicles.VehicleDriver>("TractorGreen").EngineTorque);

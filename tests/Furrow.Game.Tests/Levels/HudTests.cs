@@ -15,7 +15,7 @@ public class HudTests
     {
         using var g = TestHost.Game();
         g.Runtime.Settings.WriteInt("Level", level);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
+        g.LoadScene("Gameplay");
         g.Frames(2);
         Assert.Equal(shown, g.Runtime.FindPath("Canvas/Hud/Delivery")!.ActiveSelf);
     }
@@ -24,7 +24,7 @@ public class HudTests
     public void The_corner_buttons_stay_clear_of_the_top_right_banner()
     {
         using var g = TestHost.Game();
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
+        g.LoadScene("Gameplay");
         g.Frames(2);
         float width = g.Runtime.Input.ScreenSize.X;
         var banner = new PixelRect(width - 320, 0, 320, 50);

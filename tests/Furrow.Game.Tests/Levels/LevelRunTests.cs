@@ -1,7 +1,7 @@
 using Furrow.Engine.Core;
 using Furrow.Game.Level;
-using Xunit.Abstractions;
 using Furrow.Testing;
+using Xunit.Abstractions;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -27,9 +27,9 @@ public sealed class LevelRunTests(ITestOutputHelper output)
         g.WriteInt("Level", level);
         g.WriteInt("CarNo", carNo);
         g.WriteInt("MissionCheck", level);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"), string.Join("\n", g.Runtime.Log.Lines));
+        g.LoadScene("Gameplay");
         g.Frames(2);
-        Assert.True(g.Comp<Furrow.Engine.UI.Button>("Canvas/InstructionPanel/Go").Press());
+        Assert.True(g.Click("Canvas/InstructionPanel/Go"), "the instructions' Go did not take the click");
         return g;
     }
 

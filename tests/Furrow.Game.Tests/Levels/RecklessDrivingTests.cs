@@ -1,8 +1,7 @@
 using Furrow.Engine.Core;
-using Furrow.Engine.UI;
 using Furrow.Game.Level;
-using Xunit.Abstractions;
 using Furrow.Testing;
+using Xunit.Abstractions;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -19,9 +18,9 @@ public sealed class RecklessDrivingTests(ITestOutputHelper output)
         g.WriteInt("Level", level);
         g.WriteInt("CarNo", carNo);
         g.WriteInt("MissionCheck", level);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
+        g.LoadScene("Gameplay");
         g.Frames(2);
-        Assert.True(g.Comp<Button>("Canvas/InstructionPanel/Go").Press());
+        Assert.True(g.Click("Canvas/InstructionPanel/Go"), "the instructions' Go did not take the click");
         var pilot = new Autopilot(g.Runtime) { Reckless = true };
         LevelController c = pilot.Controller;
         int countdown = c.SetLevelTime[level];

@@ -1,5 +1,4 @@
 using Furrow.Engine.Audio;
-using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
 using Furrow.Testing;
@@ -17,9 +16,9 @@ public sealed class SoundTests
         using var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("CarNo", carNo);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
+        g.LoadScene("Gameplay");
         g.Frames(2);
-        Assert.True(g.Comp<Button>("Canvas/InstructionPanel/Go").Press());
+        Assert.True(g.Click("Canvas/InstructionPanel/Go"), "the instructions' Go did not take the click");
         g.Frames(1);
         LevelController c = g.Comp<LevelRelay>("Relay").Live!;
         SoundSource engine = c.Object.Get<SoundSource>()!;

@@ -44,7 +44,7 @@ public sealed class MenuDriver : IDisposable
     public static string LevelPath(int level) => $"Canvas/Levels/Page{1 + level / 5}/Level{level}";
 
     /// <summary>Clicks the middle of the object's rectangle with the pointer: down for a frame, then up for a frame.</summary>
-    public void Click(string path) => Game.Click(path);
+    public bool Click(string path) => Game.Click(path);
 
     public void Tap(Key key) => Game.Tap(key);
 

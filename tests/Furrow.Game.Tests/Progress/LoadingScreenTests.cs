@@ -9,7 +9,7 @@ public class LoadingScreenTests
     public void The_game_starts_in_loading_shows_the_banner_and_opens_the_menu_after_two_seconds()
     {
         using var g = TestHost.Game();
-        Assert.True(g.Runtime.Scenes.LoadNow("Loading"));
+        g.LoadScene("Loading");
         g.Frames(1);
         Assert.NotNull(AdsScript.instance);
         Assert.True(AdsScript.instance!.TopRightBanner!.IsVisible);
@@ -26,7 +26,7 @@ public class LoadingScreenTests
     public void Arriving_from_a_paused_level_still_moves_on_to_the_menu_after_two_seconds()
     {
         using var g = TestHost.Game();
-        Assert.True(g.Runtime.Scenes.LoadNow("Loading"));
+        g.LoadScene("Loading");
         g.RealSeconds(2.1);
         g.Runtime.Time.Scale = 0.0001f;
         g.Runtime.Scenes.Load("Loading");
@@ -43,7 +43,7 @@ public class LoadingScreenTests
     {
         using var g = TestHost.Game();
         g.Runtime.Settings.WriteInt("RemoveAds", 1);
-        Assert.True(g.Runtime.Scenes.LoadNow("Loading"));
+        g.LoadScene("Loading");
         g.Frames(1);
         Assert.False(AdsScript.instance!.TopRightBanner!.IsVisible);
         g.RealSeconds(1.9);
