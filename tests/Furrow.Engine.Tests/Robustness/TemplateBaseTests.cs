@@ -1,4 +1,5 @@
 using Furrow.Engine.Data;
+using Furrow.Testing;
 
 namespace Furrow.Engine.Tests.Robustness;
 
@@ -25,8 +26,8 @@ public class TemplateBaseTests
     [Fact]
     public void A_template_on_a_base_holds_the_base_then_its_own_overrides_and_the_scene_has_the_last_word()
     {
-        string root = TestRuntime.AssetFolder(("templates/machine.json", Machine), ("templates/painted.json", Painted), ("templates/gilded.json", Gilded));
-        using var t = new TestRuntime(assetRoot: root);
+        string root = TestHost.AssetFolder(("templates/machine.json", Machine), ("templates/painted.json", Painted), ("templates/gilded.json", Gilded));
+        using var t = TestHost.Engine(assetRoot: root);
         t.Load("""
             { "objects": [
               { "template": "painted", "name": "P" },
@@ -69,9 +70,9 @@ public class TemplateBaseTests
     public void A_bad_base_fails_the_load_with_one_message(string a, string? b, string expected)
     {
         string root = b is null
-            ? TestRuntime.AssetFolder(("templates/a.json", a))
-            : TestRuntime.AssetFolder(("templates/a.json", a), ("templates/b.json", b));
-        using var t = new TestRuntime(assetRoot: root);
+            ? TestHost.AssetFolder(("templates/a.json", a))
+            : TestHost.AssetFolder(("templates/a.json", a), ("templates/b.json", b));
+        using var t = TestHost.Engine(assetRoot: root);
         var e = Assert.Throws<SceneDataException>(() => new SceneLoader(t.Runtime).LoadSceneText("""{ "objects": [ { "template": "a" } ] }""", "s.json"));
         Assert.Contains(expected, e.Message);
     }

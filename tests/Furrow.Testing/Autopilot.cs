@@ -4,7 +4,7 @@ using Furrow.Engine.Vehicles;
 using Furrow.Game.Glue;
 using Furrow.Game.Level;
 
-namespace Furrow.Game.Tests.Levels;
+namespace Furrow.Testing;
 
 /// <summary>
 /// Drives the level's tractor through the vehicle package's input override, towards the point the level controller
