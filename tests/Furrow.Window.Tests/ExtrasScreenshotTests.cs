@@ -4,10 +4,10 @@ using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
 using Furrow.Game.Extras;
-using Furrow.Game.Level;
+using Furrow.Game.Glue;
 using Furrow.Game.Menu;
 
-using static Furrow.Window.Tests.HostRuns;
+using Furrow.Testing;
 
 namespace Furrow.Window.Tests;
 
@@ -29,8 +29,8 @@ public class ExtrasScreenshotTests
         Directory.CreateDirectory(ShotFolder);
         string data = Directory.CreateTempSubdirectory("furrow-window-").FullName;
         using var window = new RaylibBackend(WindowSettings.Load(data));
-        using Runtime runtime = GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = new GameHost(runtime, window);
+        using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        var host = TestHost.Over(runtime, window);
 
         // The effects viewer, paged to three of its templates.
         Assert.True(runtime.Scenes.LoadNow("Effects"));
@@ -41,37 +41,37 @@ public class ExtrasScreenshotTests
             {
                 demo.GenNextEffect();
             }
-            RunFor(host, 1.5);
+            host.RealSeconds(1.5);
             Shoot(window, name);
         }
 
         // The menu's tractor display, one second apart.
         Assert.True(runtime.Scenes.LoadNow("Main"));
-        RunFor(host, 0.3);
+        host.RealSeconds(0.3);
         var menu = runtime.FindPath("Menu")!.Get<levelSelection>()!;
         menu.ActiveMissionFromMain();
         menu.ActiveLevelFromMain();
         menu.setlevel(0);
-        RunFor(host, 0.5);
+        host.RealSeconds(0.5);
         Shoot(window, "4-menu-display-a.png");
-        RunFor(host, 1.0);
+        host.RealSeconds(1.0);
         Shoot(window, "5-menu-display-b.png");
 
         // Level 3 runs east along the lane through the wood.
         runtime.Settings.WriteInt("Level", 3);
         runtime.Settings.WriteInt("CarNo", 0);
         Assert.True(runtime.Scenes.LoadNow("Gameplay"));
-        RunFor(host, 0.3);
+        host.RealSeconds(0.3);
         runtime.FindPath("Relay")!.Get<LevelRelay>()!.InstExit();
         // The stream, seen from the bridge, one second apart.
         SceneObject eye = runtime.CreateObject("StreamEye");
         eye.Placement.Set(new Vector3(110, 6, -54), Quaternion.Identity);
         eye.Placement.LookAt(new Vector3(110, -0.5f, -90));
         eye.Add<Camera>().Depth = 50;
-        RunFor(host, 0.5);
+        host.RealSeconds(0.5);
         Shoot(window, "8-water-a.png");
         Vector2 offset = runtime.FindPath("Water/StreamSouth/Surface")!.Get<MeshRenderer>()!.Material.MainTextureOffset;
-        RunFor(host, 1.0);
+        host.RealSeconds(1.0);
         Shoot(window, "9-water-b.png");
         Assert.NotEqual(offset, runtime.FindPath("Water/StreamSouth/Surface")!.Get<MeshRenderer>()!.Material.MainTextureOffset);
         runtime.DestroyNow(eye);
@@ -80,13 +80,13 @@ public class ExtrasScreenshotTests
         var driver = runtime.FindPath("TractorRed")!.Get<Furrow.Engine.Vehicles.VehicleDriver>()!;
         driver.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 1f };
         Placement tractor = runtime.FindPath("TractorRed")!.Placement;
-        Assert.True(RunUntil(host, () => tractor.Position.X > -82f, 30));
+        host.UntilReal(() => tractor.Position.X > -82f, 30);
         Shoot(window, "6-wood-before.png");
         float brightSun = sun.Intensity;
         float brightFog = env.FogDensity;
-        Assert.True(RunUntil(host, () => tractor.Position.X > -56f, 30));
+        host.UntilReal(() => tractor.Position.X > -56f, 30);
         driver.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 0f, Handbrake = true };
-        RunFor(host, 5);
+        host.RealSeconds(5);
         Assert.InRange(tractor.Position.X, -63f, -37f);
         Shoot(window, "7-wood-inside.png");
         Assert.True(sun.Intensity < brightSun * 0.6f, $"sun {sun.Intensity} (was {brightSun})");
@@ -97,10 +97,10 @@ public class ExtrasScreenshotTests
         Assert.True(runtime.Scenes.LoadNow("Ramp"));
         SceneObject air = runtime.FindPath("AirCamera")!;
         runtime.FindPath("Jumper")!.Get<Furrow.Engine.Vehicles.VehicleDriver>()!.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 1f };
-        RunFor(host, 1.0);
+        host.RealSeconds(1.0);
         Shoot(window, "10-ramp-approach.png");
-        Assert.True(RunUntil(host, () => air.ActiveSelf, 20));
-        RunFor(host, 0.12);
+        host.UntilReal(() => air.ActiveSelf, 20);
+        host.RealSeconds(0.12);
         Shoot(window, "11-ramp-airborne.png");
         foreach (string f in Directory.GetFiles(ShotFolder, "*.png"))
         {

@@ -1,3 +1,4 @@
+using Furrow.Testing;
 namespace Furrow.Engine.Tests.Behavior;
 
 public class RunLaterTests
@@ -7,7 +8,7 @@ public class RunLaterTests
     [Fact]
     public void A_method_runs_by_name_after_its_delay_of_scaled_time_and_never_inside_the_caller()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         t.Load(Scene);
         t.Frames(1);
         var w = t.Runtime.FindPath("W")!.Get<Waiter>()!;
@@ -17,25 +18,25 @@ public class RunLaterTests
         Assert.Empty(w.Steps);
         t.Frames(1);
         Assert.Single(w.Steps);
-        t.Seconds(0.9);
+        t.RealSeconds(0.9);
         Assert.Single(w.Steps);
-        t.Seconds(0.15);
+        t.RealSeconds(0.15);
         Assert.Equal(2, w.Steps.Count);
         Assert.InRange(w.Steps[1].Now - start, 1.0, 1.0 + 1.0 / 60 + 1e-6);
         // Scaled time: paused at one ten-thousandth, a one-second delay lasts ten thousand seconds.
         t.Runtime.Time.Scale = 0.0001f;
         w.RunLater(nameof(Waiter.Ring), 1f);
-        t.Seconds(60);
+        t.RealSeconds(60);
         Assert.Equal(2, w.Steps.Count);
         t.Runtime.Time.Scale = 1f;
-        t.Seconds(1.05);
+        t.RealSeconds(1.05);
         Assert.Equal(3, w.Steps.Count);
     }
 
     [Fact]
     public void An_unknown_method_is_logged_and_nothing_runs()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         t.Load(Scene);
         t.Frames(1);
         var w = t.Runtime.FindPath("W")!.Get<Waiter>()!;

@@ -1,3 +1,4 @@
+using Furrow.Testing;
 using Furrow.Engine.Data;
 using Furrow.Engine.Rendering;
 
@@ -8,7 +9,7 @@ public class SceneReferenceTests
     [Fact]
     public void A_member_reference_shares_the_object_a_component_holds()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         t.Load("""
             {"objects":[
               {"name":"Env","components":[{"type":"SceneEnvironment"}]},
@@ -29,14 +30,14 @@ public class SceneReferenceTests
     [InlineData("Z#MeshRenderer.Material", "names no object")]
     public void A_member_reference_that_leads_nowhere_is_a_load_error_naming_the_field(string reference, string message)
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         string json = $$"""
             {"objects":[
               {"name":"A","components":[{"type":"MeshRenderer"}]},
               {"name":"B","components":[{"type":"MeshRenderer","Material":"{{reference}}"}]}
             ]}
             """;
-        var e = Assert.Throws<SceneDataException>(() => new SceneLoader(t.Runtime).LoadSceneText(json, "refs.json"));
+        var e = Assert.Throws<SceneDataException>(() => { new SceneLoader(t.Runtime).LoadSceneText(json, "refs.json"); });
         Assert.Contains(message, e.Message);
         Assert.Contains("MeshRenderer.Material", e.Message);
     }
@@ -44,8 +45,8 @@ public class SceneReferenceTests
     [Fact]
     public void Overrides_can_add_components_to_parts_of_a_template_and_templates_are_named_assets()
     {
-        string root = TestRuntime.AssetFolder(("templates/post.json", """{"name":"Post","children":[{"name":"Top"}]}"""));
-        using var t = new TestRuntime(assetRoot: root);
+        string root = TestHost.AssetFolder(("templates/post.json", """{"name":"Post","children":[{"name":"Top"}]}"""));
+        using var t = TestHost.Engine(assetRoot: root);
         t.Load("""
             {"objects":[
               {"name":"Target"},

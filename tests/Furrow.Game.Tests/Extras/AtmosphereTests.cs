@@ -3,6 +3,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 using Furrow.Game.Extras;
 using Furrow.Game.Tests.Harness;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Extras;
 
@@ -25,14 +26,14 @@ public sealed class AtmosphereTests
         ]}
         """;
 
-    private static (Fixture, AtmoXfade, SceneEnvironment, SunLight) Start(float sun = 1.1f, string visitor = "Player")
+    private static (TestHost, AtmoXfade, SceneEnvironment, SunLight) Start(float sun = 1.1f, string visitor = "Player")
     {
-        var f = new Fixture(Scene(sun, visitor));
+        var f = Fixture.Open(Scene(sun, visitor));
         f.Frames(2);
         return (f, f.Comp<AtmoXfade>("Wood"), f.Comp<SceneEnvironment>("Environment"), f.Comp<SunLight>("Sun"));
     }
 
-    private static void Move(Fixture f, string body, float x)
+    private static void Move(TestHost f, string body, float x)
     {
         f.Obj(body).Placement.Position = new Vector3(x, 1, 0);
         f.Frames(3);
@@ -44,7 +45,7 @@ public sealed class AtmosphereTests
     public void After_start_the_sky_sun_and_fog_show_their_bright_values_but_intensity_and_density_keep_the_scene_s()
     {
         var (f, _, env, sun) = Start();
-        using Fixture _f = f;
+        using TestHost _f = f;
         Assert.Equal(Grey, env.Sky.Tint);
         Assert.Equal(Grey, sun.Color);
         Assert.Equal(1.1f, sun.Intensity);
@@ -57,16 +58,16 @@ public sealed class AtmosphereTests
     public void Inside_the_wood_everything_darkens_colours_first_and_reaches_the_dark_values_by_80_seconds_then_brightens_after()
     {
         var (f, fade, env, sun) = Start();
-        using Fixture _f = f;
+        using TestHost _f = f;
         Move(f, "Tractor", 0);
         Assert.Equal(FadeState.FadeDark, fade.fadeState);
-        f.Seconds(3);
+        f.RealSeconds(3);
         // The colours are nearly dark within seconds; the intensity and the density have moved a fifth of their way.
         Assert.True(env.Sky.Tint.R < 0.05f, $"tint {env.Sky.Tint}");
         Assert.True(sun.Color.R < 0.05f);
         Assert.True(sun.Intensity > 0.85f, $"intensity {sun.Intensity}");
         Assert.True(env.FogDensity < 0.008f, $"density {env.FogDensity}");
-        f.Seconds(78);
+        f.RealSeconds(78);
         Assert.Equal(Color.Black, env.Sky.Tint);
         Assert.Equal(Color.Black, sun.Color);
         Assert.Equal(0.2f, sun.Intensity, 1e-5f);
@@ -75,7 +76,7 @@ public sealed class AtmosphereTests
         Assert.Equal(0, f.Runtime.Routines.CountRunning(fade, "FadeDark"));
         Move(f, "Tractor", 30);
         Assert.Equal(FadeState.FadeBright, fade.fadeState);
-        f.Seconds(81);
+        f.RealSeconds(81);
         Assert.Equal(Grey, env.Sky.Tint);
         Assert.Equal(0.85f, sun.Intensity, 1e-5f);
         Assert.Equal(0.004f, env.FogDensity, 1e-6f);
@@ -86,7 +87,7 @@ public sealed class AtmosphereTests
     public void Entering_with_the_sun_already_at_the_dark_intensity_ends_the_fade_at_once()
     {
         var (f, fade, env, sun) = Start(sun: 0.2f);
-        using Fixture _f = f;
+        using TestHost _f = f;
         Move(f, "Tractor", 0);
         Assert.Equal(FadeState.FadeDark, fade.fadeState);
         Assert.Equal(0, f.Runtime.Routines.CountRunning(fade, "FadeDark"));
@@ -100,10 +101,10 @@ public sealed class AtmosphereTests
     public void Bodies_without_the_player_material_start_no_fade(string material)
     {
         var (f, fade, env, _) = Start(visitor: material);
-        using Fixture _f = f;
+        using TestHost _f = f;
         Move(f, "Tractor", 0);
         Move(f, "Crate", 0);
-        f.Seconds(1);
+        f.RealSeconds(1);
         Assert.Equal(FadeState.FadeBright, fade.fadeState);
         Assert.Empty(f.Runtime.Routines.Running);
         Assert.Equal(Grey, env.Sky.Tint);
@@ -113,7 +114,7 @@ public sealed class AtmosphereTests
     public void In_and_straight_out_again_leaves_one_fade_at_work()
     {
         var (f, fade, _, _) = Start();
-        using Fixture _f = f;
+        using TestHost _f = f;
         Move(f, "Tractor", 0);
         Move(f, "Tractor", 30);
         Move(f, "Tractor", 0);
@@ -141,7 +142,7 @@ public sealed class AtmosphereTests
     [Fact]
     public void The_scroll_reaches_minus_one_after_two_seconds_in_the_renderer_s_own_copy_and_keeps_counting_while_it_is_off()
     {
-        using var f = new Fixture(Water, 1f / 50f);
+        using var f = Fixture.Open(Water, 1f / 50f);
         MeshRenderer pond = f.Comp<MeshRenderer>("Pond");
         MeshRenderer twin = f.Comp<MeshRenderer>("Twin");
         Assert.Same(pond.Material, twin.Material);

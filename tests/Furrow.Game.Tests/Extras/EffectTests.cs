@@ -4,6 +4,7 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Extras;
 using Furrow.Game.Tests.Harness;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Extras;
 
@@ -24,7 +25,7 @@ public sealed class EffectTests
     [Fact]
     public void Entries_with_delays_2_0_1_spawn_at_0_1_2_seconds_named_in_spawn_order_each_where_its_entry_says()
     {
-        using var f = new Fixture(Timed);
+        using var f = Fixture.Open(Timed);
         SceneObject spawner = f.Obj("Spawner");
         var controller = f.Comp<EffectController>("Spawner");
         Assert.Empty(spawner.Children);
@@ -33,25 +34,25 @@ public sealed class EffectTests
         Assert.Equal("0", spawner.Children[0].Name);
         Assert.Equal(new Vector3(2, 0, 0), spawner.Children[0].Placement.Position);
         Assert.Equal(1, spawner.Children[0].Get<MeshRenderer>()!.Layer);
-        f.Seconds(0.45);
+        f.RealSeconds(0.45);
         Assert.Single(spawner.Children);
-        f.Seconds(0.1);
+        f.RealSeconds(0.1);
         // The entry without a template spawns nothing but takes its turn.
         Assert.Single(spawner.Children);
         Assert.Equal(2, controller.m_nNowIndex);
-        f.Seconds(0.5);
+        f.RealSeconds(0.5);
         Assert.Equal(2, spawner.Children.Count);
         SceneObject fire = spawner.Child("2")!;
         Assert.Equal(new Vector3(3, 0, 0), fire.Placement.Position);
         Assert.Equal((2, 4), (fire.Get<MeshRenderer>()!.Layer, fire.Get<MeshRenderer>()!.Order));
-        f.Seconds(1);
+        f.RealSeconds(1);
         SceneObject smoke = spawner.Child("3")!;
         Assert.Equal(new Vector3(1, 0, 0), smoke.Placement.Position);
         Assert.Equal(new Vector3(2, 2, 2), smoke.Placement.LocalScale);
         Assert.Equal(90f, smoke.Placement.LocalEulerAngles.Y, 0.01f);
         Assert.Equal((3, 7), (smoke.Get<MeshRenderer>()!.Layer, smoke.Get<MeshRenderer>()!.Order));
         Assert.Equal(["0", "2", "3"], spawner.Children.Select(c => c.Name));
-        f.Seconds(3);
+        f.RealSeconds(3);
         Assert.Equal(3, spawner.Children.Count);
     }
 
@@ -96,11 +97,11 @@ public sealed class EffectTests
     [Fact]
     public void A_material_with_only_a_cut_texture_scrolls_only_that_one_by_speed_times_time()
     {
-        using var f = new Fixture(Materials);
+        using var f = Fixture.Open(Materials);
         f.Frames(1);
         var effect = f.Comp<RenderEffect>("Cut");
         Material m = f.Comp<MeshRenderer>("Cut").Material;
-        f.Seconds(2);
+        f.RealSeconds(2);
         Assert.Null(effect.m_MaterialEffects[0].m_MainTexture);
         Assert.Equal(Vector2.Zero, m.MainTextureOffset);
         Assert.Equal(effect.m_TimeLine * 0.5f, m.CutTextureOffset.X, 1e-5f);
@@ -112,7 +113,7 @@ public sealed class EffectTests
     [Fact]
     public void Without_scrolling_no_offset_is_touched_but_the_wrap_modes_are_enforced_every_frame()
     {
-        using var f = new Fixture(Materials);
+        using var f = Fixture.Open(Materials);
         f.Frames(1);
         Material m = f.Comp<MeshRenderer>("Still").Material;
         Assert.Equal(TextureWrap.Mirror, m.MainTexture!.WrapMode);
@@ -122,7 +123,7 @@ public sealed class EffectTests
         f.Frames(1);
         Assert.Equal(TextureWrap.Mirror, m.MainTexture.WrapMode);
         Assert.Equal(TextureWrap.Repeat, m.CutTexture.WrapMode);
-        f.Seconds(1);
+        f.RealSeconds(1);
         Assert.Equal(Vector2.Zero, m.MainTextureOffset);
         Assert.Equal(Vector2.Zero, m.CutTextureOffset);
     }
@@ -130,7 +131,7 @@ public sealed class EffectTests
     [Fact]
     public void A_refresh_leaves_exactly_one_record_per_material_bound_in_order_keeping_their_settings()
     {
-        using var f = new Fixture(Materials);
+        using var f = Fixture.Open(Materials);
         f.Frames(1);
         MeshRenderer three = f.Comp<MeshRenderer>("Three");
         var five = f.Comp<RenderEffect>("Three");
@@ -152,7 +153,7 @@ public sealed class EffectTests
         oneR.Material = new Material { CutTexture = glow };
         one.Enabled = false;
         float stopped = one.m_TimeLine;
-        f.Seconds(0.5);
+        f.RealSeconds(0.5);
         Assert.Equal(stopped, one.m_TimeLine);
         one.Enabled = true;
         Assert.Same(oneR.Material, one.m_MaterialEffects[0].m_EffectMaterial);
@@ -163,7 +164,7 @@ public sealed class EffectTests
     [Fact]
     public void Billboards_face_the_camera_in_their_three_ways_and_vertical_ones_stay_upright_under_a_steep_camera()
     {
-        using var f = new Fixture(Materials);
+        using var f = Fixture.Open(Materials);
         f.Frames(2);
         Placement cam = f.Obj("Cam").Placement;
         Placement upright = f.Obj("Upright").Placement;
@@ -198,9 +199,9 @@ public sealed class EffectTests
     [Fact]
     public void The_viewer_shows_the_first_template_at_once_pages_with_its_buttons_and_stops_at_both_ends()
     {
-        using var f = new Fixture(Viewer);
+        using var f = Fixture.Open(Viewer);
         var demo = f.Comp<EffectDemo>("Viewer");
-        HeadlessInterface ui = f.Game.Backend.Interface;
+        HeadlessInterface ui = ((Furrow.Engine.Hosting.HeadlessBackend)f.Backend).Interface;
         Assert.Equal(("Smoke", 0), (demo.m_NowEffectName, demo.m_NowIndex));
         SceneObject first = demo.m_NowShowEffect!;
         f.Frames(1);
@@ -236,7 +237,7 @@ public sealed class EffectTests
     [Fact]
     public void The_effects_scene_pages_through_at_least_eight_effects_using_all_three_billboard_modes_and_scrolling()
     {
-        using var g = new GameHarness();
+        using TestHost g = TestHost.Game();
         Assert.True(g.Runtime.Scenes.LoadNow("Effects"), string.Join("\n", g.Runtime.Log.Lines));
         g.Frames(1);
         var demo = g.Runtime.FindPath("Viewer")!.Get<EffectDemo>()!;
@@ -258,7 +259,7 @@ public sealed class EffectTests
                 }
                 scrolls |= e.m_MaterialEffects.Exists(m => m.m_EnableUVScroll);
             }
-            g.Backend.Interface.Click("Next");
+            ((Furrow.Engine.Hosting.HeadlessBackend)g.Backend).Interface.Click("Next");
             g.Frames(2);
         }
         Assert.Equal(3, modes.Count);

@@ -1,28 +1,15 @@
-using Furrow.Engine.Core;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Harness;
 
-/// <summary>A small scene written in a test, run in the real game's runtime (its components, its templates).</summary>
-public sealed class Fixture : IDisposable
+/// <summary>A small scene written in a test, loaded into the whole game's runtime (its components and its templates).</summary>
+internal static class Fixture
 {
-    public Fixture(string json, float frameSeconds = 1f / 60f)
+    public static TestHost Open(string json, float frameSeconds = TestHost.FrameTime)
     {
-        Game = new GameHarness();
-        Game.Backend.FrameSeconds = frameSeconds;
-        Assert.True(Runtime.ReplaceSceneFromText("fixture", json), string.Join("\n", Runtime.Log.Lines));
+        TestHost host = TestHost.Game();
+        host.FrameSeconds = frameSeconds;
+        host.Load(json);
+        return host;
     }
-
-    public GameHarness Game { get; }
-
-    public Runtime Runtime => Game.Runtime;
-
-    public SceneObject Obj(string path) => Runtime.FindPath(path) ?? throw new InvalidOperationException($"no object at {path}");
-
-    public T Comp<T>(string path) where T : class => Obj(path).Get<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} at {path}");
-
-    public void Frames(int n) => Game.Frames(n);
-
-    public void Seconds(double s) => Game.Seconds(s);
-
-    public void Dispose() => Game.Dispose();
 }

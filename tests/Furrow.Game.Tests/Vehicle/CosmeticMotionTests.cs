@@ -34,7 +34,7 @@ public sealed class CosmeticMotionTests
     [Fact]
     public void Steering_amount_thirty_reads_back_330_on_the_wheel_and_fifteen_degrees_of_world_yaw_on_both_wheels()
     {
-        using var f = new Fixture(Scene);
+        using var f = Fixture.Open(Scene);
         f.Frames(3);
         Assert.Equal(330f, f.Obj("Car/Steering").Placement.EulerAngles.Z, 0.01f);
         Assert.Equal(15f, f.Obj("Car/FL").Placement.EulerAngles.Y, 0.01f);
@@ -52,7 +52,7 @@ public sealed class CosmeticMotionTests
     [InlineData(30)]
     public void Per_frame_turners_go_by_frames_and_the_others_by_game_time(int fps)
     {
-        using var f = new Fixture(Scene, 1f / fps);
+        using var f = Fixture.Open(Scene, 1f / fps);
         f.Frames(1);
         float orbit0 = Heading(f.Obj("Orbiter").Placement.Position - f.Obj("Centre").Placement.Position);
         Quaternion table0 = f.Obj("Table").Placement.Rotation;
@@ -73,7 +73,7 @@ public sealed class CosmeticMotionTests
     [Fact]
     public void Rotation_faces_its_object_and_orbits_it_at_25_degrees_a_second_and_does_nothing_unset()
     {
-        using var f = new Fixture(Scene);
+        using var f = Fixture.Open(Scene);
         f.Frames(1);
         Placement w = f.Obj("Watcher").Placement;
         Vector3 centre = f.Obj("Ambulance").Placement.Position;
@@ -91,7 +91,7 @@ public sealed class CosmeticMotionTests
     [Fact]
     public void Paused_at_one_ten_thousandth_the_turntable_and_orbit_keep_their_rate_while_the_wheel_and_the_watcher_all_but_stop()
     {
-        using var f = new Fixture(Scene);
+        using var f = Fixture.Open(Scene);
         f.Frames(1);
         f.Runtime.Time.Scale = 0.0001f;
         Quaternion table0 = f.Obj("Table").Placement.Rotation;
@@ -108,7 +108,7 @@ public sealed class CosmeticMotionTests
     [Fact]
     public void OnOff_shows_its_object_exactly_while_its_own_object_is_active()
     {
-        using var f = new Fixture(Scene);
+        using var f = Fixture.Open(Scene);
         f.Frames(1);
         Assert.True(f.Obj("Shown").ActiveSelf);
         f.Obj("Stand").SetActive(false);
@@ -122,7 +122,7 @@ public sealed class CosmeticMotionTests
     [Fact]
     public void The_wheel_stops_while_its_flag_is_clear()
     {
-        using var f = new Fixture(Scene);
+        using var f = Fixture.Open(Scene);
         f.Frames(1);
         Quaternion wheel0 = f.Obj("Wheel").Placement.Rotation;
         try

@@ -1,5 +1,6 @@
 using Furrow.Engine.UI;
 using Furrow.Game.Tests.Harness;
+using Furrow.Testing;
 using Furrow.Game.Vehicle;
 
 namespace Furrow.Game.Tests.Vehicle;
@@ -21,9 +22,9 @@ public sealed class SliderSpringTests
         ]}
         """;
 
-    private static (Fixture, Slider, TractorUpDown) Start(float min, float max, float value)
+    private static (TestHost, Slider, TractorUpDown) Start(float min, float max, float value)
     {
-        var f = new Fixture(Scene(min, max, value));
+        var f = Fixture.Open(Scene(min, max, value));
         f.Frames(1);
         return (f, f.Comp<Slider>("Canvas/Slider"), f.Comp<TractorUpDown>("Spring"));
     }
@@ -34,14 +35,14 @@ public sealed class SliderSpringTests
     public void The_walk_steps_five_every_tenth_of_a_second_and_stops_on_or_past_zero(float from, float first, float second, float last)
     {
         var (f, slider, spring) = Start(-20, 20, from);
-        using Fixture _ = f;
+        using TestHost _ = f;
         spring.DecIncSlider();
         Assert.Equal(first, slider.Value);
-        f.Seconds(0.1);
+        f.RealSeconds(0.1);
         Assert.Equal(second, slider.Value);
-        f.Seconds(0.1);
+        f.RealSeconds(0.1);
         Assert.Equal(last, slider.Value);
-        f.Seconds(2);
+        f.RealSeconds(2);
         Assert.Equal(last, slider.Value);
         Assert.Equal(0, f.Runtime.Routines.CountRunning(spring, "DecreseSlider") + f.Runtime.Routines.CountRunning(spring, "IncreseSlider"));
     }
@@ -50,9 +51,9 @@ public sealed class SliderSpringTests
     public void Zero_starts_nothing_and_no_slider_starts_nothing()
     {
         var (f, slider, spring) = Start(-20, 20, 0);
-        using Fixture _ = f;
+        using TestHost _ = f;
         spring.DecIncSlider();
-        f.Seconds(0.5);
+        f.RealSeconds(0.5);
         Assert.Equal(0f, slider.Value);
         Assert.Empty(f.Runtime.Routines.Running);
         spring.SliderGame = null;
@@ -64,11 +65,11 @@ public sealed class SliderSpringTests
     public void Down_after_the_first_step_holds_the_value_for_good()
     {
         var (f, slider, spring) = Start(-20, 20, 12);
-        using Fixture _ = f;
+        using TestHost _ = f;
         spring.DecIncSlider();
         f.Frames(1);
         spring.Down();
-        f.Seconds(3);
+        f.RealSeconds(3);
         Assert.Equal(7f, slider.Value);
     }
 
@@ -76,9 +77,9 @@ public sealed class SliderSpringTests
     public void A_minimum_above_zero_keeps_the_walk_writing_until_Down()
     {
         var (f, slider, spring) = Start(5, 20, 12);
-        using Fixture _ = f;
+        using TestHost _ = f;
         spring.DecIncSlider();
-        f.Seconds(1);
+        f.RealSeconds(1);
         Assert.Equal(5f, slider.Value);
         Assert.Equal(1, f.Runtime.Routines.CountRunning(spring, "DecreseSlider"));
         spring.Down();
@@ -91,9 +92,9 @@ public sealed class SliderSpringTests
     public void A_minimum_of_zero_ends_the_walk_exactly_at_zero()
     {
         var (f, slider, spring) = Start(0, 20, 12);
-        using Fixture _ = f;
+        using TestHost _ = f;
         spring.DecIncSlider();
-        f.Seconds(1);
+        f.RealSeconds(1);
         Assert.Equal(0f, slider.Value);
         Assert.Empty(f.Runtime.Routines.Running);
     }
@@ -102,13 +103,13 @@ public sealed class SliderSpringTests
     public void At_time_scale_one_ten_thousandth_the_walk_halts_until_play_resumes()
     {
         var (f, slider, spring) = Start(-20, 20, 12);
-        using Fixture _ = f;
+        using TestHost _ = f;
         spring.DecIncSlider();
         f.Runtime.Time.Scale = 0.0001f;
-        f.Seconds(60);
+        f.RealSeconds(60);
         Assert.Equal(7f, slider.Value);
         f.Runtime.Time.Scale = 1f;
-        f.Seconds(0.12);
+        f.RealSeconds(0.12);
         Assert.Equal(2f, slider.Value);
     }
 
@@ -116,7 +117,7 @@ public sealed class SliderSpringTests
     public void Taking_hold_stops_the_walk_and_letting_go_starts_it_through_the_pointer()
     {
         var (f, slider, spring) = Start(-20, 20, 0);
-        using Fixture _ = f;
+        using TestHost _ = f;
         f.Runtime.Interface.Layout();
         UiRectOf(slider, out float x, out float y, out float w);
         // Press at the point of value 12 (a fifth of the width to the right of the middle) and let go there.
@@ -124,12 +125,12 @@ public sealed class SliderSpringTests
         f.Runtime.Input.SetMouseButton(0, true);
         f.Frames(1);
         Assert.Equal(12f, slider.Value);
-        f.Seconds(0.5);
+        f.RealSeconds(0.5);
         Assert.Equal(12f, slider.Value);
         f.Runtime.Input.SetMouseButton(0, false);
         f.Frames(1);
         Assert.Equal(7f, slider.Value);
-        f.Seconds(0.3);
+        f.RealSeconds(0.3);
         Assert.Equal(-3f, slider.Value);
         // Taking hold again in the middle of a walk stops it where it is.
         slider.Value = 12f;
@@ -137,7 +138,7 @@ public sealed class SliderSpringTests
         f.Runtime.Input.PointerPosition = new System.Numerics.Vector2(x + w * 27f / 40f, y);
         f.Runtime.Input.SetMouseButton(0, true);
         f.Frames(1);
-        f.Seconds(0.5);
+        f.RealSeconds(0.5);
         Assert.Equal(7f, slider.Value);
         Assert.Equal(0, f.Runtime.Routines.CountRunning(spring, "DecreseSlider"));
     }
@@ -146,7 +147,7 @@ public sealed class SliderSpringTests
     public void The_hand_hint_moves_on_and_stays_moved_after_two_presses()
     {
         var (f, _, _) = Start(-20, 20, 0);
-        using Fixture _f = f;
+        using TestHost _f = f;
         var hints = f.Comp<HandOnOf>("Hints");
         hints.ButtonDown();
         hints.ButtonDown();

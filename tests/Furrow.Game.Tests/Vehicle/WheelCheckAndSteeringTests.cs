@@ -3,6 +3,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
 using Furrow.Game.Tests.Harness;
+using Furrow.Testing;
 using Furrow.Game.Vehicle;
 
 namespace Furrow.Game.Tests.Vehicle;
@@ -30,7 +31,7 @@ public sealed class WheelCheckAndSteeringTests
         ]}
         """;
 
-    private static void Steps(Fixture f, int n)
+    private static void Steps(TestHost f, int n)
     {
         long end = f.Runtime.Time.Steps + n;
         while (f.Runtime.Time.Steps < end)
@@ -39,7 +40,7 @@ public sealed class WheelCheckAndSteeringTests
         }
     }
 
-    private static void PlaceCar(Fixture f, float y)
+    private static void PlaceCar(TestHost f, float y)
     {
         f.Obj("Car").Placement.Position = new Vector3(0, y, 0);
         Steps(f, 3);
@@ -48,7 +49,7 @@ public sealed class WheelCheckAndSteeringTests
     [Fact]
     public void Both_front_wheels_in_the_air_above_the_height_switch_the_view_on_and_exactly_at_it_do_not()
     {
-        using var f = new Fixture(Scene);
+        using var f = Fixture.Open(Scene);
         PlaceCar(f, 1f);
         var check = f.Comp<CheckWheel>("Car");
         Assert.False(check.isGroundedLF || check.isGroundedRF);
@@ -60,7 +61,7 @@ public sealed class WheelCheckAndSteeringTests
     [Fact]
     public void One_wheel_down_keeps_the_view_as_it_was_and_both_down_switch_it_off_whatever_the_height()
     {
-        using var f = new Fixture(Scene);
+        using var f = Fixture.Open(Scene);
         var check = f.Comp<CheckWheel>("Car");
         PlaceCar(f, 2f);
         Assert.True(f.Obj("AirCam").ActiveSelf);
@@ -89,7 +90,7 @@ public sealed class WheelCheckAndSteeringTests
     [InlineData(30f)]
     public void The_slider_steers_both_wheel_colliders_and_the_models_show_the_same_angle(float steer)
     {
-        using var f = new Fixture(Scene);
+        using var f = Fixture.Open(Scene);
         f.Comp<Slider>("Canvas/Steer").Value = steer;
         f.Frames(2);
         foreach ((string wheel, string model) in new[] { ("Car/FL", "Car/ModelFL"), ("Car/FR", "Car/ModelFR") })
