@@ -49,7 +49,9 @@ public class ExtrasScreenshotTests
         Assert.True(runtime.Scenes.LoadNow("Main"));
         host.RealSeconds(0.3);
         var menu = runtime.FindPath("Menu")!.Get<levelSelection>()!;
+        // As the mission card's Continue does it: back from the card, then the level panel.
         menu.ActiveMissionFromMain();
+        menu.BackMainFromMission();
         menu.ActiveLevelFromMain();
         menu.setlevel(0);
         host.RealSeconds(0.5);
