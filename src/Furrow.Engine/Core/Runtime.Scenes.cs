@@ -25,14 +25,9 @@ public sealed partial class Runtime
     /// </summary>
     internal bool ReplaceScene(string name, string file)
     {
-        IReadOnlyList<SceneObject> built;
-        try
+        IReadOnlyList<SceneObject>? built = Build(name, file, () => new SceneLoader(this).LoadScene(file));
+        if (built is null)
         {
-            built = new SceneLoader(this).LoadScene(file);
-        }
-        catch (SceneDataException e)
-        {
-            Log.Error($"cannot load scene '{name}': {e.Message}");
             return false;
         }
         SwapIn(name, file, built);
@@ -68,18 +63,34 @@ public sealed partial class Runtime
     /// <summary>Replaces the running scene with scene data given as text (tests and tools).</summary>
     public bool ReplaceSceneFromText(string name, string json)
     {
-        IReadOnlyList<SceneObject> built;
-        try
+        IReadOnlyList<SceneObject>? built = Build(name, name, () => new SceneLoader(this).LoadSceneText(json, name));
+        if (built is null)
         {
-            built = new SceneLoader(this).LoadSceneText(json, name);
-        }
-        catch (SceneDataException e)
-        {
-            Log.Error($"cannot load scene '{name}': {e.Message}");
             return false;
         }
         SwapIn(name, null, built);
         return true;
+    }
+
+    /// <summary>
+    /// Builds a scene without touching the running one; any failure (bad data, or a fault the loader did not foresee)
+    /// is logged as one line naming the file, and the running scene stays.
+    /// </summary>
+    private IReadOnlyList<SceneObject>? Build(string name, string file, Func<IReadOnlyList<SceneObject>> build)
+    {
+        try
+        {
+            return build();
+        }
+        catch (SceneDataException e)
+        {
+            Log.Error($"cannot load scene '{name}': {e.Message}");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"cannot load scene '{name}': {file}: {e.GetType().Name}: {e.Message}");
+        }
+        return null;
     }
 
     private void SwapIn(string name, string? file, IReadOnlyList<SceneObject> built)

@@ -24,6 +24,10 @@ public sealed partial class SceneLoader
                 BindMember(p.Component, prop.Name, prop.Value, p.Context, p.ObjectPath, p.Component.GetType().Name);
             }
         }
+        foreach (PendingFields p in _pending)
+        {
+            SceneNumbers.CheckLimits(p.Component, p.Context.File, p.ObjectPath);
+        }
         _pending.Clear();
     }
 
@@ -50,7 +54,7 @@ public sealed partial class SceneLoader
     {
         try
         {
-            return ConvertCore(v, type, ctx, path, field);
+            return Checked(ConvertCore(v, type, ctx, path, field), ctx, path, field);
         }
         catch (SceneDataException)
         {
@@ -61,6 +65,10 @@ public sealed partial class SceneLoader
             throw new SceneDataException(ctx.File, path, field, $"expected {Describe(type)}, found {Show(v)}");
         }
     }
+
+    /// <summary>The value itself, once it is known to hold no infinite or undefined number.</summary>
+    private static object? Checked(object? value, BuildContext ctx, string path, string field) =>
+        SceneNumbers.NonFinite(value) is { } problem ? throw new SceneDataException(ctx.File, path, field, problem) : value;
 
     private object? ConvertCore(JsonElement v, Type type, BuildContext ctx, string path, string field)
     {
@@ -175,9 +183,17 @@ public sealed partial class SceneLoader
                 throw Wrong(v, type, ctx, path, field);
             }
             string name = v.GetString()!;
-            return _runtime.Assets.TryResolve(type, name, out object? asset)
-                ? asset
-                : throw new SceneDataException(ctx.File, path, field, $"no {Describe(type)} named '{name}'");
+            object? asset;
+            try
+            {
+                _runtime.Assets.TryResolve(type, name, out asset);
+            }
+            catch (Exception e) when (e is not SceneDataException)
+            {
+                // A damaged sound file, a name no file can have: the asset's own reader says why.
+                throw new SceneDataException(ctx.File, path, field, $"cannot use {Describe(type)} '{Log.Escape(name)}': {e.Message}", e);
+            }
+            return asset ?? throw new SceneDataException(ctx.File, path, field, $"no {Describe(type)} named '{Log.Escape(name)}'");
         }
         if (type.IsArray)
         {

@@ -90,9 +90,11 @@ public sealed partial class SceneLoader
     {
         try
         {
-            string file = TemplateFile(template);
+            string normalized = TemplateName.Normalize(template, out string? problem)
+                ?? throw new SceneDataException(TemplateFile(template), null, "template", problem!);
+            string file = TemplateName.FileOf(normalized);
             JsonElement root = Parse(ReadAsset(file, file), file);
-            SceneObject o = BuildTemplateRoot(root, file, null, template);
+            SceneObject o = BuildTemplateRoot(root, file, null, template, normalized);
             _builtRoots = [o];
             BindAll();
             return o;
@@ -120,7 +122,7 @@ public sealed partial class SceneLoader
         {
             return File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new SceneDataException(fileForErrors, null, null, $"cannot read {path}: {e.Message}", e);
         }
@@ -161,13 +163,15 @@ public sealed partial class SceneLoader
                 throw new SceneDataException(ctx.File, Join(parentPath, name), "template", "expected a template name");
             }
             string template = tpl.GetString()!;
-            string file = TemplateFile(template);
-            if (_templateChain.Contains(template))
+            string normalized = TemplateName.Normalize(template, out string? problem)
+                ?? throw new SceneDataException(ctx.File, Join(parentPath, name), "template", problem!);
+            string file = TemplateName.FileOf(normalized);
+            if (_templateChain.Contains(normalized))
             {
                 throw new SceneDataException(ctx.File, Join(parentPath, name), "template", $"template '{template}' contains itself");
             }
             JsonElement troot = Parse(ReadAsset(file, ctx.File), file);
-            SceneObject inst = BuildTemplateRoot(troot, file, parent, string.IsNullOrEmpty(name) ? template : name);
+            SceneObject inst = BuildTemplateRoot(troot, file, parent, string.IsNullOrEmpty(name) ? template : name, normalized);
             string path = Join(parentPath, inst.Name);
             ApplyNodeBasics(node, inst, ctx, path, template: true);
             ApplyOverrides(node, inst, ctx, path, new BuildContext(file, inst));
@@ -190,14 +194,13 @@ public sealed partial class SceneLoader
         return o;
     }
 
-    private SceneObject BuildTemplateRoot(JsonElement troot, string file, SceneObject? parent, string instanceName)
+    private SceneObject BuildTemplateRoot(JsonElement troot, string file, SceneObject? parent, string instanceName, string normalizedTemplate)
     {
         if (troot.ValueKind != JsonValueKind.Object)
         {
             throw new SceneDataException(file, null, null, "a template file is one object node");
         }
-        string template = Path.GetFileNameWithoutExtension(file);
-        _templateChain.Push(template);
+        _templateChain.Push(normalizedTemplate);
         try
         {
             var o = new SceneObject(_runtime, instanceName);
@@ -253,9 +256,7 @@ public sealed partial class SceneLoader
         }
         if (node.TryGetProperty("scale", out JsonElement scale))
         {
-            o.Placement.LocalScale = scale.ValueKind == JsonValueKind.Number
-                ? new System.Numerics.Vector3(scale.GetSingle())
-                : (System.Numerics.Vector3)Convert(scale, typeof(System.Numerics.Vector3), ctx, path, "scale")!;
+            o.Placement.LocalScale = ScaleOf(scale, ctx, path);
         }
     }
 
@@ -388,9 +389,13 @@ public sealed partial class SceneLoader
         }
         if (ov.TryGetProperty("scale", out JsonElement scale))
         {
-            target.Placement.LocalScale = scale.ValueKind == JsonValueKind.Number
-                ? new System.Numerics.Vector3(scale.GetSingle())
-                : (System.Numerics.Vector3)Convert(scale, typeof(System.Numerics.Vector3), ctx, path, "scale")!;
+            target.Placement.LocalScale = ScaleOf(scale, ctx, path);
         }
     }
+
+    /// <summary>A scale given as one number or as [x, y, z].</summary>
+    private System.Numerics.Vector3 ScaleOf(JsonElement scale, BuildContext ctx, string path) =>
+        scale.ValueKind == JsonValueKind.Number
+            ? (System.Numerics.Vector3)Checked(new System.Numerics.Vector3(scale.GetSingle()), ctx, path, "scale")!
+            : (System.Numerics.Vector3)Convert(scale, typeof(System.Numerics.Vector3), ctx, path, "scale")!;
 }

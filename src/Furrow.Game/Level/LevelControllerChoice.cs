@@ -1,4 +1,5 @@
 using Furrow.Engine.Core;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Level;
 
@@ -13,7 +14,7 @@ public sealed class LevelControllerChoice : Component
 
     protected override void OnCreated()
     {
-        int level = Runtime.Settings.ReadInt("Level");
+        int level = StoredChoice.Level(Runtime);
         string? name = level >= 0 && level < Controller.Count ? Controller[level] : null;
         GamePlay? towing = Get<GamePlay>();
         GamePlay1? cargo = Get<GamePlay1>();

@@ -1,4 +1,5 @@
 using Furrow.Engine.Core;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Level;
 
@@ -10,5 +11,5 @@ public sealed class LevelOnly : Component
 {
     public List<int> Levels = [];
 
-    protected override void OnCreated() => Object.SetActive(Levels.Contains(Runtime.Settings.ReadInt("Level")));
+    protected override void OnCreated() => Object.SetActive(Levels.Contains(StoredChoice.Level(Runtime)));
 }

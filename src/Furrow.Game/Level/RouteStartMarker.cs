@@ -1,4 +1,5 @@
 using Furrow.Engine.Core;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Level;
 
@@ -12,7 +13,7 @@ public sealed class RouteStartMarker : Component
 
     protected override void OnCreated()
     {
-        int level = Runtime.Settings.ReadInt("Level");
+        int level = StoredChoice.Level(Runtime);
         SceneObject? first = level >= 0 && level < FirstPoints.Count ? FirstPoints[level] : null;
         if (first is not null)
         {

@@ -1,6 +1,7 @@
 #pragma warning disable IDE1006 // scene data names these fields
 using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Vehicle;
 
@@ -14,14 +15,14 @@ public sealed class CarActive : Component
 
     protected override void OnCreated()
     {
-        LevelCheck = Runtime.Settings.ReadInt("Level");
+        LevelCheck = StoredChoice.Level(Runtime);
         SetActive(Car, 0, false);
         SetActive(Car, 1, false);
         SetActive(Inexit, 0, false);
         SetActive(Inexit, 1, false);
         SetActive(Cam, 0, false);
         SetActive(Cam, 1, false);
-        int n = Runtime.Settings.ReadInt("CarNo");
+        int n = StoredChoice.CarNo(Runtime);
         SetActive(Car, n, true);
         SetActive(Cam, n, true);
         SetActive(Inexit, n, true);
@@ -53,7 +54,7 @@ public sealed class CarActive : Component
 
     private void Tune(float? torque, float distance, float height)
     {
-        int n = Runtime.Settings.ReadInt("CarNo");
+        int n = StoredChoice.CarNo(Runtime);
         SceneObject? car = n >= 0 && n < Car.Count ? Car[n] : null;
         if (car is null)
         {
