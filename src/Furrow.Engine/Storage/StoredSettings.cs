@@ -390,7 +390,7 @@ public sealed class StoredSettings : IDisposable
             {
                 foreach (JsonProperty p in ie.EnumerateObject())
                 {
-                    if (!p.Value.TryGetInt32(out int v))
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
                     {
                         return $"integer '{p.Name}' is not a 32-bit whole number";
                     }
