@@ -40,7 +40,7 @@ using (backend)
     }
     if (!runtime.Scenes.LoadNow(options.Scene))
     {
-        Console.Error.WriteLine($"Furrow: cannot start in scene '{options.Scene}' (see the log above)");
+        Console.Error.WriteLine($"Furrow: cannot start in scene '{Log.Escape(options.Scene)}' (see the log above)");
         return 1;
     }
     var host = new GameHost(runtime, backend);
