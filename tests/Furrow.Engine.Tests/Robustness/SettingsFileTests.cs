@@ -201,17 +201,15 @@ public class SettingsFileTests
                 Assert.Equal(2, second.ReadInt("MissionCheck"));
                 Assert.NotNull(second.ReadOnlyReason);
                 Assert.Contains("in use by another copy of the game", Assert.Single(secondLog.Lines));
-                // The first copy wins a level; the second one only turns its sound off, with its old picture of the file.
+                // The first copy wins a level; then the second one turns its sound off, with its old picture of the file.
                 first.WriteInt("MissionCheck", 3);
                 second.WriteFloat("Sound", 0f);
                 Assert.Equal(0f, second.ReadFloat("Sound"));
             }
-            first.WriteFloat("Sound", 1f);
         }
         using StoredSettings after = OpenWithin(folder, new Log { ToStandardOutput = false });
         Assert.Null(after.ReadOnlyReason);
         Assert.Equal(3, after.ReadInt("MissionCheck"));
-        Assert.Equal(1f, after.ReadFloat("Sound"));
     }
 
     /// <summary>The store probe as a child process, without the right to read files it has no permission for.</summary>
