@@ -5,7 +5,7 @@ using Furrow.Engine.Hosting;
 using Furrow.Engine.Input;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
-using Furrow.Game.Tests.Levels;
+using Furrow.Testing;
 using RL = Raylib_cs.Raylib;
 
 namespace Furrow.Bench;
@@ -46,7 +46,7 @@ public static class SoakRun
                 : new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = true });
             using (backend)
             {
-                using Runtime runtime = Furrow.GameSetup.CreateRuntime(data, logToStandardOutput: false);
+                using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false);
                 var soak = new Soak(runtime, backend, headless, seed);
                 soak.Go(TimeSpan.FromMinutes(minutes));
                 soak.Report(minutes);

@@ -1,5 +1,6 @@
 using Furrow.Engine.Data;
 using Furrow.Engine.Physics;
+using Furrow.Testing;
 
 namespace Furrow.Engine.Tests.Regression;
 
@@ -40,7 +41,7 @@ public class SceneNumberTests
     [MemberData(nameof(BadNumbers))]
     public void A_number_the_physics_cannot_take_is_a_load_error_and_the_running_scene_goes_on(string json, string expected)
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         PhysicsWorld.Install(t.Runtime);
         t.Load(Before, "before");
         t.Frames(3);
@@ -58,7 +59,7 @@ public class SceneNumberTests
     [Fact]
     public void Good_numbers_still_load_and_step()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         PhysicsWorld.Install(t.Runtime);
         t.Load(Body("""{ "type": "RigidBody", "Mass": 1200 }""", """{ "type": "BoxCollider", "Size": [2, 1, 4], "Center": [0, 0.5, 0] }"""));
         t.Frames(30);
@@ -72,8 +73,8 @@ public class SceneNumberTests
     [InlineData("sub/../loop")]
     public void A_template_that_includes_itself_under_another_spelling_is_reported(string spelling)
     {
-        string root = TestRuntime.AssetFolder(("templates/loop.json", $$"""{ "name": "L", "children": [ { "template": "{{spelling}}", "name": "Again" } ] }"""));
-        using var t = new TestRuntime(assetRoot: root);
+        string root = TestHost.AssetFolder(("templates/loop.json", $$"""{ "name": "L", "children": [ { "template": "{{spelling}}", "name": "Again" } ] }"""));
+        using var t = TestHost.Engine(assetRoot: root);
         var e = Assert.Throws<SceneDataException>(() => new SceneLoader(t.Runtime).LoadSceneText("""{ "objects": [ { "template": "loop" } ] }""", "s.json"));
         Assert.Contains($"template '{spelling}' contains itself", e.Message);
         Assert.StartsWith("templates/loop.json: object 'loop/Again': field 'template'", e.Message);
@@ -120,10 +121,10 @@ public class SceneNumberTests
     [MemberData(nameof(BadSounds))]
     public void A_damaged_sound_file_named_by_a_scene_is_a_load_error(string name, byte[] bytes, string expected)
     {
-        string root = TestRuntime.AssetFolder();
+        string root = TestHost.AssetFolder();
         Directory.CreateDirectory(Path.Combine(root, "sounds"));
         File.WriteAllBytes(Path.Combine(root, "sounds", name + ".wav"), bytes);
-        using var t = new TestRuntime(assetRoot: root);
+        using var t = TestHost.Engine(assetRoot: root);
         t.Load(Before, "before");
         Assert.False(t.Runtime.ReplaceSceneFromText("bad.json", $$"""{ "objects": [ { "name": "Horn", "components": [ { "type": "SoundSource", "Clip": "{{name}}" } ] } ] }"""));
         string error = Assert.Single(t.Runtime.Log.Lines, l => l.StartsWith("error: ", StringComparison.Ordinal));
@@ -137,7 +138,7 @@ public class SceneNumberTests
     [InlineData("""{ "objects": [ { "name": "A", "components": [ { "type": "SoundSource", "Clip": "a\u0000b" } ] } ] }""", "field 'SoundSource.Clip'")]
     public void A_nul_character_in_a_name_is_a_load_error(string json, string expected)
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         t.Load(Before, "before");
         Assert.False(t.Runtime.ReplaceSceneFromText("bad.json", json));
         Assert.Contains(expected, Assert.Single(t.Runtime.Log.Lines, l => l.StartsWith("error: ", StringComparison.Ordinal)));

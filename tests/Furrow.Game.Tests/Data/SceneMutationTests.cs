@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
+using Furrow.Testing;
 using Xunit.Abstractions;
 
 namespace Furrow.Game.Tests.Data;
@@ -51,7 +52,7 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         Kind[] kinds = Enum.GetValues<Kind>();
         var outcomes = new List<Outcome>();
         var watch = Stopwatch.StartNew();
-        using Runtime runtime = GameSetup.CreateRuntime(null, logToStandardOutput: false, deterministicAdverts: true, assetRoot: assets);
+        using Runtime runtime = GameComposition.CreateRuntime(null, logToStandardOutput: false, deterministicAdverts: true, assetRoot: assets);
         runtime.Log.KeepInMemory = int.MaxValue;
         var host = new GameHost(runtime, new HeadlessBackend { FrameSeconds = 0.05f });
         Assert.True(runtime.ReplaceSceneFromText("previous", Previous));

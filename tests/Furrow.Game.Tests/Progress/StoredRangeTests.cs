@@ -1,5 +1,5 @@
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Progress;
 
@@ -17,7 +17,7 @@ public class StoredRangeTests
     [InlineData(4, -1, 4, 0)]
     public void An_out_of_range_level_or_tractor_plays_the_nearest_one_and_the_stored_value_is_kept(int storedLevel, int storedCar, int level, int car)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", storedLevel);
         g.WriteInt("CarNo", storedCar);
         g.Runtime.Settings.WriteFloat("Sound", 1f);
@@ -53,7 +53,7 @@ public class StoredRangeTests
     [InlineData(7.5f, 1f)]
     public void A_stored_sound_out_of_range_plays_as_off_or_full_and_is_kept(float stored, float volume)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", 0);
         g.Runtime.Settings.WriteFloat("Sound", stored);
         // A volume left over from before the level: the level must set its own.
