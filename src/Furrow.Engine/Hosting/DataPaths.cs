@@ -29,6 +29,7 @@ public static class DataPaths
         {
             string fallback = Path.Combine(Path.GetTempPath(), "furrow-" + SafeUserName());
             note = $"the user's folder '{baseFolder}' does not exist; keeping settings and the log in {fallback}";
+            MakePrivate(fallback);
             return fallback;
         }
         if (OperatingSystem.IsWindows())
@@ -40,6 +41,26 @@ public static class DataPaths
             return Path.Combine(baseFolder, "Library", "Application Support", "furrow");
         }
         return Path.Combine(baseFolder, ".local", "share", "furrow");
+    }
+
+    /// <summary>The temporary folder is shared with other users: the game's folder there is the user's alone.</summary>
+    private static void MakePrivate(string folder)
+    {
+        try
+        {
+            if (OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(folder);
+            }
+            else
+            {
+                Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The log and the store report their own trouble with the folder.
+        }
     }
 
     private static string SafeUserName()

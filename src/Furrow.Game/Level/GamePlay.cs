@@ -125,7 +125,7 @@ public sealed class GamePlay : LevelController
         {
             return;
         }
-        Placement? parked = At(TruckSetPos, StoredChoice.Level(Runtime));
+        Placement? parked = At(TruckSetPos, StoredChoice.Level(Runtime, Level.Count));
         if (parked is not null)
         {
             MoveTractor(parked);

@@ -56,7 +56,7 @@ public abstract class LevelController : Component
 
     protected void ReadLevel()
     {
-        LevelCheck = StoredChoice.Level(Runtime);
+        LevelCheck = StoredChoice.Level(Runtime, Level.Count);
         if (LevelCheck >= 0)
         {
             for (int k = 0; k <= LevelCheck && k < Level.Count; k++)

@@ -14,7 +14,7 @@ public sealed class LevelControllerChoice : Component
 
     protected override void OnCreated()
     {
-        int level = StoredChoice.Level(Runtime);
+        int level = StoredChoice.Level(Runtime, Controller.Count);
         string? name = level >= 0 && level < Controller.Count ? Controller[level] : null;
         GamePlay? towing = Get<GamePlay>();
         GamePlay1? cargo = Get<GamePlay1>();

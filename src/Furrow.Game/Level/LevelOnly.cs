@@ -1,5 +1,4 @@
 using Furrow.Engine.Core;
-using Furrow.Game.Progress;
 
 namespace Furrow.Game.Level;
 
@@ -11,5 +10,5 @@ public sealed class LevelOnly : Component
 {
     public List<int> Levels = [];
 
-    protected override void OnCreated() => Object.SetActive(Levels.Contains(StoredChoice.Level(Runtime)));
+    protected override void OnCreated() => Object.SetActive(Levels.Contains(Runtime.Settings.ReadInt("Level")));
 }

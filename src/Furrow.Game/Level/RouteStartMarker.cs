@@ -13,7 +13,7 @@ public sealed class RouteStartMarker : Component
 
     protected override void OnCreated()
     {
-        int level = StoredChoice.Level(Runtime);
+        int level = StoredChoice.Level(Runtime, FirstPoints.Count);
         SceneObject? first = level >= 0 && level < FirstPoints.Count ? FirstPoints[level] : null;
         if (first is not null)
         {

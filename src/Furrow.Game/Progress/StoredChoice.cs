@@ -4,23 +4,19 @@ using Furrow.Engine.Core;
 namespace Furrow.Game.Progress;
 
 /// <summary>
-/// The stored choices as the level scene uses them: "Level" within the fourteen levels, "CarNo" within the two
-/// tractors, "Sound" within 0 to 1. A stored value out of range (from another version, or edited by hand) is kept in
-/// the store as it is; the level scene plays the nearest value in range, and the log says so once per value.
+/// The stored choices as the level scene uses them: "Level" within the scene's per-level lists, "CarNo" within its
+/// per-tractor lists, "Sound" within 0 to 1. A stored value out of range (from another version, or edited by hand) is
+/// kept in the store as it is; the level scene plays the nearest value in range, and the log says so once per value.
 /// </summary>
 public static class StoredChoice
 {
-    /// <summary>Index of the last level (the level scene's per-level lists have 14 entries).</summary>
-    public const int LastLevel = 13;
-
-    /// <summary>Number of the last tractor.</summary>
-    public const int LastTractor = 1;
-
     private static readonly ConditionalWeakTable<Runtime, HashSet<string>> Reported = [];
 
-    public static int Level(Runtime runtime) => Clamp(runtime, "Level", LastLevel);
+    /// <summary>The stored level within a per-level list of <paramref name="levels"/> entries (as stored when the list is empty).</summary>
+    public static int Level(Runtime runtime, int levels) => Clamp(runtime, "Level", levels);
 
-    public static int CarNo(Runtime runtime) => Clamp(runtime, "CarNo", LastTractor);
+    /// <summary>The stored tractor within a per-tractor list of <paramref name="tractors"/> entries (as stored when the list is empty).</summary>
+    public static int CarNo(Runtime runtime, int tractors) => Clamp(runtime, "CarNo", tractors);
 
     /// <summary>The stored listener volume; NaN plays as 0 (off), the infinities as 0 or 1.</summary>
     public static float Sound(Runtime runtime)
@@ -34,10 +30,14 @@ public static class StoredChoice
         return used;
     }
 
-    private static int Clamp(Runtime runtime, string key, int last)
+    private static int Clamp(Runtime runtime, string key, int count)
     {
         int stored = runtime.Settings.ReadInt(key);
-        int used = Math.Clamp(stored, 0, last);
+        if (count <= 0)
+        {
+            return stored;
+        }
+        int used = Math.Clamp(stored, 0, count - 1);
         if (used != stored)
         {
             Report(runtime, key, stored.ToString(System.Globalization.CultureInfo.InvariantCulture), used.ToString(System.Globalization.CultureInfo.InvariantCulture));

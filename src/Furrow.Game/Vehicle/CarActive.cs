@@ -15,14 +15,14 @@ public sealed class CarActive : Component
 
     protected override void OnCreated()
     {
-        LevelCheck = StoredChoice.Level(Runtime);
+        LevelCheck = Runtime.Settings.ReadInt("Level");
         SetActive(Car, 0, false);
         SetActive(Car, 1, false);
         SetActive(Inexit, 0, false);
         SetActive(Inexit, 1, false);
         SetActive(Cam, 0, false);
         SetActive(Cam, 1, false);
-        int n = StoredChoice.CarNo(Runtime);
+        int n = StoredChoice.CarNo(Runtime, Car.Count);
         SetActive(Car, n, true);
         SetActive(Cam, n, true);
         SetActive(Inexit, n, true);
@@ -54,7 +54,7 @@ public sealed class CarActive : Component
 
     private void Tune(float? torque, float distance, float height)
     {
-        int n = StoredChoice.CarNo(Runtime);
+        int n = StoredChoice.CarNo(Runtime, Car.Count);
         SceneObject? car = n >= 0 && n < Car.Count ? Car[n] : null;
         if (car is null)
         {
