@@ -39,8 +39,8 @@ public abstract class Component
 
     internal bool IsStarted { get; set; }
 
-    /// <summary>Enabled on an active object of the running scene (and told so).</summary>
-    internal bool IsLive { get; set; }
+    /// <summary>Enabled on an active object of the running scene (and told so): what draws, sounds and takes the pointer.</summary>
+    public bool IsLive { get; internal set; }
 
     internal bool IsDestroyed { get; set; }
 
