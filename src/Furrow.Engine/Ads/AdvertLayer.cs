@@ -69,17 +69,15 @@ public sealed class AdvertLayer
         return ad;
     }
 
-    internal void BeginLoad(BannerView view, AdRequest request)
+    internal void BeginLoad(BannerView view)
     {
-        _ = request;
         view.State = AdLoadState.Loading;
         view.ReadyAt = _now + LoadDelay();
         view.WillFail = WillFail();
     }
 
-    internal void BeginLoad(InterstitialAd ad, AdRequest request)
+    internal void BeginLoad(InterstitialAd ad)
     {
-        _ = request;
         if (ad.State == AdLoadState.Destroyed)
         {
             return;

@@ -366,13 +366,11 @@ public sealed partial class Runtime
         }
         bool any = _toDestroy.Count > 0;
         _toDestroy.Clear();
-        if (any || _needsCompaction)
+        if (any)
         {
             CompactEventLists();
         }
     }
-
-    private bool _needsCompaction;
 
     private void CompactEventLists()
     {
@@ -381,7 +379,6 @@ public sealed partial class Runtime
         _stepList.RemoveAll(IsGone);
         _interfaceList.RemoveAll(IsGone);
         Routines.DropDestroyed();
-        _needsCompaction = false;
     }
 
     internal void Report(Component c, string phase, Exception e) =>

@@ -42,7 +42,7 @@ public sealed partial class Runtime
     /// <summary>Builds a copy of a template file (templates/NAME.json) into the running scene.</summary>
     public SceneObject CreateCopy(string template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
     {
-        SceneObject o = new SceneLoader(this).LoadTemplateInstance(template);
+        SceneObject o = new SceneLoader(this) { AddsToRunningScene = true }.LoadTemplateInstance(template);
         o.Placement.LocalPosition = position;
         o.Placement.LocalRotation = rotation;
         if (parent is not null)
@@ -60,7 +60,7 @@ public sealed partial class Runtime
     /// <summary>Builds scene data given as text into the running scene (tests and tools).</summary>
     public IReadOnlyList<SceneObject> AddFromText(string json, string fileName = "(text)")
     {
-        IReadOnlyList<SceneObject> built = new SceneLoader(this).LoadSceneText(json, fileName);
+        IReadOnlyList<SceneObject> built = new SceneLoader(this) { AddsToRunningScene = true }.LoadSceneText(json, fileName);
         Commit(built);
         return built;
     }

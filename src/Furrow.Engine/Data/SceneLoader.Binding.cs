@@ -277,8 +277,27 @@ public sealed partial class SceneLoader
                 }
             }
         }
-        // Objects already in the running scene (kept alive, or the scene a copy is made into).
-        return _runtime.FindPath(trimmed);
+        // A copy made into the running scene may point at anything in it; a scene that replaces the running one sees
+        // only the objects that outlive the swap (kept alive), never the ones about to be destroyed.
+        return AddsToRunningScene ? _runtime.FindPath(trimmed) : FindKeptAlive(first, rest);
+    }
+
+    private SceneObject? FindKeptAlive(string first, string rest)
+    {
+        IReadOnlyList<SceneObject> roots = _runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            SceneObject root = roots[i];
+            if (root.KeepAlive && !root.IsDestroyed && root.Name == first)
+            {
+                SceneObject? found = root.Find(rest);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+        return null;
     }
 
     private Component ResolveComponent(JsonElement v, Type type, BuildContext ctx, string path, string field)
