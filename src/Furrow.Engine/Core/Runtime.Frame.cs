@@ -9,6 +9,7 @@ public sealed partial class Runtime
     /// Runs one frame of the game, in this order:
     /// <list type="number">
     /// <item>time moves on by <paramref name="realSeconds"/> (capped, then scaled); the input devices have been read by the host;
+    /// systems read what they need of them (the on-screen driving controls, so that they act in the same steps as keys);
     /// the widgets take the pointer (button presses run their bound operations here); the advert layer moves on;
     /// components that became live get "started";</item>
     /// <item>fixed steps of 0.02 s of scaled time, as many as are due (at most <see cref="Clock.MaxStepsPerFrame"/>):
@@ -24,6 +25,10 @@ public sealed partial class Runtime
         // 1. Time, input, widgets, adverts, starts.
         Time.BeginFrame(realSeconds);
         Input.BeginFrame(Time.RealDelta);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].BeginFrame();
+        }
         Interface.Update();
         Ads.Update(Time.RealDelta);
         RunPendingStarts();

@@ -15,6 +15,7 @@ public sealed partial class Runtime : IDisposable
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<IRuntimeSystem> _systems = [];
+    private bool _disposed;
 
     public Runtime(RuntimeOptions? options = null)
     {
@@ -243,8 +244,28 @@ public sealed partial class Runtime : IDisposable
         return o;
     }
 
+    /// <summary>
+    /// Tears the scene down (every object, kept-alive ones too, is destroyed and told so, and its routines stop), then
+    /// closes the log and the stored settings. Nothing of a disposed runtime is handed on to the next one.
+    /// </summary>
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        SceneObject[] all = [.. _roots];
+        for (int i = 0; i < all.Length; i++)
+        {
+            DestroyNow(all[i]);
+        }
+        _toDestroy.Clear();
+        CompactEventLists();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].SceneChanged();
+        }
         Log.Dispose();
         Settings.Dispose();
         if (Current == this)

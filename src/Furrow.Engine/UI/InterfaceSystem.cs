@@ -51,7 +51,6 @@ public sealed class InterfaceSystem
     {
         _pressedWidget = null;
         Focused = null;
-        ArrowKeysNavigate = true;
     }
 
     /// <summary>Lays everything out for the current window size (also called by the backend before drawing).</summary>
@@ -238,12 +237,12 @@ public sealed class InterfaceSystem
     }
 
     /// <summary>
-    /// Arrow keys also drive the tractor: a driving component switches <see cref="ArrowKeysNavigate"/> off, and then the
-    /// arrows move the focus only once a button has it or the game is paused behind a panel.
+    /// Arrow keys also drive the tractor: while driving owns them (the vehicle system says so every frame), the arrows
+    /// move the focus only once a button has it (Tab gives it one).
     /// </summary>
-    public bool ArrowKeysNavigate { get; set; } = true;
+    public bool DrivingOwnsArrowKeys { get; set; }
 
-    private bool NavigationWanted() => ArrowKeysNavigate || Focused is not null || _runtime.Time.Scale < 0.01f;
+    private bool NavigationWanted() => !DrivingOwnsArrowKeys || Focused is not null;
 
     private void MoveFocusInOrder(int step)
     {
