@@ -19,7 +19,7 @@ public class LevelFrameBench
     public void Setup()
     {
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
-        _runtime = GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        _runtime = Furrow.Game.GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
         _runtime.Settings.WriteInt("Level", Level);
         if (!_runtime.Scenes.LoadNow("Gameplay"))
         {

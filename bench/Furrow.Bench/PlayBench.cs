@@ -38,7 +38,7 @@ public static class PlayBench
             var all = new List<double>();
             foreach (int level in levels)
             {
-                using Runtime runtime = Furrow.GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+                using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
                 runtime.Settings.WriteInt("Level", level);
                 runtime.Settings.WriteInt("CarNo", level % 2);
                 if (!runtime.Scenes.LoadNow("Gameplay"))

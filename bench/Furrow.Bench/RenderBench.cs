@@ -42,7 +42,7 @@ public static unsafe class RenderBench
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
         try
         {
-            using Runtime runtime = Furrow.GameSetup.CreateRuntime(data, logToStandardOutput: false);
+            using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(data, logToStandardOutput: false);
             using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
             if (!runtime.Scenes.LoadNow(scene))
             {

@@ -26,7 +26,7 @@ public sealed class DeviceInputTests : IDisposable
         Skip.If(why is not null, $"no display: {why}");
         Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
         using FakeDevices x = devices!;
-        using Runtime runtime = Furrow.GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
+        using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
         using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, LimitFrameRate = false });
         Assert.True(runtime.ReplaceSceneFromText("Input", """{"objects": [{"name": "Camera", "components": [{"type": "Camera"}]}]}"""));
         var host = new GameHost(runtime, backend);

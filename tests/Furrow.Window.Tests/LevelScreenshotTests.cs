@@ -20,7 +20,7 @@ public class LevelScreenshotTests
         Directory.CreateDirectory(ShotFolder);
         string data = Directory.CreateTempSubdirectory("furrow-window-").FullName;
         using var window = new RaylibBackend(WindowSettings.Load(data));
-        using Runtime runtime = GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
         var host = new GameHost(runtime, window);
 
         // A towing level with its tow car, driving.

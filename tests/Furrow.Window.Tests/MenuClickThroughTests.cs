@@ -26,7 +26,7 @@ public class MenuClickThroughTests
         Directory.CreateDirectory(ShotFolder);
         string data = Directory.CreateTempSubdirectory("furrow-window-").FullName;
         using var window = new ScriptedPointer(new RaylibBackend(WindowSettings.Load(data)));
-        using Runtime runtime = GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
         var host = new GameHost(runtime, window);
         Assert.True(runtime.Scenes.LoadNow("Loading"));
 

@@ -41,7 +41,7 @@ public sealed class MergedModelTests : IDisposable
     {
         string? why = DisplayCheck.WhyNoDisplay();
         Skip.If(why is not null, $"no display: {why}");
-        using Runtime runtime = Furrow.GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
+        using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
         using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
         Assert.True(runtime.ReplaceSceneFromText("Merge", Scene));
         SceneObject blade = runtime.FindPath("Spinner/Blade")!;

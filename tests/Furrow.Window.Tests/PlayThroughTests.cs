@@ -59,7 +59,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         settings.Hidden = true;
         settings.LimitFrameRate = false;
         using var window = new ScriptedWindow(new RaylibBackend(settings), FrameSeconds);
-        using Runtime runtime = GameSetup.CreateRuntime(_data, logToStandardOutput: false, deterministicAdverts: true);
+        using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(_data, logToStandardOutput: false, deterministicAdverts: true);
         var host = new GameHost(runtime, window);
         var shots = new List<string>();
         var clock = System.Diagnostics.Stopwatch.StartNew();

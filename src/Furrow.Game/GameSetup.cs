@@ -1,6 +1,6 @@
 using Furrow.Engine.Core;
 
-namespace Furrow;
+namespace Furrow.Game;
 
 /// <summary>Everything the game registers with a runtime before its first scene: component classes, scenes, assets.</summary>
 public static class GameSetup
@@ -18,7 +18,7 @@ public static class GameSetup
 
     public static void Configure(Runtime runtime)
     {
-        runtime.Types.Register(typeof(Furrow.Game.GameAssembly).Assembly);
+        runtime.Types.Register(typeof(GameAssembly).Assembly);
         foreach (KeyValuePair<string, string> kv in SceneFiles)
         {
             if (File.Exists(Path.Combine(runtime.Assets.Root, kv.Value)))
