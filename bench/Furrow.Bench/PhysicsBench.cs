@@ -34,7 +34,7 @@ public class PhysicsBench
     {
         VehicleSettings.ResetForNewRun();
         _runtime = new Runtime(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets") });
-        Furrow.Engine.Rendering.BuiltInAssets.Register(_runtime);
+        Furrow.Engine.Data.BuiltInAssets.Register(_runtime);
         _runtime.Scenes.Register("DriveTest", "scenes/DriveTest.json");
         _runtime.Scenes.Load("DriveTest");
         _runtime.RunFrame(0f);

@@ -26,7 +26,7 @@ public static class GameSetup
                 runtime.Scenes.Register(kv.Key, kv.Value);
             }
         }
-        Furrow.Engine.Rendering.BuiltInAssets.Register(runtime);
+        Furrow.Engine.Data.BuiltInAssets.Register(runtime);
         Furrow.Engine.Physics.PhysicsWorld.Install(runtime);
     }
 

@@ -17,7 +17,7 @@ public sealed class TestRuntime : IDisposable
             AssetRoot = assetRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"),
         });
         Runtime.Types.Register(typeof(TestRuntime).Assembly);
-        Furrow.Engine.Rendering.BuiltInAssets.Register(Runtime);
+        Furrow.Engine.Data.BuiltInAssets.Register(Runtime);
         Backend = new HeadlessBackend();
         Host = new GameHost(Runtime, Backend);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
+using Furrow.Engine.Data;
 using Furrow.Engine.Rendering;
 
 namespace Furrow.Engine.Tests.Rendering;

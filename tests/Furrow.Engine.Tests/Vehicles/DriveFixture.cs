@@ -17,7 +17,7 @@ internal sealed class DriveFixture : IDisposable
         Runtime = new Runtime();
         Runtime.Types.Register(typeof(DriveFixture).Assembly);
         PhysicsWorld.Install(Runtime);
-        Furrow.Engine.Rendering.BuiltInAssets.Register(Runtime);
+        Furrow.Engine.Data.BuiltInAssets.Register(Runtime);
         Vector3 s = start ?? new Vector3(0f, 0.2f, 0f);
         string json = "{ \"objects\": [" + ground + TractorJson(s, startYaw) + extraObjects + "] }";
         Runtime.AddFromText(json);

@@ -18,7 +18,7 @@ public class DriveTestSceneTests
     {
         VehicleSettings.ResetForNewRun();
         var rt = new Runtime(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets") });
-        Furrow.Engine.Rendering.BuiltInAssets.Register(rt);
+        Furrow.Engine.Data.BuiltInAssets.Register(rt);
         rt.Scenes.Register("DriveTest", "scenes/DriveTest.json");
         rt.Scenes.Load("DriveTest");
         rt.RunFrame(0f);
