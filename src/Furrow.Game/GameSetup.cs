@@ -33,7 +33,7 @@ public static class GameSetup
     /// <summary>A runtime set up as the game runs it, with its files under <paramref name="dataDirectory"/>.</summary>
     public static Runtime CreateRuntime(string? dataDirectory, bool logToStandardOutput = true, bool deterministicAdverts = false, string? assetRoot = null)
     {
-        var runtime = new Runtime(new RuntimeOptions
+        var runtime = Furrow.Engine.Hosting.RuntimeComposition.Create(new RuntimeOptions
         {
             DataDirectory = dataDirectory,
             LogToStandardOutput = logToStandardOutput,

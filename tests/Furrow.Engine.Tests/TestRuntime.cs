@@ -9,7 +9,7 @@ public sealed class TestRuntime : IDisposable
     public TestRuntime(bool withFiles = false, string? dataDirectory = null, string? assetRoot = null)
     {
         DataDirectory = dataDirectory ?? (withFiles ? Directory.CreateTempSubdirectory("furrow-test-").FullName : null);
-        Runtime = new Runtime(new RuntimeOptions
+        Runtime = RuntimeComposition.Create(new RuntimeOptions
         {
             DataDirectory = DataDirectory,
             LogToStandardOutput = false,

@@ -10,7 +10,7 @@ namespace Furrow.Engine.UI;
 /// that takes the pointer gets it (and the 3D view does not); arrows, Tab and the pad move a focus between buttons,
 /// Enter, Space and the pad's A press the focused one, Escape and the pad's B press the topmost back button.
 /// </summary>
-public sealed partial class InterfaceSystem
+public sealed partial class InterfaceSystem : IRuntimeSystem
 {
     private static readonly Comparison<Canvas> BySortOrder = (a, b) => a.SortOrder.CompareTo(b.SortOrder);
 
@@ -47,6 +47,12 @@ public sealed partial class InterfaceSystem
     }
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    int IRuntimeSystem.Order => 20;
+
+    void IRuntimeSystem.BeginFrame(Clock time) => Update();
+
+    void IRuntimeSystem.SceneReplacing() => SceneChanged();
 
     internal void SceneChanged()
     {

@@ -74,10 +74,12 @@ public sealed class VehicleSystem : IRuntimeSystem
 
     internal void ControlsGone(MobileControls c) => _controls.Remove(c);
 
-    void IRuntimeSystem.BeginFrame()
+    int IRuntimeSystem.Order => 10;
+
+    void IRuntimeSystem.BeginFrame(Clock time)
     {
         VehicleDriver? current = Current;
-        DrivingOwnsArrowKeys = current is { ExternalInput: null } && _runtime.Time.Scale >= StoppedScale;
+        DrivingOwnsArrowKeys = current is { ExternalInput: null } && time.Scale >= StoppedScale;
         _runtime.Interface.DrivingOwnsArrowKeys = DrivingOwnsArrowKeys;
         for (int i = 0; i < _controls.Count; i++)
         {

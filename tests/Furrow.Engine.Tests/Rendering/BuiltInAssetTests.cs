@@ -71,7 +71,7 @@ public sealed class BuiltInAssetTests
     [Fact]
     public void NamedAssetsResolveThroughTheRuntimeWithoutAWindow()
     {
-        using var runtime = new Runtime();
+        using var runtime = Furrow.Engine.Hosting.RuntimeComposition.Create();
         BuiltInAssets.Register(runtime);
 
         foreach (string name in ProceduralTextures.Names)

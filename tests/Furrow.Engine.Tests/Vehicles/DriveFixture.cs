@@ -14,7 +14,7 @@ internal sealed class DriveFixture : IDisposable
     public DriveFixture(string extraObjects = "", string ground = DefaultGround, Vector3? start = null, float startYaw = 0f)
     {
         VehicleSettings.ResetForNewRun();
-        Runtime = new Runtime();
+        Runtime = Furrow.Engine.Hosting.RuntimeComposition.Create();
         Runtime.Types.Register(typeof(DriveFixture).Assembly);
         PhysicsWorld.Install(Runtime);
         Furrow.Engine.Data.BuiltInAssets.Register(Runtime);

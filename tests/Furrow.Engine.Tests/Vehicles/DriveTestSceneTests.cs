@@ -17,7 +17,7 @@ public class DriveTestSceneTests
     private static Runtime Load()
     {
         VehicleSettings.ResetForNewRun();
-        var rt = new Runtime(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets") });
+        var rt = Furrow.Engine.Hosting.RuntimeComposition.Create(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets") });
         Furrow.Engine.Data.BuiltInAssets.Register(rt);
         rt.Scenes.Register("DriveTest", "scenes/DriveTest.json");
         rt.Scenes.Load("DriveTest");

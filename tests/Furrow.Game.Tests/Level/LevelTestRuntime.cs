@@ -14,7 +14,7 @@ public sealed class LevelTestRuntime : IDisposable
         GamePlay1.StopCo = false;
         GamePlay1.ins = null;
         VehicleSettings.ResetForNewRun();
-        Runtime = new Runtime(new RuntimeOptions
+        Runtime = RuntimeComposition.Create(new RuntimeOptions
         {
             LogToStandardOutput = false,
             DeterministicAdverts = true,
