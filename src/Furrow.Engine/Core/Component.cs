@@ -1,5 +1,3 @@
-using Furrow.Engine.UI;
-
 namespace Furrow.Engine.Core;
 
 /// <summary>
@@ -102,11 +100,6 @@ public abstract class Component
 
     /// <summary>A body of this object started touching another object.</summary>
     protected internal virtual void OnTouchBegin(SceneObject other)
-    {
-    }
-
-    /// <summary>The immediate-mode interface pass, once per drawn frame.</summary>
-    protected internal virtual void OnInterface(ImmediateInterface ui)
     {
     }
 

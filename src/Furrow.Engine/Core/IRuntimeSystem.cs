@@ -19,6 +19,11 @@ public interface IRuntimeSystem
     {
     }
 
+    /// <summary>When a component comes into the running scene (before it is created); systems keep the kinds they serve.</summary>
+    void ComponentAdded(Component c)
+    {
+    }
+
     /// <summary>At the end of every frame, after destroys and a scene change.</summary>
     void EndFrame()
     {

@@ -114,7 +114,6 @@ public sealed partial class Runtime
         _frameList.RemoveAll(IsGone);
         _afterFrameList.RemoveAll(IsGone);
         _stepList.RemoveAll(IsGone);
-        _interfaceList.RemoveAll(IsGone);
         Routines.DropDestroyed();
     }
 }

@@ -1,5 +1,3 @@
-using Furrow.Engine.UI;
-
 namespace Furrow.Engine.Core;
 
 // The frame. This is the one place where its order is fixed.
@@ -19,7 +17,7 @@ public sealed partial class Runtime
     /// <item>per-frame events, then due timed routines resume, then after-frame events;</item>
     /// <item>objects destroyed during the frame go, then a requested scene load replaces the scene; the systems end the
     /// frame (the input forgets this frame's presses);</item>
-    /// <item>the host draws: 3D view, widgets, then the immediate-mode interface pass (<see cref="RunInterfacePass"/>).</item>
+    /// <item>the host draws: 3D view, widgets, then the immediate-mode interface pass (the widgets' system runs it).</item>
     /// </list>
     /// </summary>
     public void RunFrame(float realSeconds)
@@ -68,16 +66,6 @@ public sealed partial class Runtime
             _systems[i].EndFrame();
         }
     }
-
-    /// <summary>The immediate-mode interface pass: every running component draws and reads its controls.</summary>
-    public void RunInterfacePass(ImmediateInterface ui)
-    {
-        _interfacePass = ui;
-        RunEach(_interfaceList, static c => c.OnInterface(c.Runtime._interfacePass!), "interface");
-        _interfacePass = null;
-    }
-
-    private ImmediateInterface? _interfacePass;
 
     /// <summary>Sends one event to every running component of a list; one that fails is logged and the rest go on.</summary>
     private void RunEach(List<Component> list, Action<Component> send, string phase)

@@ -8,7 +8,6 @@ public sealed partial class Runtime
     private readonly List<Component> _frameList = [];
     private readonly List<Component> _afterFrameList = [];
     private readonly List<Component> _stepList = [];
-    private readonly List<Component> _interfaceList = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<SceneObject> _toDestroy = [];
@@ -22,7 +21,6 @@ public sealed partial class Runtime
         Frame = 1,
         AfterFrame = 2,
         Step = 4,
-        Interface = 8,
     }
 
     private static EventMask MaskOf(Type t)
@@ -43,10 +41,6 @@ public sealed partial class Runtime
                 if (Component.Overrides(t, nameof(Component.OnStep)))
                 {
                     m |= EventMask.Step;
-                }
-                if (Component.Overrides(t, nameof(Component.OnInterface)))
-                {
-                    m |= EventMask.Interface;
                 }
                 EventMasks[t] = m;
             }
@@ -69,9 +63,9 @@ public sealed partial class Runtime
         {
             _stepList.Add(c);
         }
-        if ((m & EventMask.Interface) != 0)
+        for (int i = 0; i < _systems.Count; i++)
         {
-            _interfaceList.Add(c);
+            _systems[i].ComponentAdded(c);
         }
     }
 

@@ -11,7 +11,7 @@ namespace Furrow.Engine.Vehicles;
 /// offset from the screen centre while the tilt switch is on) with the pedals; 2 a steering wheel that is dragged
 /// round and springs back, with the pedals; 3 a joystick. The pointer (mouse or touch) works them.
 /// </summary>
-public sealed class MobileControls : Component
+public sealed class MobileControls : InterfaceComponent
 {
     /// <summary>The driver to feed; when not set, the live one.</summary>
     public VehicleDriver? Driver;
