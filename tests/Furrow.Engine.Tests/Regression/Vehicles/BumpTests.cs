@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
+using Furrow.Engine.Tests.Behavior.Vehicles;
 using Xunit.Abstractions;
 
-namespace Furrow.Engine.Tests.Vehicles;
+namespace Furrow.Engine.Tests.Regression.Vehicles;
 
 /// <summary>A heavy tractor meets an obstacle at speed: it climbs it or is stopped, it is not thrown into the air.</summary>
 public class BumpTests
@@ -29,7 +30,7 @@ public class BumpTests
         float speedAtHit = 0f;
         for (int i = 0; i < 60 * 14; i++)
         {
-            f.Runtime.RunFrame(DriveFixture.Frame);
+            f.Host.Frames(1);
             Vector3 p = f.Tractor.Placement.Position;
             if (speedAtHit == 0f && p.Z < -82f)
             {

@@ -3,9 +3,10 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Vehicles;
+using Furrow.Testing;
 using Xunit.Abstractions;
 
-namespace Furrow.Engine.Tests.Vehicles;
+namespace Furrow.Engine.Tests.Behavior.Vehicles;
 
 /// <summary>The drive test scene from its data file, and the on-screen controls of each mode.</summary>
 public class DriveTestSceneTests
@@ -14,21 +15,24 @@ public class DriveTestSceneTests
 
     public DriveTestSceneTests(ITestOutputHelper output) => _out = output;
 
-    private static Runtime Load()
+    private static TestHost Load()
     {
         VehicleSettings.ResetForNewRun();
-        var rt = Furrow.Engine.Hosting.RuntimeComposition.Create(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets") });
-        Furrow.Engine.Data.BuiltInAssets.Register(rt);
-        rt.Scenes.Register("DriveTest", "scenes/DriveTest.json");
-        rt.Scenes.Load("DriveTest");
-        rt.RunFrame(0f);
-        return rt;
+        TestHost host = TestHost.Engine();
+        host.Runtime.Scenes.Register("DriveTest", "scenes/DriveTest.json");
+        host.Runtime.Scenes.Load("DriveTest");
+        // A frame of no time: the load happens at its end, before anything moves.
+        host.FrameSeconds = 0f;
+        host.Frames(1);
+        host.FrameSeconds = TestHost.FrameTime;
+        return host;
     }
 
     [Fact]
     public void The_tractor_drives_over_the_terrain_towing_the_car_and_the_camera_follows_above_ground()
     {
-        using Runtime rt = Load();
+        using TestHost host = Load();
+        Runtime rt = host.Runtime;
         SceneObject tractor = rt.FindPath("Tractor")!;
         SceneObject car = rt.FindPath("TowCar")!;
         SceneObject cam = rt.FindPath("Main Camera")!;
@@ -37,7 +41,7 @@ public class DriveTestSceneTests
         rt.Input.SetKey(Key.Up, true);
         for (int i = 0; i < 12 * 60; i++)
         {
-            rt.RunFrame(1f / 60f);
+            host.Frames(1);
             world.TerrainHeight(cam.Placement.Position.X, cam.Placement.Position.Z, out float ground, out _, out _);
             Assert.True(cam.Placement.Position.Y > ground, "camera below the ground");
         }
@@ -66,7 +70,8 @@ public class DriveTestSceneTests
     [InlineData(3, 150f, 460f, 1f, 0f)]
     public void On_screen_controls_feed_the_driver(int mode, float x, float y, float throttle, float steer)
     {
-        using Runtime rt = Load();
+        using TestHost host = Load();
+        Runtime rt = host.Runtime;
         VehicleSettings.Shared.MobileControlMode = mode;
         var driver = rt.FindPath("Tractor")!.Get<VehicleDriver>()!;
         if (mode == 1)
@@ -75,8 +80,8 @@ public class DriveTestSceneTests
         }
         rt.Input.PointerPosition = new Vector2(x, y);
         rt.Input.SetMouseButton(0, true);
-        rt.RunFrame(1f / 60f);
-        rt.RunFrame(1f / 60f);
+        host.Frames(1);
+        host.Frames(1);
         Assert.Equal(throttle, driver.ScreenInput.Throttle, 2);
         Assert.Equal(steer, driver.ScreenInput.Steer, 2);
     }
@@ -84,7 +89,8 @@ public class DriveTestSceneTests
     [Fact]
     public void The_steering_wheel_turns_with_a_drag_and_springs_back()
     {
-        using Runtime rt = Load();
+        using TestHost host = Load();
+        Runtime rt = host.Runtime;
         VehicleSettings.Shared.MobileControlMode = 2;
         var controls = rt.FindPath("Controls")!.Get<MobileControls>()!;
         var driver = rt.FindPath("Tractor")!.Get<VehicleDriver>()!;
@@ -92,19 +98,19 @@ public class DriveTestSceneTests
         var centre = new Vector2(160f, 560f);
         rt.Input.PointerPosition = centre + new Vector2(0f, -100f);
         rt.Input.SetMouseButton(0, true);
-        rt.RunFrame(1f / 60f);
+        host.Frames(1);
         for (int i = 1; i <= 10; i++)
         {
             float a = -MathF.PI / 2f + i * (MathF.PI / 2f) / 10f;
             rt.Input.PointerPosition = centre + 100f * new Vector2(MathF.Cos(a), MathF.Sin(a));
-            rt.RunFrame(1f / 60f);
+            host.Frames(1);
         }
         Assert.Equal(90f, controls.WheelAngle, 0);
         Assert.True(driver.ScreenInput.Steer > 0.7f);
         rt.Input.SetMouseButton(0, false);
         for (int i = 0; i < 30; i++)
         {
-            rt.RunFrame(1f / 60f);
+            host.Frames(1);
         }
         Assert.Equal(0f, controls.WheelAngle);
         Assert.Equal(0f, driver.ScreenInput.Steer);
@@ -113,15 +119,16 @@ public class DriveTestSceneTests
     [Fact]
     public void Desktop_tilt_follows_the_pointer_while_switched_on()
     {
-        using Runtime rt = Load();
+        using TestHost host = Load();
+        Runtime rt = host.Runtime;
         VehicleSettings.Shared.MobileControlMode = 1;
         var driver = rt.FindPath("Tractor")!.Get<VehicleDriver>()!;
         rt.Input.PointerPosition = new Vector2(1200f, 40f);
         rt.Input.SetMouseButton(0, true);
-        rt.RunFrame(1f / 60f);
+        host.Frames(1);
         rt.Input.SetMouseButton(0, false);
         rt.Input.PointerPosition = new Vector2(1280f * 0.8f, 360f);
-        rt.RunFrame(1f / 60f);
+        host.Frames(1);
         Assert.True(rt.FindPath("Controls")!.Get<MobileControls>()!.DesktopTilt);
         Assert.True(driver.ScreenInput.Steer > 0.9f);
     }

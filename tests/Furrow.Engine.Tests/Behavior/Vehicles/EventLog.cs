@@ -1,6 +1,6 @@
 using Furrow.Engine.Core;
 
-namespace Furrow.Engine.Tests.Vehicles;
+namespace Furrow.Engine.Tests.Behavior.Vehicles;
 
 /// <summary>Test component: counts the trigger and touch events its object receives, and can act on them.</summary>
 public sealed class EventLog : Component

@@ -2,15 +2,16 @@ using System.Numerics;
 using Furrow.Engine.Ads;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
+using Furrow.Testing;
 
-namespace Furrow.Engine.Tests.Ads;
+namespace Furrow.Engine.Tests.Behavior.Ads;
 
 public class AdvertLayerTests
 {
     [Fact]
     public void Loads_finish_in_the_background_on_real_time_even_when_the_game_is_paused()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         t.Load("""{ "objects": [ { "name": "X" } ] }""");
         t.Runtime.Time.Scale = 0.0001f;
         InterstitialAd ad = t.Runtime.Ads.CreateInterstitial("unit");
@@ -18,7 +19,7 @@ public class AdvertLayerTests
         ad.Load(AdRequest.Plain());
         banner.Load(AdRequest.Plain());
         Assert.False(ad.IsLoaded());
-        t.Seconds(AdvertLayer.DeterministicLoadSeconds + 0.05);
+        t.RealSeconds(AdvertLayer.DeterministicLoadSeconds + 0.05);
         Assert.True(ad.IsLoaded());
         Assert.Equal(AdLoadState.Loaded, banner.State);
         Assert.NotNull(banner.Content);
@@ -27,11 +28,11 @@ public class AdvertLayerTests
     [Fact]
     public void The_overlay_blocks_the_widgets_survives_a_scene_change_and_closes_by_escape_or_its_close_control()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         t.Load("""{ "objects": [ { "name": "X" } ] }""");
         InterstitialAd ad = t.Runtime.Ads.CreateInterstitial("unit");
         ad.Load(AdRequest.Plain());
-        t.Seconds(0.6);
+        t.RealSeconds(0.6);
         ad.Show();
         Assert.Same(ad, t.Runtime.Ads.Overlay);
         Assert.True(t.Runtime.Interface.Blocked);
@@ -46,7 +47,7 @@ public class AdvertLayerTests
         Assert.False(t.Runtime.Interface.Blocked);
 
         ad.Load(AdRequest.Plain());
-        t.Seconds(0.6);
+        t.RealSeconds(0.6);
         ad.Show();
         t.Runtime.Input.PointerPosition = t.Runtime.Ads.CloseControl(t.Runtime.Input.ScreenSize.X).Center;
         t.Runtime.Input.SetMouseButton(0, true);
@@ -58,7 +59,7 @@ public class AdvertLayerTests
     [Fact]
     public void A_load_that_fails_to_fill_leaves_an_empty_banner_and_an_interstitial_that_never_shows()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         var layer = new AdvertLayer(t.Runtime, deterministic: false, seed: 7) { FailureRate = 1f };
         InterstitialAd ad = layer.CreateInterstitial("unit");
         BannerView banner = layer.CreateBanner("unit", BannerSize.Smart, BannerPosition.Top);

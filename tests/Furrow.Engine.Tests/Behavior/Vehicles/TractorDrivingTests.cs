@@ -2,7 +2,7 @@ using System.Numerics;
 using Furrow.Engine.Physics;
 using Xunit.Abstractions;
 
-namespace Furrow.Engine.Tests.Vehicles;
+namespace Furrow.Engine.Tests.Behavior.Vehicles;
 
 /// <summary>The game's tractor driven through the real Jitter world: speed, brakes, steering, slopes.</summary>
 public class TractorDrivingTests
@@ -119,7 +119,7 @@ public class TractorDrivingTests
         float maxSpeed = 0f;
         for (int i = 0; i < 30 * 60; i++)
         {
-            f.Runtime.RunFrame(DriveFixture.Frame);
+            f.Host.Frames(1);
             maxSpeed = MathF.Max(maxSpeed, f.Body.Velocity.Length());
         }
         float creep = Vector3.Distance(settled, f.Tractor.Placement.Position);
@@ -138,7 +138,7 @@ public class TractorDrivingTests
         float maxSpin = 0f;
         for (int i = 0; i < 5 * 60; i++)
         {
-            f.Runtime.RunFrame(DriveFixture.Frame);
+            f.Host.Frames(1);
             maxSpeed = MathF.Max(maxSpeed, f.Body.Velocity.Length());
             maxSpin = MathF.Max(maxSpin, f.Body.AngularVelocity.Length());
         }

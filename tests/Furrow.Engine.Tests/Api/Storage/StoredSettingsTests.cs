@@ -1,7 +1,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Storage;
 
-namespace Furrow.Engine.Tests.Storage;
+namespace Furrow.Engine.Tests.Api.Storage;
 
 public class StoredSettingsTests
 {

@@ -4,7 +4,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Data;
 using Furrow.Engine.Rendering;
 
-namespace Furrow.Engine.Tests.Rendering;
+namespace Furrow.Engine.Tests.Api.Rendering;
 
 /// <summary>The meshes, textures and sounds made in code: usable headless, well formed, reachable by name.</summary>
 public sealed class BuiltInAssetTests
@@ -13,7 +13,7 @@ public sealed class BuiltInAssetTests
 
     [Theory]
     [MemberData(nameof(MeshNames))]
-    public void EveryShapeIsClosedOverItsIndicesAndFacesOutwards(string name)
+    public void Every_shape_is_closed_over_its_indices_and_faces_outwards(string name)
     {
         Mesh m = BuiltInAssets.CreateMesh(name)!;
 
@@ -41,7 +41,7 @@ public sealed class BuiltInAssetTests
     }
 
     [Fact]
-    public void TheTerrainGridFollowsTheHeightAndCarriesTheLayerWeights()
+    public void The_terrain_grid_follows_the_height_and_carries_the_layer_weights()
     {
         var data = new TerrainData { Size = new Vector2(100, 60), Resolution = 11, Amplitude = 3f };
         data.Areas.Add(new TerrainArea { Center = Vector2.Zero, Size = new Vector2(20, 20), Height = 5f, Layer = 1 });
@@ -69,7 +69,7 @@ public sealed class BuiltInAssetTests
     }
 
     [Fact]
-    public void NamedAssetsResolveThroughTheRuntimeWithoutAWindow()
+    public void Named_assets_resolve_through_the_runtime_without_a_window()
     {
         using var runtime = Furrow.Engine.Hosting.RuntimeComposition.Create();
         BuiltInAssets.Register(runtime);
@@ -94,7 +94,7 @@ public sealed class BuiltInAssetTests
     }
 
     [Fact]
-    public void TheLoopsJoinWithoutAClick()
+    public void The_loops_join_without_a_click()
     {
         foreach (SoundClip loop in new[] { SoundSynth.Engine(), SoundSynth.Turbine() })
         {
@@ -110,7 +110,7 @@ public sealed class BuiltInAssetTests
     }
 
     [Fact]
-    public void TheArrowTexturePointsUpThePicture()
+    public void The_arrow_texture_points_up_the_picture()
     {
         Texture arrow = ProceduralTextures.Create("arrow")!;
         // The head is narrow at the top and the shaft narrow at the bottom; the widest row is just above the middle.

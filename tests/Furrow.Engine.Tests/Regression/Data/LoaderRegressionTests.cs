@@ -1,7 +1,8 @@
 using Furrow.Engine.Data;
 using Furrow.Engine.Tests.Robustness;
+using Furrow.Testing;
 
-namespace Furrow.Engine.Tests.Regression;
+namespace Furrow.Engine.Tests.Regression.Data;
 
 public class LoaderRegressionTests
 {
@@ -10,7 +11,7 @@ public class LoaderRegressionTests
     [Fact]
     public void A_scene_that_replaces_another_cannot_bind_to_the_objects_being_replaced()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         t.Load(Old, "old");
         const string next = """{ "objects": [ { "name": "New", "components": [ { "type": "Target", "Other": "Old", "Peer": "/Old" } ] } ] }""";
 
@@ -25,7 +26,7 @@ public class LoaderRegressionTests
     [Fact]
     public void Kept_alive_objects_stay_visible_to_a_new_scene_and_copies_still_see_the_running_scene()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         t.Load("""{ "objects": [ { "name": "Keep", "components": [ { "type": "Keeper" } ] }, { "name": "Old" } ] }""", "old");
         t.Load("""{ "objects": [ { "name": "New", "components": [ { "type": "Target", "Other": "Keep" } ] } ] }""", "next");
         Assert.Same(t.Runtime.FindPath("Keep"), t.Runtime.FindPath("New")!.Get<Target>()!.Other);
@@ -45,8 +46,8 @@ public class LoaderRegressionTests
     [MemberData(nameof(WrongOverrides))]
     public void An_override_of_the_wrong_type_is_a_load_error_naming_the_field(string entry, string expected)
     {
-        string root = TestRuntime.AssetFolder(("templates/gadget.json", """{ "name": "Gadget", "children": [ { "name": "Part", "tag": "Inner" } ] }"""));
-        using var t = new TestRuntime(assetRoot: root);
+        string root = TestHost.AssetFolder(("templates/gadget.json", """{ "name": "Gadget", "children": [ { "name": "Part", "tag": "Inner" } ] }"""));
+        using var t = TestHost.Engine(assetRoot: root);
         string scene = "{ \"objects\": [ { \"template\": \"gadget\", \"name\": \"G\", \"overrides\": [ { \"path\": \"Part\", " + entry + " } ] } ] }";
         var e = Assert.Throws<SceneDataException>(() => new SceneLoader(t.Runtime).LoadSceneText(scene, "s.json"));
         Assert.Contains(expected, e.Message);

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
+using Furrow.Testing;
 
-namespace Furrow.Engine.Tests.Regression;
+namespace Furrow.Engine.Tests.Regression.Core;
 
 /// <summary>Counts the fixed steps it is given.</summary>
 public sealed class StepCounter : Component
@@ -14,10 +15,11 @@ public sealed class StepCounter : Component
 
 public class TimeAndAxesRegressionTests
 {
-    private static (TestRuntime Test, StepCounter Counter) WithCounter()
+    private static (TestHost Test, StepCounter Counter) WithCounter()
     {
         // Whole steps from the start, so that no fraction of a step is left over.
-        var t = new TestRuntime { FrameSeconds = 0.02f };
+        TestHost t = TestHost.Engine();
+        t.FrameSeconds = 0.02f;
         t.Load("""{ "objects": [ { "name": "C", "components": [ { "type": "StepCounter" } ] } ] }""");
         t.Frames(1);
         StepCounter counter = t.Runtime.FindPath("C")!.Get<StepCounter>()!;
@@ -33,8 +35,8 @@ public class TimeAndAxesRegressionTests
     [InlineData(1f, 100f, 5, 5)]
     public void A_long_frame_runs_a_bounded_number_of_steps_and_does_not_carry_the_backlog(float longFrame, float maxFrame, int maxSteps, int expected)
     {
-        (TestRuntime t, StepCounter counter) = WithCounter();
-        using TestRuntime _ = t;
+        (TestHost t, StepCounter counter) = WithCounter();
+        using TestHost _ = t;
         t.Runtime.Time.MaxFrameDelta = maxFrame;
         t.Runtime.Time.MaxStepsPerFrame = maxSteps;
         long before = t.Runtime.Time.Steps;
@@ -54,8 +56,8 @@ public class TimeAndAxesRegressionTests
     [Fact]
     public void Steps_follow_scaled_time_exactly_over_many_frames()
     {
-        (TestRuntime t, StepCounter counter) = WithCounter();
-        using TestRuntime _ = t;
+        (TestHost t, StepCounter counter) = WithCounter();
+        using TestHost _ = t;
         t.FrameSeconds = 0.02f;
         t.Frames(50);
         Assert.Equal(50, counter.Steps);
@@ -75,7 +77,8 @@ public class TimeAndAxesRegressionTests
     [Fact]
     public void Keys_move_the_axes_at_their_sensitivity_fall_back_by_gravity_and_snap_through_zero()
     {
-        using var t = new TestRuntime { FrameSeconds = 0.1f };
+        using var t = TestHost.Engine();
+        t.FrameSeconds = 0.1f;
         InputState input = t.Runtime.Input;
         float[] Run(int frames, Func<float> read)
         {
@@ -113,7 +116,7 @@ public class TimeAndAxesRegressionTests
     [InlineData(-1f, -1f)]
     public void The_stick_has_a_dead_zone_and_rescales_the_rest_to_the_full_range(float stick, float axis)
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         t.Runtime.Input.PadStick = new Vector2(stick, stick);
         t.Frames(1);
         Assert.Equal(axis, t.Runtime.Input.Horizontal, 4);

@@ -3,21 +3,20 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Vehicles;
+using Furrow.Testing;
 
-namespace Furrow.Engine.Tests.Vehicles;
+namespace Furrow.Engine.Tests.Behavior.Vehicles;
 
 /// <summary>A headless runtime with flat ground and a tractor tuned like the game's, stepped at 60 frames a second.</summary>
 internal sealed class DriveFixture : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = TestHost.FrameTime;
 
     public DriveFixture(string extraObjects = "", string ground = DefaultGround, Vector3? start = null, float startYaw = 0f)
     {
         VehicleSettings.ResetForNewRun();
-        Runtime = Furrow.Engine.Hosting.RuntimeComposition.Create();
-        Runtime.Types.Register(typeof(DriveFixture).Assembly);
+        Host = TestHost.Engine();
         PhysicsWorld.Install(Runtime);
-        Furrow.Engine.Data.BuiltInAssets.Register(Runtime);
         Vector3 s = start ?? new Vector3(0f, 0.2f, 0f);
         string json = "{ \"objects\": [" + ground + TractorJson(s, startYaw) + extraObjects + "] }";
         Runtime.AddFromText(json);
@@ -32,7 +31,9 @@ internal sealed class DriveFixture : IDisposable
         { "name": "Ground", "position": [0, -0.5, 0], "components": [ { "type": "BoxCollider", "Size": [1000, 1, 1000] } ] },
         """;
 
-    public Runtime Runtime { get; }
+    public TestHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
 
     public SceneObject Tractor { get; }
 
@@ -49,7 +50,7 @@ internal sealed class DriveFixture : IDisposable
         int frames = (int)MathF.Round(seconds / Frame);
         for (int i = 0; i < frames; i++)
         {
-            Runtime.RunFrame(Frame);
+            Host.Frames(1);
         }
     }
 
@@ -59,7 +60,7 @@ internal sealed class DriveFixture : IDisposable
         int frames = (int)MathF.Round(maxSeconds / Frame);
         for (int i = 0; i < frames; i++)
         {
-            Runtime.RunFrame(Frame);
+            Host.Frames(1);
             if (condition())
             {
                 return (i + 1) * Frame;
@@ -75,5 +76,5 @@ internal sealed class DriveFixture : IDisposable
         { "template": "tractor_red", "name": "{{name}}", "position": {{V(position)}}, "rotation": [0, {{yaw.ToString(CultureInfo.InvariantCulture)}}, 0] },
         """;
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose() => Host.Dispose();
 }

@@ -3,7 +3,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
 
-namespace Furrow.Game.Tests.Levels;
+namespace Furrow.Testing;
 
 /// <summary>
 /// Drives the level's tractor through the vehicle package's input override, towards the point the level controller

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
-using Furrow.Engine.Tests.Vehicles;
+using Furrow.Engine.Tests.Behavior.Vehicles;
 
-namespace Furrow.Engine.Tests.Physics;
+namespace Furrow.Engine.Tests.Behavior.Physics;
 
 /// <summary>Trigger volumes and touches: who hears what, and what happens when objects go inside an event.</summary>
 public class TriggerEventTests

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
-using Furrow.Engine.Tests.Vehicles;
+using Furrow.Engine.Tests.Behavior.Vehicles;
 
-namespace Furrow.Engine.Tests.Physics;
+namespace Furrow.Engine.Tests.Regression.Physics;
 
 /// <summary>
 /// Bodies switched to kinematic (a tractor frozen at the end of a level, a parked loader) keep truthful trigger

@@ -1,13 +1,13 @@
 using System.Buffers.Binary;
 using Furrow.Engine.Audio;
 
-namespace Furrow.Engine.Tests.Rendering;
+namespace Furrow.Engine.Tests.Api.Rendering;
 
 /// <summary>Sound files: what the game writes it reads back; damaged files are refused with a reason.</summary>
 public sealed class WaveFileTests
 {
     [Fact]
-    public void AClipSurvivesWritingAndReading()
+    public void A_clip_survives_writing_and_reading()
     {
         SoundClip chime = SoundSynth.Chime();
 
@@ -25,7 +25,7 @@ public sealed class WaveFileTests
     [InlineData(8)]
     [InlineData(24)]
     [InlineData(32)]
-    public void StereoFilesOfOtherDepthsAreMixedToMono(int bits)
+    public void Stereo_files_of_other_depths_are_mixed_to_mono(int bits)
     {
         // Left at +0.5, right at -0.25: the mono mix is +0.125.
         int bytes = bits / 8;

@@ -4,10 +4,10 @@ using System.Security.Cryptography;
 using System.Text;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
-using Furrow.Engine.Tests.Vehicles;
+using Furrow.Engine.Tests.Behavior.Vehicles;
 using Xunit.Abstractions;
 
-namespace Furrow.Engine.Tests.Physics;
+namespace Furrow.Engine.Tests.Behavior.Physics;
 
 /// <summary>Bodies, locks, joints, ray casts and the reproducibility of a drive.</summary>
 public class BodyAndJointTests
@@ -34,7 +34,7 @@ public class BodyAndJointTests
         for (int i = 0; i < 25 * 60; i++)
         {
             f.Input.Steer = i < 5 * 60 ? 0f : 0.6f;
-            f.Runtime.RunFrame(DriveFixture.Frame);
+            f.Host.Frames(1);
             worst = MathF.Max(worst, hitch.Gap);
             farthest = MathF.Max(farthest, Vector3.Distance(car.Placement.Position, f.Tractor.Placement.Position));
         }
@@ -136,7 +136,7 @@ public class BodyAndJointTests
         {
             f.Input.Throttle = i < 300 ? 1f : -0.5f;
             f.Input.Steer = MathF.Sin(i * 0.02f);
-            f.Runtime.RunFrame(DriveFixture.Frame);
+            f.Host.Frames(1);
             if (i % 10 == 0)
             {
                 Vector3 p = f.Tractor.Placement.Position;

@@ -2,10 +2,11 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Engine.Tests.Behavior;
-using Furrow.Engine.Tests.Vehicles;
+using Furrow.Engine.Tests.Behavior.Vehicles;
 using Furrow.Engine.Vehicles;
+using Furrow.Testing;
 
-namespace Furrow.Engine.Tests.Regression;
+namespace Furrow.Engine.Tests.Regression.Vehicles;
 
 public class VehicleSystemRegressionTests
 {
@@ -36,7 +37,7 @@ public class VehicleSystemRegressionTests
         Assert.True(oldDriver.IsDestroyed);
         Assert.False(oldDriver.IsLive);
 
-        using var second = new TestRuntime();
+        using var second = TestHost.Engine();
         second.Load("""{ "objects": [ { "name": "Nothing" } ] }""");
         second.Frames(1);
         Assert.Null(VehicleSystem.Of(second.Runtime).Current);
@@ -46,7 +47,7 @@ public class VehicleSystemRegressionTests
     [Fact]
     public void Dispose_destroys_every_object_kept_alive_ones_too_and_tells_their_components()
     {
-        var t = new TestRuntime();
+        var t = TestHost.Engine();
         Recorder.Journal.Clear();
         t.Load("""{ "objects": [ { "name": "Keep", "components": [ { "type": "Keeper" } ] }, { "name": "R", "components": [ { "type": "Recorder", "Label": "r" } ] } ] }""");
         t.Frames(1);
