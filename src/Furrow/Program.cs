@@ -29,7 +29,7 @@ else
 
 using (backend)
 {
-    using Runtime runtime = GameSetup.CreateRuntime(dataFolder);
+    using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(dataFolder);
     if (dataFolderNote is not null)
     {
         runtime.Log.Write(dataFolderNote);

@@ -1,10 +1,10 @@
-using Furrow.Engine.Data;
-
 namespace Furrow.Engine.Core;
 
 // Replacing the scene, and copies of templates.
 public sealed partial class Runtime
 {
+    private ISceneSource SceneSource => Service<ISceneSource>();
+
     private void ProcessSceneRequest()
     {
         string? name = Scenes.Requested;
@@ -25,9 +25,9 @@ public sealed partial class Runtime
     /// </summary>
     internal bool ReplaceScene(string name, string file)
     {
-        IReadOnlyList<SceneObject>? built = Build(name, file, () => new SceneLoader(this).LoadScene(file));
-        if (built is null)
+        if (!SceneSource.TryBuildScene(file, null, out IReadOnlyList<SceneObject> built, out string? error))
         {
+            Log.Error($"cannot load scene '{name}': {error}");
             return false;
         }
         SwapIn(name, file, built);
@@ -37,7 +37,7 @@ public sealed partial class Runtime
     /// <summary>Builds a copy of a template file (templates/NAME.json) into the running scene.</summary>
     public SceneObject CreateCopy(string template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
     {
-        SceneObject o = new SceneLoader(this).LoadTemplateInstance(template);
+        SceneObject o = SceneSource.BuildCopy(template);
         o.Placement.LocalPosition = position;
         o.Placement.LocalRotation = rotation;
         if (parent is not null)
@@ -55,7 +55,7 @@ public sealed partial class Runtime
     /// <summary>Builds scene data given as text into the running scene (tests and tools).</summary>
     public IReadOnlyList<SceneObject> AddFromText(string json, string fileName = "(text)")
     {
-        IReadOnlyList<SceneObject> built = new SceneLoader(this).LoadSceneText(json, fileName);
+        IReadOnlyList<SceneObject> built = SceneSource.BuildIntoRunningScene(json, fileName);
         Commit(built);
         return built;
     }
@@ -63,34 +63,13 @@ public sealed partial class Runtime
     /// <summary>Replaces the running scene with scene data given as text (tests and tools).</summary>
     public bool ReplaceSceneFromText(string name, string json)
     {
-        IReadOnlyList<SceneObject>? built = Build(name, name, () => new SceneLoader(this).LoadSceneText(json, name));
-        if (built is null)
+        if (!SceneSource.TryBuildScene(name, json, out IReadOnlyList<SceneObject> built, out string? error))
         {
+            Log.Error($"cannot load scene '{name}': {error}");
             return false;
         }
         SwapIn(name, null, built);
         return true;
-    }
-
-    /// <summary>
-    /// Builds a scene without touching the running one; any failure (bad data, or a fault the loader did not foresee)
-    /// is logged as one line naming the file, and the running scene stays.
-    /// </summary>
-    private IReadOnlyList<SceneObject>? Build(string name, string file, Func<IReadOnlyList<SceneObject>> build)
-    {
-        try
-        {
-            return build();
-        }
-        catch (SceneDataException e)
-        {
-            Log.Error($"cannot load scene '{name}': {e.Message}");
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Log.Error($"cannot load scene '{name}': {file}: {e.GetType().Name}: {e.Message}");
-        }
-        return null;
     }
 
     private void SwapIn(string name, string? file, IReadOnlyList<SceneObject> built)
@@ -107,7 +86,10 @@ public sealed partial class Runtime
         CompactEventLists();
         Scenes.CurrentName = name;
         Scenes.CurrentFile = file;
-        Interface.SceneChanged();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].SceneReplacing();
+        }
         Log.Write($"scene '{name}' loaded");
         Commit(built);
         Scenes.LoadCount++;

@@ -1,5 +1,7 @@
 using Furrow.Engine.Audio;
+using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
 using Furrow.Testing;
 

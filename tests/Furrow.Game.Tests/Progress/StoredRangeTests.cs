@@ -1,3 +1,5 @@
+using Furrow.Engine.Core;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
 using Furrow.Testing;
 
