@@ -81,6 +81,17 @@ public class SceneNumberTests
     }
 
     [Theory]
+    [InlineData("./car")]
+    [InlineData("../templates/car")]
+    public void A_template_that_builds_on_itself_under_another_spelling_is_reported(string spelling)
+    {
+        string root = TestHost.AssetFolder(("templates/car.json", $$"""{ "base": "{{spelling}}", "name": "C" }"""));
+        using var t = TestHost.Engine(assetRoot: root);
+        var e = Assert.Throws<SceneDataException>(() => new SceneLoader(t.Runtime).LoadSceneText("""{ "objects": [ { "template": "car" } ] }""", "s.json"));
+        Assert.Contains($"template '{spelling}' builds on itself (car -> car)", e.Message);
+    }
+
+    [Theory]
     [InlineData("tow_car", "tow_car")]
     [InlineData("./tow_car", "tow_car")]
     [InlineData("../templates/tow_car", "tow_car")]
