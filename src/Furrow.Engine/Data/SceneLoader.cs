@@ -44,6 +44,12 @@ public sealed partial class SceneLoader
         _runtime = runtime;
     }
 
+    /// <summary>
+    /// True when what is built joins the running scene (copies, tools): references may then name its objects.
+    /// False (a scene that replaces the running one): only kept-alive objects are visible besides the new ones.
+    /// </summary>
+    public bool AddsToRunningScene { get; init; }
+
     private sealed record PendingFields(Component Component, JsonElement Json, BuildContext Context, string ObjectPath, bool IsOverride);
 
     private sealed record BuildContext(string File, SceneObject? TemplateRoot);
@@ -71,7 +77,6 @@ public sealed partial class SceneLoader
             }
             var ctx = new BuildContext(fileName, null);
             var roots = new List<SceneObject>();
-            var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (JsonElement node in objects.EnumerateArray())
             {
                 SceneObject o = BuildNode(node, ctx, null, "");
@@ -96,9 +101,11 @@ public sealed partial class SceneLoader
     {
         try
         {
-            string file = TemplateFile(template);
+            string normalized = TemplateName.Normalize(template, out string? problem)
+                ?? throw new SceneDataException(TemplateFile(template), null, "template", problem!);
+            string file = TemplateName.FileOf(normalized);
             JsonElement root = Parse(ReadAsset(file, file), file);
-            SceneObject o = BuildTemplateRoot(root, file, null, template);
+            SceneObject o = BuildTemplateRoot(root, file, null, template, normalized);
             _builtRoots = [o];
             BindAll();
             return o;
@@ -126,7 +133,7 @@ public sealed partial class SceneLoader
         {
             return File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new SceneDataException(fileForErrors, null, null, $"cannot read {path}: {e.Message}", e);
         }
@@ -171,13 +178,15 @@ public sealed partial class SceneLoader
                 throw new SceneDataException(ctx.File, Join(parentPath, name), "template", "expected a template name");
             }
             string template = tpl.GetString()!;
-            string file = TemplateFile(template);
-            if (_templateChain.Contains(template))
+            string normalized = TemplateName.Normalize(template, out string? problem)
+                ?? throw new SceneDataException(ctx.File, Join(parentPath, name), "template", problem!);
+            string file = TemplateName.FileOf(normalized);
+            if (_templateChain.Contains(normalized))
             {
                 throw new SceneDataException(ctx.File, Join(parentPath, name), "template", $"template '{template}' contains itself");
             }
             JsonElement troot = Parse(ReadAsset(file, ctx.File), file);
-            SceneObject inst = BuildTemplateRoot(troot, file, parent, string.IsNullOrEmpty(name) ? template : name);
+            SceneObject inst = BuildTemplateRoot(troot, file, parent, string.IsNullOrEmpty(name) ? template : name, normalized);
             string path = Join(parentPath, inst.Name);
             ApplyNodeBasics(node, inst, ctx, path, template: true);
             ApplyOverrides(node, inst, ctx, path, new BuildContext(file, inst));
@@ -200,14 +209,13 @@ public sealed partial class SceneLoader
         return o;
     }
 
-    private SceneObject BuildTemplateRoot(JsonElement troot, string file, SceneObject? parent, string instanceName)
+    private SceneObject BuildTemplateRoot(JsonElement troot, string file, SceneObject? parent, string instanceName, string normalizedTemplate)
     {
         if (troot.ValueKind != JsonValueKind.Object)
         {
             throw new SceneDataException(file, null, null, "a template file is one object node");
         }
-        string template = Path.GetFileNameWithoutExtension(file);
-        _templateChain.Push(template);
+        _templateChain.Push(normalizedTemplate);
         try
         {
             string path = instanceName;
@@ -223,7 +231,7 @@ public sealed partial class SceneLoader
                 parent?.AttachChild(o);
             }
             var tctx = new BuildContext(file, o);
-            ApplyNodeBasics(troot, o, tctx, path, template: derived, nameFromNode: false);
+            ApplyNodeBasics(troot, o, tctx, path, template: derived);
             if (derived)
             {
                 // The file's overrides speak of the base's objects; their references resolve in this template.
@@ -246,18 +254,20 @@ public sealed partial class SceneLoader
             throw new SceneDataException(file, null, "base", "expected a template name");
         }
         string b = baseName.GetString()!;
-        if (_templateChain.Contains(b))
+        string normalized = TemplateName.Normalize(b, out string? problem)
+            ?? throw new SceneDataException(file, null, "base", problem!);
+        if (_templateChain.Contains(normalized))
         {
-            string chain = string.Join(" -> ", _templateChain.Reverse().Append(b));
+            string chain = string.Join(" -> ", _templateChain.Reverse().Append(normalized));
             throw new SceneDataException(file, null, "base", $"template '{b}' builds on itself ({chain})");
         }
-        string baseFile = TemplateFile(b);
-        return BuildTemplateRoot(Parse(ReadAsset(baseFile, file), baseFile), baseFile, parent, instanceName);
+        string baseFile = TemplateName.FileOf(normalized);
+        return BuildTemplateRoot(Parse(ReadAsset(baseFile, file), baseFile), baseFile, parent, instanceName, normalized);
     }
 
     private static string Join(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
 
-    private void ApplyNodeBasics(JsonElement node, SceneObject o, BuildContext ctx, string path, bool template, bool nameFromNode = true)
+    private void ApplyNodeBasics(JsonElement node, SceneObject o, BuildContext ctx, string path, bool template)
     {
         foreach (JsonProperty p in node.EnumerateObject())
         {
@@ -270,7 +280,6 @@ public sealed partial class SceneLoader
                 throw new SceneDataException(ctx.File, path, p.Name, "\"overrides\" belongs to template instances only");
             }
         }
-        _ = nameFromNode;
         if (node.TryGetProperty("tag", out JsonElement tag))
         {
             o.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw new SceneDataException(ctx.File, path, "tag", "expected text");
@@ -294,9 +303,7 @@ public sealed partial class SceneLoader
         }
         if (node.TryGetProperty("scale", out JsonElement scale))
         {
-            o.Placement.LocalScale = scale.ValueKind == JsonValueKind.Number
-                ? new System.Numerics.Vector3(scale.GetSingle())
-                : (System.Numerics.Vector3)Convert(scale, typeof(System.Numerics.Vector3), ctx, path, "scale")!;
+            o.Placement.LocalScale = ScaleOf(scale, ctx, path);
         }
     }
 
@@ -382,15 +389,15 @@ public sealed partial class SceneLoader
             }
             if (ov.TryGetProperty("active", out JsonElement active))
             {
-                target.SetActiveSilently(active.ValueKind == JsonValueKind.True);
+                target.SetActiveSilently((bool)Convert(active, typeof(bool), sceneCtx, targetPath, "overrides.active")!);
             }
-            if (ov.TryGetProperty("tag", out JsonElement tag) && tag.ValueKind == JsonValueKind.String)
+            if (ov.TryGetProperty("tag", out JsonElement tag))
             {
-                target.Tag = tag.GetString()!;
+                target.Tag = (string)Convert(tag, typeof(string), sceneCtx, targetPath, "overrides.tag")!;
             }
-            if (ov.TryGetProperty("name", out JsonElement nm) && nm.ValueKind == JsonValueKind.String)
+            if (ov.TryGetProperty("name", out JsonElement nm))
             {
-                target.Name = nm.GetString()!;
+                target.Name = (string)Convert(nm, typeof(string), sceneCtx, targetPath, "overrides.name")!;
             }
             if (rel != ".")
             {
@@ -410,7 +417,7 @@ public sealed partial class SceneLoader
             }
             if (ov.TryGetProperty("component", out JsonElement cname))
             {
-                if (cname.ValueKind != JsonValueKind.String || !_runtime.Types.TryGet(cname.GetString()!, out Type ctype, out string? problem))
+                if (cname.ValueKind != JsonValueKind.String || !_runtime.Types.TryGet(cname.GetString()!, out Type ctype, out _))
                 {
                     throw new SceneDataException(sceneCtx.File, targetPath, "overrides.component", $"unknown component '{cname}'");
                 }
@@ -424,7 +431,6 @@ public sealed partial class SceneLoader
                     // Values written in the scene resolve their references in the scene's terms.
                     _pending.Add(new PendingFields(comp, fields, sceneCtx, targetPath, true));
                 }
-                _ = problem;
             }
         }
     }
@@ -441,9 +447,13 @@ public sealed partial class SceneLoader
         }
         if (ov.TryGetProperty("scale", out JsonElement scale))
         {
-            target.Placement.LocalScale = scale.ValueKind == JsonValueKind.Number
-                ? new System.Numerics.Vector3(scale.GetSingle())
-                : (System.Numerics.Vector3)Convert(scale, typeof(System.Numerics.Vector3), ctx, path, "scale")!;
+            target.Placement.LocalScale = ScaleOf(scale, ctx, path);
         }
     }
+
+    /// <summary>A scale given as one number or as [x, y, z].</summary>
+    private System.Numerics.Vector3 ScaleOf(JsonElement scale, BuildContext ctx, string path) =>
+        scale.ValueKind == JsonValueKind.Number
+            ? (System.Numerics.Vector3)Checked(new System.Numerics.Vector3(scale.GetSingle()), ctx, path, "scale")!
+            : (System.Numerics.Vector3)Convert(scale, typeof(System.Numerics.Vector3), ctx, path, "scale")!;
 }

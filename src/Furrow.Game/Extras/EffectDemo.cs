@@ -7,7 +7,7 @@ using Furrow.Engine.UI;
 namespace Furrow.Game.Extras;
 
 /// <summary>The effects viewer: shows one effect template at a time, paged with "Prev" and "Next", and looks at it.</summary>
-public sealed class EffectDemo : Component
+public sealed class EffectDemo : InterfaceComponent
 {
     private static readonly PixelRect PrevRect = new(0f, 25f, 80f, 50f);
     private static readonly PixelRect NextRect = new(90f, 25f, 80f, 50f);

@@ -4,6 +4,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
 using Furrow.Game.Ads;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Level;
 
@@ -55,7 +56,7 @@ public abstract class LevelController : Component
 
     protected void ReadLevel()
     {
-        LevelCheck = Runtime.Settings.ReadInt("Level");
+        LevelCheck = StoredChoice.Level(Runtime, Level.Count);
         if (LevelCheck >= 0)
         {
             for (int k = 0; k <= LevelCheck && k < Level.Count; k++)
@@ -177,7 +178,7 @@ public abstract class LevelController : Component
         }
         if (StopFlag)
         {
-            StopRoutines("TimerCo");
+            StopRoutines(nameof(TimerCo));
         }
     }
 
@@ -186,7 +187,7 @@ public abstract class LevelController : Component
     public void InstExit()
     {
         InstructionPanel?.SetActive(false);
-        StartRoutine("TimerCo");
+        StartRoutine(nameof(TimerCo));
     }
 
     protected IEnumerator<Wait> TimerCo()
@@ -207,12 +208,12 @@ public abstract class LevelController : Component
         }
     }
 
-    public void OnGameOver() => StartRoutine("Failed");
+    public void OnGameOver() => StartRoutine(nameof(Failed));
 
     public void OnLevelComplete()
     {
-        StopRoutines("TimerCo");
-        StartRoutine("Complete");
+        StopRoutines(nameof(TimerCo));
+        StartRoutine(nameof(Complete));
     }
 
     protected void WaterCheck(SceneObject other)
@@ -220,7 +221,7 @@ public abstract class LevelController : Component
         if (other.Tag == "Water" && fail)
         {
             fail = false;
-            StartRoutine("Failed");
+            StartRoutine(nameof(Failed));
         }
     }
 
@@ -254,7 +255,7 @@ public abstract class LevelController : Component
         Arrow?.SetActive(false);
         OnWinShown();
         StopFlag = true;
-        StopRoutines("TimerCo");
+        StopRoutines(nameof(TimerCo));
         yield return Wait.Seconds(1.5f);
         if (Runtime.Settings.ReadInt("Level") == 13)
         {

@@ -1,4 +1,5 @@
 using Furrow.Testing;
+using Furrow.Engine.Core;
 using Furrow.Engine.Data;
 using Furrow.Engine.Rendering;
 
