@@ -65,7 +65,15 @@ internal sealed unsafe partial class SceneRenderer
         {
             Rlgl.DisableBackfaceCulling();
         }
+        if (m.Additive)
+        {
+            RL.BeginBlendMode(BlendMode.Additive);
+        }
         RL.DrawMesh(mesh, prog.Material, Matrix4x4.Transpose(world));
+        if (m.Additive)
+        {
+            RL.EndBlendMode();
+        }
         Record?.Add(new RecordedDraw(mesh, prog.Material, Matrix4x4.Transpose(world), prog.Material.Maps[0].Texture, prog.Material.Maps[1].Texture,
             new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A), new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y),
             new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, 0.15f), ToRl(m.Color)));

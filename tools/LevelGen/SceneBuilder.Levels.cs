@@ -48,6 +48,11 @@ internal sealed partial class SceneBuilder
             (double X, double Z) from = k == 0 ? l.Start : (l.Route[k - 1].X, l.Route[k - 1].Z);
             JsonObject cp = Volume("CP" + k, tag, x, 1.5, z, sx, 3, sz).Turn(0, Yaw(from, (x, z)), 0);
             cp.Kids(Model("model_checkpoint").At(0, -1.5, 0));
+            if (tag == "CheckPoints")
+            {
+                // The next checkpoint glows on the ground.
+                cp.Kids(Template("Glow", "Glow").At(0, -1.42, 0));
+            }
             if (tag != "CheckPoints")
             {
                 cp.Kids(Shape("Pad", "cylinder", tag == "EndPoint" ? "#e74c3c" : tag == "comleting" ? "#27ae60" : "#3498db", 0, -1.45, 0, sx * 0.8, 0.05, sz * 0.8, glow: 0.4));

@@ -57,9 +57,9 @@ internal sealed partial class SceneBuilder
     {
         JsonObject w = Obj("Water");
         w.Kids(
-            Volume("Pond", "Water", -90, -1.6, 60, 28, 2, 28).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 34, 1, 34, "water")),
-            Volume("StreamSouth", "Water", 110, -1.4, -130, 8, 2, 132).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 132, "water")),
-            Volume("StreamNorth", "Water", 110, -1.4, 70, 8, 2, 244).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 244, "water")));
+            Volume("Pond", "Water", -90, -1.6, 60, 28, 2, 28).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 34, 1, 34, "water"), 4, 4, 0.03, 0.015)),
+            Volume("StreamSouth", "Water", 110, -1.4, -130, 8, 2, 132).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 132, "water"), 1.5, 16, 0, -0.2)),
+            Volume("StreamNorth", "Water", 110, -1.4, 70, 8, 2, 244).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 244, "water"), 1.5, 30, 0, -0.2)));
         return w;
     }
 

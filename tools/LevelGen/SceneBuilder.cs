@@ -50,6 +50,7 @@ internal sealed partial class SceneBuilder
             Water(),
             Bridge(),
             Farm(),
+            Wood(),
             Trees(),
             Fences(),
             Obj("CarChooser", C("CarActive", ("Car", Paths(Tractors)), ("Cam", Paths(TractorCameras)), ("Inexit", Paths(TractorControls)))),

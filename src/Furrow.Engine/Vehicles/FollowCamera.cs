@@ -25,6 +25,9 @@ public sealed class FollowCamera : Component
     /// <summary>Smallest clearance above the ground, metres.</summary>
     public float GroundClearance = 0.6f;
 
+    /// <summary>Degrees the camera swings round the vehicle from straight behind (positive: towards its right side).</summary>
+    public float Orbit;
+
     private bool _placed;
     private Vector3 _heading = -Vector3.UnitZ;
     private SceneObject? _lastTarget;
@@ -67,7 +70,8 @@ public sealed class FollowCamera : Component
             Vector3 h = Vector3.Lerp(_heading, fwd, k);
             _heading = h.LengthSquared() > 1e-6f ? Vector3.Normalize(h) : fwd;
         }
-        Vector3 desired = pos - _heading * distance + Vector3.UnitY * height;
+        Vector3 behind = Orbit == 0f ? _heading : Vector3.Transform(_heading, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Orbit * Angles.ToRadians));
+        Vector3 desired = pos - behind * distance + Vector3.UnitY * height;
         Vector3 now = Placement.Position;
         Vector3 next = _placed ? Vector3.Lerp(now, desired, 1f - MathF.Exp(-Smoothing * dt)) : desired;
         if (PhysicsWorld.Of(Runtime) is { } world && world.GroundHeight(next, 50f, out float ground))
