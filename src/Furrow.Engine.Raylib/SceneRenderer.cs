@@ -163,7 +163,7 @@ internal sealed unsafe partial class SceneRenderer
             ref DrawItem it = ref _items[i];
             (Vector3 center, float radius) = Sphere(it.Mesh, it.World);
             float distance = Vector3.Distance(center, pos);
-            if (fog.W > 0f && (distance - radius) * fog.W > FoggedOut)
+            if (fog.W > 0f && (distance - radius) * fog.W > FoggedOut && !_preparing)
             {
                 continue;
             }

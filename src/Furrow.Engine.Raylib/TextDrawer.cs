@@ -101,6 +101,16 @@ internal sealed unsafe class TextDrawer : IDisposable
         return Sizes.Length - 1;
     }
 
+    /// <summary>Makes every size of both faces now (each takes milliseconds to rasterise), not on first use.</summary>
+    public void PrepareFonts()
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            FontFor(false, i);
+            FontFor(true, i);
+        }
+    }
+
     private Font FontFor(bool bold, int bucket)
     {
         Font?[] set = bold ? _bold : _regular;

@@ -20,6 +20,28 @@ internal sealed class WidgetDrawer
         _text = text;
     }
 
+    /// <summary>Uploads the textures of every panel and image of the scene, hidden ones too (before its first frame).</summary>
+    public void Prepare(Runtime runtime)
+    {
+        var widgets = new List<Widget>();
+        IReadOnlyList<SceneObject> roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetAllInChildren(widgets, includeInactive: true);
+        }
+        foreach (Widget w in widgets)
+        {
+            if (w is Panel { Texture: { } pt })
+            {
+                _cache.Get(pt);
+            }
+            else if (w is ImageWidget { Texture: { } it })
+            {
+                _cache.Get(it);
+            }
+        }
+    }
+
     public void DrawWidgets(Runtime runtime)
     {
         IReadOnlyList<Widget> order = runtime.Interface.DrawOrder;

@@ -183,6 +183,10 @@ public sealed partial class PhysicsWorld
         e.SeenVersion = ChainVersion(c.Object);
         jb.Tag = e;
         _entries.Add(e);
+        // At rest from the next step on, not after Jitter's usual second of stillness (a second of steps that
+        // re-check every terrain triangle just after a level loads).
+        jb.DeactivationTime = TimeSpan.Zero;
+        jb.SetActivationState(false);
     }
 
     private JBody CreateJitterBody() => _world.CreateRigidBody();
