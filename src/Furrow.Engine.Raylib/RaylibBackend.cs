@@ -102,6 +102,9 @@ public sealed partial class RaylibBackend : IBackend
 
     internal SceneRenderer Scene => _scene;
 
+    /// <summary>Draws the 3D view only, no widgets or interface (the render benchmark's 3D-only figures).</summary>
+    internal bool SceneOnly { get; set; }
+
     /// <summary>Meshes drawn in the last frame after culling.</summary>
     public int MeshesDrawn => _scene.DrawnLastFrame;
 
@@ -216,6 +219,10 @@ public sealed partial class RaylibBackend : IBackend
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
         _scene.Draw(runtime, w, h);
+        if (SceneOnly)
+        {
+            return;
+        }
         runtime.Interface.Layout();
         _widgets.DrawWidgets(runtime);
         Vector2 pointer = RL.GetMousePosition();

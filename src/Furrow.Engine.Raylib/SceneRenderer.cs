@@ -174,6 +174,7 @@ internal sealed unsafe partial class SceneRenderer
         _count = kept;
         Array.Sort(_items, 0, _count, _comparer);
         bool blending = false;
+        _transparentPass = false;
         for (int i = 0; i < _count; i++)
         {
             ref DrawItem it = ref _items[i];
@@ -184,12 +185,14 @@ internal sealed unsafe partial class SceneRenderer
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 blending = true;
+                _transparentPass = true;
             }
             DrawMesh(it.Mesh, it.Material, it.TwoSided, it.World);
         }
         if (blending)
         {
             Rlgl.EnableDepthMask();
+            _transparentPass = false;
         }
         else
         {

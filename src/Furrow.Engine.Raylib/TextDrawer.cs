@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Furrow.Engine.UI;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
+using RL = Furrow.Engine.Raylib.Draw2D;
 
 namespace Furrow.Engine.Raylib;
 

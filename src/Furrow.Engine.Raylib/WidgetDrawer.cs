@@ -3,7 +3,7 @@ using Furrow.Engine.Ads;
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
+using RL = Furrow.Engine.Raylib.Draw2D;
 using EngineColor = Furrow.Engine.Core.Color;
 
 namespace Furrow.Engine.Raylib;
