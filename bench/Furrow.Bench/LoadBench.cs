@@ -67,17 +67,23 @@ public static class LoadBench
                     long t0 = Stopwatch.GetTimestamp();
                     host.Frame();
                     double loadOnly = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    long tSecond = Stopwatch.GetTimestamp();
                     host.Frame();
+                    double second = Stopwatch.GetElapsedTime(tSecond).TotalMilliseconds;
                     bool covered = backend.PreparedScenes > prepared;
-                    double load = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                    if (!covered)
-                    {
-                        Console.WriteLine("(this window shows the first frame at once: it is counted below)");
-                    }
+                    double load = covered ? loadOnly + second : loadOnly;
                     var times = new List<double>();
                     var split = new List<string>();
                     double elapsed = 0, worst = 0;
                     int worstAt = -1;
+                    if (!covered)
+                    {
+                        // This window showed the scene's first frame at once: it is the first of the two seconds.
+                        times.Add(second);
+                        split.Add($"{second:0}");
+                        worst = elapsed = second;
+                        worstAt = 0;
+                    }
                     Autopilot? pilot = null;
                     while (elapsed < 2000.0)
                     {
