@@ -3,7 +3,7 @@ using Furrow.Engine.Hosting;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Levels;
+using Furrow.Testing;
 
 namespace Furrow.Bench;
 
@@ -31,7 +31,7 @@ public sealed class LiveLevel : IDisposable
         Level = level;
         RestartAfter = restartAfter;
         _data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
-        Runtime = Furrow.GameSetup.CreateRuntime(_data, logToStandardOutput: false, deterministicAdverts: true);
+        Runtime = GameComposition.CreateRuntime(_data, logToStandardOutput: false, deterministicAdverts: true);
         Start();
     }
 

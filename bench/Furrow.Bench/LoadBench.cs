@@ -3,7 +3,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
-using Furrow.Game.Tests.Levels;
+using Furrow.Testing;
 
 namespace Furrow.Bench;
 
@@ -34,7 +34,7 @@ public static class LoadBench
         try
         {
             using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
-            using Runtime runtime = Furrow.GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+            using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
             // As the program does while its start-up screen shows (--no-warmup leaves it out, to compare).
             if (!args.Contains("--no-warmup"))
             {
