@@ -39,7 +39,7 @@ public static class LoadBench
             if (!args.Contains("--no-warmup"))
             {
                 var warm = Stopwatch.StartNew();
-                CodeWarmup.Start(typeof(Furrow.GameSetup).Assembly, typeof(Furrow.Game.Level.LevelController).Assembly, typeof(RaylibBackend).Assembly)
+                CodeWarmup.Start(typeof(Furrow.Game.GameSetup).Assembly, typeof(RaylibBackend).Assembly)
                     .ContinueWith(_ => Console.WriteLine($"code warm-up done after {warm.Elapsed.TotalMilliseconds:0} ms"), TaskScheduler.Default);
             }
             var host = new GameHost(runtime, backend);

@@ -24,8 +24,8 @@ public static class PathTrace
             if (scene == "DriveTest")
             {
                 VehicleSettings.ResetForNewRun();
-                using var runtime = new Runtime(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets"), LogToStandardOutput = false });
-                Furrow.Engine.Rendering.BuiltInAssets.Register(runtime);
+                using Runtime runtime = Furrow.Engine.Hosting.RuntimeComposition.Create(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets"), LogToStandardOutput = false });
+                Furrow.Engine.Data.BuiltInAssets.Register(runtime);
                 runtime.Scenes.Register("DriveTest", "scenes/DriveTest.json");
                 runtime.Scenes.LoadNow("DriveTest");
                 SceneObject tractor = runtime.FindPath("Tractor")!;

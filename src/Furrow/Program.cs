@@ -28,7 +28,7 @@ else
 
 using (backend)
 {
-    using Runtime runtime = GameSetup.CreateRuntime(DataPaths.GameFolder());
+    using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(DataPaths.GameFolder());
     if (!options.Headless)
     {
         runtime.Application.UrlOpener = ApplicationServices.OpenWithDesktop;
@@ -41,7 +41,7 @@ using (backend)
     if (!options.Headless)
     {
         // While the start-up screen shows, so that the first level does not stop to compile its code.
-        _ = CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Furrow.Game.Level.LevelController).Assembly, backend.GetType().Assembly);
+        _ = CodeWarmup.Start(typeof(LaunchOptions).Assembly, typeof(Furrow.Game.GameSetup).Assembly, backend.GetType().Assembly);
     }
     var host = new GameHost(runtime, backend);
     host.Run(options.Seconds);
