@@ -35,13 +35,6 @@ public static class LoadBench
         {
             using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
             using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
-            // As the program does while its start-up screen shows (--no-warmup leaves it out, to compare).
-            if (!args.Contains("--no-warmup"))
-            {
-                var warm = Stopwatch.StartNew();
-                CodeWarmup.Start(typeof(Furrow.Game.GameSetup).Assembly, typeof(RaylibBackend).Assembly)
-                    .ContinueWith(_ => Console.WriteLine($"code warm-up done after {warm.Elapsed.TotalMilliseconds:0} ms"), TaskScheduler.Default);
-            }
             var host = new GameHost(runtime, backend);
             // The game's own start: the start-up screen, then the menu.
             runtime.Scenes.LoadNow("Loading");

@@ -38,11 +38,6 @@ using (backend)
         Console.Error.WriteLine($"Furrow: cannot start in scene '{options.Scene}' (see the log above)");
         return 1;
     }
-    if (!options.Headless)
-    {
-        // While the start-up screen shows, so that the first level does not stop to compile its code.
-        _ = CodeWarmup.Start(typeof(LaunchOptions).Assembly, typeof(Furrow.Game.GameSetup).Assembly, backend.GetType().Assembly);
-    }
     var host = new GameHost(runtime, backend);
     host.Run(options.Seconds);
     if (options.Screenshot is not null)
