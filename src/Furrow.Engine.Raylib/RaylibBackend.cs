@@ -35,6 +35,8 @@ public sealed partial class RaylibBackend : IBackend
     private bool _clickedThisFrame;
     private Runtime? _lastRuntime;
     private string? _shownScene;
+    private int _loadsSeen;
+    private bool _prepareNext;
     private int _windowedWidth;
     private int _windowedHeight;
     private bool _framePending;
@@ -100,6 +102,9 @@ public sealed partial class RaylibBackend : IBackend
 
     internal SceneRenderer Scene => _scene;
 
+    /// <summary>Draws the 3D view only, no widgets or interface (the render benchmark's 3D-only figures).</summary>
+    internal bool SceneOnly { get; set; }
+
     /// <summary>Meshes drawn in the last frame after culling.</summary>
     public int MeshesDrawn => _scene.DrawnLastFrame;
 
@@ -121,6 +126,18 @@ public sealed partial class RaylibBackend : IBackend
     public void EndFrame(Runtime runtime)
     {
         _lastRuntime = runtime;
+        if (runtime.Scenes.LoadCount != _loadsSeen)
+        {
+            // A scene was loaded in this frame; its components start in the next one. The last picture of the old
+            // scene (the loading screen) stays up until the new scene has started and is on the device.
+            _loadsSeen = runtime.Scenes.LoadCount;
+            _prepareNext = true;
+            ShowPendingFrame();
+            _sound.Update(runtime);
+            // The load was the loading screen's time, not the game's: the next frame moves the clock on by a frame.
+            _lastFrame = _clock.Elapsed.TotalSeconds;
+            return;
+        }
         string? scene = runtime.Scenes.CurrentName;
         if (scene != _shownScene)
         {
@@ -128,13 +145,24 @@ public sealed partial class RaylibBackend : IBackend
             _shownScene = scene;
             runtime.Log.Write($"showing scene '{scene}'");
         }
+        bool prepare = _prepareNext;
+        _prepareNext = false;
         ShowPendingFrame();
         RL.BeginDrawing();
+        if (prepare)
+        {
+            PrepareScene(runtime);
+        }
         DrawAll(runtime, _clickedThisFrame);
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
         _framePending = true;
         _sound.Update(runtime);
+        if (prepare)
+        {
+            // As above: the starts and the preparation do not count as game time either.
+            _lastFrame = _clock.Elapsed.TotalSeconds;
+        }
     }
 
     // Swaps in the frame drawn last time; when capped, then waits until the next frame is due. Frames are due every
@@ -165,12 +193,36 @@ public sealed partial class RaylibBackend : IBackend
         }
     }
 
+    // A newly loaded scene, once started, is drawn into the hidden buffer with nothing culled and everything it
+    // hides uploaded, and the drawing is finished, while the loading screen is still on show.
+    private void PrepareScene(Runtime runtime)
+    {
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
+        // Into one pixel: the meshes pass the driver once, but it fills no screen of pixels for them.
+        RL.BeginScissorMode(0, 0, 1, 1);
+        _scene.Prepare(runtime, w, h);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndScissorMode();
+        _widgets.Prepare(runtime);
+        _text.PrepareFonts();
+        GlFlush.Finish();
+        PreparedScenes++;
+    }
+
+    /// <summary>How many loaded scenes were prepared behind the loading screen (the benchmark's count of them).</summary>
+    internal int PreparedScenes { get; private set; }
+
     private void DrawAll(Runtime runtime, bool clicks)
     {
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
         _scene.Draw(runtime, w, h);
+        if (SceneOnly)
+        {
+            return;
+        }
         runtime.Interface.Layout();
         _widgets.DrawWidgets(runtime);
         Vector2 pointer = RL.GetMousePosition();

@@ -11,8 +11,12 @@ namespace Furrow.Engine.Raylib;
 // The lit program, one mesh draw with its material, and the recording of draws for the benchmark.
 internal sealed unsafe partial class SceneRenderer
 {
-    /// <summary>One draw call as the benchmark replays it.</summary>
-    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color);
+    /// <summary>One draw call as the benchmark replays it, with the face culling and depth writing it was drawn with.</summary>
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color,
+        bool TwoSided = false, bool DepthWrite = true);
+
+    /// <summary>True while the transparent renderers are drawn (depth is tested, not written).</summary>
+    private bool _transparentPass;
 
 
     /// <summary>One lighting program with the uniforms every draw sets.</summary>
@@ -60,7 +64,8 @@ internal sealed unsafe partial class SceneRenderer
         SetVec4(prog.Shader, prog.Tint, new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A));
         SetVec4(prog.Shader, prog.UvMain, new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y));
         SetVec2(prog.Shader, prog.UvCut, m.CutTextureOffset);
-        SetVec4(prog.Shader, prog.Params, new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, m.MainTexture?.Name == "metal" ? 0.5f : 0.15f));
+        var look = new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, m.MainTexture?.Name == "metal" ? 0.5f : 0.15f);
+        SetVec4(prog.Shader, prog.Params, look);
         if (twoSided)
         {
             Rlgl.DisableBackfaceCulling();
@@ -76,7 +81,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         Record?.Add(new RecordedDraw(mesh, prog.Material, Matrix4x4.Transpose(world), prog.Material.Maps[0].Texture, prog.Material.Maps[1].Texture,
             new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A), new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y),
-            new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, 0.15f), ToRl(m.Color)));
+            look, ToRl(m.Color), twoSided, !_transparentPass));
         if (twoSided)
         {
             Rlgl.EnableBackfaceCulling();

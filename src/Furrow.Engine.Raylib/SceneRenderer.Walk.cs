@@ -156,7 +156,12 @@ internal sealed unsafe partial class SceneRenderer
         {
             StaticBatch.Piece p = pieces[i];
             EngineMesh mesh = p.Mesh;
-            if (p.Far is not null)
+            if (p.Far is not null && _preparing)
+            {
+                AddItem(p.Far, p.Material, p.Layer, p.Order, p.TwoSided, world);
+                AddItem(p.Distant!, p.Material, p.Layer, p.Order, p.TwoSided, world);
+            }
+            else if (p.Far is not null)
             {
                 (Vector3 center, float radius) = Sphere(p.Mesh, world);
                 float nearest = Vector3.Distance(center, _viewPos) - radius;

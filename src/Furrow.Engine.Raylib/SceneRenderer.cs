@@ -163,7 +163,7 @@ internal sealed unsafe partial class SceneRenderer
             ref DrawItem it = ref _items[i];
             (Vector3 center, float radius) = Sphere(it.Mesh, it.World);
             float distance = Vector3.Distance(center, pos);
-            if (fog.W > 0f && (distance - radius) * fog.W > FoggedOut)
+            if (fog.W > 0f && (distance - radius) * fog.W > FoggedOut && !_preparing)
             {
                 continue;
             }
@@ -174,6 +174,7 @@ internal sealed unsafe partial class SceneRenderer
         _count = kept;
         Array.Sort(_items, 0, _count, _comparer);
         bool blending = false;
+        _transparentPass = false;
         for (int i = 0; i < _count; i++)
         {
             ref DrawItem it = ref _items[i];
@@ -184,12 +185,14 @@ internal sealed unsafe partial class SceneRenderer
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 blending = true;
+                _transparentPass = true;
             }
             DrawMesh(it.Mesh, it.Material, it.TwoSided, it.World);
         }
         if (blending)
         {
             Rlgl.EnableDepthMask();
+            _transparentPass = false;
         }
         else
         {
