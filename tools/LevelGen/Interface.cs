@@ -115,15 +115,16 @@ internal static class Interface
             Btn("Restart", "RESTART", Rect(0.5, 0.5, 170, 60, 0.5, 0.5, -190, 60), "#2980b9", ("PauseMenu", "Reload")),
             Btn("Menu", "MENU", Rect(0.5, 0.5, 170, 60, 0.5, 0.5, 0, 60), "#7f8c8d", ("PauseMenu", "Next")),
             Btn("Home", "HOME", Rect(0.5, 0.5, 170, 60, 0.5, 0.5, 190, 60), "#7f8c8d", ("PauseMenu", "Home")),
-            Obj("Back", Press(("PauseMenu", "RGame"))).Also("IsBack"));
+            // Escape resumes: a back control without a place on screen, so it must take neither the pointer nor the focus.
+            Obj("Back", Press(("PauseMenu", "RGame"))).Also("IsBack").Also("TakesPointer", false));
         return p;
     }
 
-    private static JsonObject Also(this JsonObject o, string flag)
+    private static JsonObject Also(this JsonObject o, string flag, bool value = true)
     {
         if (o["components"] is JsonArray a && a[^1] is JsonObject button)
         {
-            button[flag] = true;
+            button[flag] = value;
         }
         return o;
     }

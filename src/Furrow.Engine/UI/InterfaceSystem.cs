@@ -8,6 +8,8 @@ namespace Furrow.Engine.UI;
 /// Lays out the canvases every frame and gives them the pointer, the keyboard and the gamepad: the topmost widget
 /// that takes the pointer gets it (and the 3D view does not); arrows, Tab and the pad move a focus between buttons,
 /// Enter, Space and the pad's A press the focused one, Escape and the pad's B press the topmost back button.
+/// A button that does not take the pointer takes no focus either: a back control that only answers Escape is
+/// marked so, and neither clicks nor Tab ever land on it.
 /// </summary>
 public sealed class InterfaceSystem
 {
@@ -228,7 +230,8 @@ public sealed class InterfaceSystem
         {
             for (int i = _buttons.Count - 1; i >= 0; i--)
             {
-                if (_buttons[i].IsBack && _buttons[i].CanPress && IsUncovered(_buttons[i]))
+                // A back control that takes no pointer (one that only answers Escape) has no place on screen to cover.
+                if (_buttons[i].IsBack && _buttons[i].CanPress && (!_buttons[i].TakesPointer || IsUncovered(_buttons[i])))
                 {
                     _buttons[i].Press();
                     break;
@@ -269,6 +272,10 @@ public sealed class InterfaceSystem
     /// </summary>
     public bool IsUncovered(Button b)
     {
+        if (!b.TakesPointer)
+        {
+            return false;
+        }
         Widget? top = WidgetAt(b.Rect.Center);
         for (SceneObject? o = top?.Object; o is not null; o = o.Parent)
         {
