@@ -91,13 +91,17 @@ public sealed class GamePlay1 : LevelController
         }
         if (other.Tag == "Bus_Park")
         {
+            if (!LevelOutcome.Win(Runtime))
+            {
+                return;
+            }
             StartRoutine("Fadded", other);
             Runtime.Destroy(other);
         }
         else if (other.Tag == "comleting" && SliderGame is not null)
         {
             SliderGame.Value += 5f * Runtime.Time.Delta;
-            if (SliderGame.Value == 10f && x)
+            if (SliderGame.Value == 10f && x && LevelOutcome.Win(Runtime))
             {
                 x = false;
                 Arrow?.SetActive(false);

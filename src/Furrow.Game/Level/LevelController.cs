@@ -230,6 +230,10 @@ public abstract class LevelController : Component
 
     protected IEnumerator<Wait> Failed()
     {
+        if (!LevelOutcome.Lose(Runtime))
+        {
+            yield break;
+        }
         Runtime.Audio.ListenerVolume = 0f;
         StopFlag = true;
         yield return Wait.Seconds(0.5f);
@@ -249,6 +253,10 @@ public abstract class LevelController : Component
 
     protected IEnumerator<Wait> Complete()
     {
+        if (!LevelOutcome.Win(Runtime))
+        {
+            yield break;
+        }
         Runtime.Audio.ListenerVolume = 0f;
         Freeze();
         Arrow?.SetActive(false);
