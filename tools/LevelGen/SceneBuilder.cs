@@ -559,7 +559,9 @@ internal sealed class SceneBuilder
         {
             dropZone.With(Box(2.6, 1.3, 2.6, 0, trigger: true));
         }
-        dropZone.With(C("drop", ("nextcarefull", "Canvas/Hud/Careful"), ("alllevels", "Canvas/Hud/Controls"), ("failpanel", "Canvas/DropPanel")));
+        dropZone.With(C("drop", ("nextcarefull", "Canvas/Hud/Careful"), ("alllevels", "Canvas/Hud/Controls"), ("failpanel", "Canvas/DropPanel")),
+            // Only where a load rides on the bed: elsewhere the ground ("droping") leaving it after a roll-over is no drop.
+            C("LevelOnly", ("Levels", Arr(LevelPlan.All.Where(l => l.Delivery).Select(l => (JsonNode?)JsonValue.Create(l.Index))))));
         JsonObject flag = Obj("Flag", C("AnimationPlayer", ("enabled", false), ("Keys", new JsonArray
         {
             new JsonObject { ["Time"] = 0, ["Position"] = V(0.7, 1.6, 1.2) },
