@@ -111,12 +111,13 @@ internal static class Interface
     {
         JsonObject p = Dialog("PausePanel", "PAUSED", Cream).Off();
         p.Kids(
-            Btn("Resume", "RESUME", Rect(0.5, 0.5, 240, 60, 0.5, 0.5, 0, -40), "#27ae60", ("PauseMenu", "RGame")),
+            // Resume (and Escape) also bring back the on-foot controls when the pause came from the on-foot phase.
+            Btn("Resume", "RESUME", Rect(0.5, 0.5, 240, 60, 0.5, 0.5, 0, -40), "#27ae60", ("PauseMenu", "RGame"), ("Levels/L2", "Resumed")),
             Btn("Restart", "RESTART", Rect(0.5, 0.5, 170, 60, 0.5, 0.5, -190, 60), "#2980b9", ("PauseMenu", "Reload")),
             Btn("Menu", "MENU", Rect(0.5, 0.5, 170, 60, 0.5, 0.5, 0, 60), "#7f8c8d", ("PauseMenu", "Next")),
             Btn("Home", "HOME", Rect(0.5, 0.5, 170, 60, 0.5, 0.5, 190, 60), "#7f8c8d", ("PauseMenu", "Home")),
             // Escape resumes: a back control without a place on screen, so it must take neither the pointer nor the focus.
-            Obj("Back", Press(("PauseMenu", "RGame"))).Also("IsBack").Also("TakesPointer", false));
+            Obj("Back", Press(("PauseMenu", "RGame"), ("Levels/L2", "Resumed"))).Also("IsBack").Also("TakesPointer", false));
         return p;
     }
 

@@ -460,7 +460,8 @@ internal sealed class SceneBuilder
             Obj("FarmerCamera", C("Camera", ("FieldOfView", 60), ("Depth", 5))).Off(),
             Obj("DoorCamera", C("Camera", ("FieldOfView", 50), ("Depth", 6))).At(32, 4, -12).Turn(-20, -40, 0).Off());
         root.With(C("FarmerPhase", ("Parking", "Levels/L2/CheckPoints/CP2"), ("Farmer", "Levels/L2/Farmer"), ("ThirdCanvas", "ThirdCanvas"),
-            ("FarmerCamera", "Levels/L2/FarmerCamera"), ("DrivingControls", "Canvas/Hud")));
+            ("FarmerCamera", "Levels/L2/FarmerCamera"), ("DrivingControls",
+                Paths(["Canvas/Hud/Controls", "Canvas/Hud/Speed", "Canvas/Hud/Steer", "Canvas/Hud/Tilt", "Canvas/Hud/Both"]))));
     }
 
     private JsonObject FarmerBody()
