@@ -37,6 +37,9 @@ public sealed class GamePlay1 : LevelController
     protected override void OnStarted()
     {
         Runtime.Time.Scale = 1f;
+        // As the towing set-up does: a level restarted from the pause or loss panel (which set the listener to 0)
+        // must not play silent while the stored sound is on.
+        Runtime.Audio.ListenerVolume = Runtime.Settings.ReadFloat("Sound");
         StopCo = false;
         ArrowOn = true;
         ReadLevel();
