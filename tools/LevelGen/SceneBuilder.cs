@@ -325,8 +325,11 @@ internal sealed class SceneBuilder
         JsonObject holder = Obj("CheckPoints");
         for (int k = 0; k < l.Route.Length; k++)
         {
-            (double x, double z, string tag) = l.Route[k];
-            (double sx, double sz) = tag switch
+            (double x, double z, string look) = l.Route[k];
+            // A pick-up is not a point of the route: the route ends with a checkpoint on its spot (counted like the
+            // others), and the pick-up volume opens once that checkpoint is driven through (see PickUpVolume).
+            string tag = l.PickUp && k == l.Route.Length - 1 ? "CheckPoints" : look;
+            (double sx, double sz) = look switch
             {
                 "Bus_Park" => (7.0, 9.0),
                 "comleting" => (9.0, 9.0),
@@ -334,7 +337,7 @@ internal sealed class SceneBuilder
             };
             (double X, double Z) from = k == 0 ? l.Start : (l.Route[k - 1].X, l.Route[k - 1].Z);
             JsonObject cp = Volume("CP" + k, tag, x, 1.5, z, sx, 3, sz).Turn(0, Yaw(from, (x, z)), 0);
-            string model = tag switch
+            string model = look switch
             {
                 "Bus_Park" => "model_parking",
                 "EndPoint" => "model_finish",
@@ -342,9 +345,9 @@ internal sealed class SceneBuilder
                 _ => "model_checkpoint",
             };
             cp.Kids(Model(_hasTemplate(model) ? model : "model_checkpoint").At(0, -1.5, 0));
-            if (tag != "CheckPoints")
+            if (look != "CheckPoints")
             {
-                cp.Kids(Shape("Pad", "cylinder", tag == "EndPoint" ? "#e74c3c" : tag == "comleting" ? "#27ae60" : "#3498db", 0, -1.45, 0, sx * 0.8, 0.05, sz * 0.8, glow: 0.4));
+                cp.Kids(Shape("Pad", "cylinder", look == "EndPoint" ? "#e74c3c" : look == "comleting" ? "#27ae60" : "#3498db", 0, -1.45, 0, sx * 0.8, 0.05, sz * 0.8, glow: 0.4));
             }
             if (k > 0)
             {
@@ -362,6 +365,8 @@ internal sealed class SceneBuilder
         }
         if (l.PickUp)
         {
+            root.Kids(PickUpVolume(l, endYaw));
+            root.With(C("ShowWhenGone", ("Gone", $"Levels/L{l.Index}/CheckPoints/CP{l.Route.Length - 1}"), ("Show", $"Levels/L{l.Index}/PickUp")));
             // The cargo waiting beside the pick-up volume.
             JsonObject waiting = Obj("Waiting").At(last.X, 0, last.Z).Turn(0, endYaw, 0);
             for (int k = 0; k < 3; k++)
@@ -383,6 +388,13 @@ internal sealed class SceneBuilder
             FarmerLevel(root);
         }
         return root;
+    }
+
+    // The pick-up volume on the route's last spot, hidden until the checkpoint there is gone.
+    private JsonObject PickUpVolume(LevelPlan l, double yaw)
+    {
+        (double x, double z, string _) = l.Route[^1];
+        return Volume("PickUp", "Bus_Park", x, 1.5, z, 7, 3, 9).Turn(0, yaw, 0).Off();
     }
 
     private JsonObject TowCar(LevelPlan l)

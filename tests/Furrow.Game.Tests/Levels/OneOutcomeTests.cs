@@ -21,7 +21,8 @@ public sealed class OneOutcomeTests
         g.FrameSecondsIsStep();
         g.Play(level, carNo);
         LevelController c = g.Comp<LevelRelay>("Relay").Live!;
-        SceneObject finish = c.CheckPoint[^1]!;
+        // The route's last volume, or the pick-up volume that opens on its spot.
+        SceneObject finish = g.Runtime.FindPath($"Levels/L{level}/PickUp") ?? c.CheckPoint[^1]!;
         finish.SetActive(true);
         if (c is GamePlay1 { SliderGame: { } bar })
         {
