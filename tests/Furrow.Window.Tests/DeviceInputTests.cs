@@ -62,6 +62,50 @@ public sealed class DeviceInputTests : IDisposable
         Assert.False(input.IsMouseHeld(0));
     }
 
+    [SkippableFact]
+    public void A_key_tapped_between_two_frames_counts()
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        Skip.If(why is not null, $"no display: {why}");
+        Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
+        using FakeDevices x = devices!;
+        using Runtime runtime = Furrow.GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
+        using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, LimitFrameRate = false });
+        Assert.True(runtime.ReplaceSceneFromText("Taps", """
+            {"objects": [{"name": "Camera", "components": [{"type": "Camera"}]},
+              {"name": "Canvas", "components": [{"type": "Canvas"}], "children": [
+                {"name": "Ok", "components": [{"type": "UiRect", "AnchorMin": [0.5, 0.5], "AnchorMax": [0.5, 0.5], "Size": [200, 60]},
+                  {"type": "Panel"}, {"type": "Button"}]}]}]}
+            """));
+        var host = new GameHost(runtime, backend);
+        for (int i = 0; i < 3; i++)
+        {
+            host.Frame();
+        }
+        Assert.True(x.FocusWindowOf(Environment.ProcessId, 640, 360), "the game's window is not on the display");
+        for (int i = 0; i < 3; i++)
+        {
+            host.Frame();
+        }
+        var ok = runtime.FindPath("Canvas/Ok")!.Get<Furrow.Engine.UI.Button>()!;
+
+        // Down and up again within 6 ms, both between two frames: Tab still moves the focus, Enter still presses.
+        void Tap(ulong keysym)
+        {
+            x.Key(keysym, down: true);
+            Thread.Sleep(6);
+            x.Key(keysym, down: false);
+            Thread.Sleep(20);
+            host.Frame();
+            host.Frame();
+        }
+
+        Tap(0xff09); // Tab
+        Assert.Same(ok, runtime.Interface.Focused);
+        Tap(0xff0d); // Return
+        Assert.Equal(1, ok.PressCount);
+    }
+
     /// <summary>The X test extension of the display in DISPLAY: fake key, button and pointer events.</summary>
     private sealed class FakeDevices : IDisposable
     {
