@@ -1,9 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Input;
 using Furrow.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
+using Furrow.Testing;
 
 namespace Furrow.Window.Tests;
 
@@ -19,22 +19,22 @@ public sealed class DeviceInputTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [SkippableFact]
-    public void KeysAndClicksFromTheDisplayReachTheGame()
+    public void Keys_and_clicks_from_the_display_reach_the_game()
     {
         string? why = DisplayCheck.WhyNoDisplay();
         Skip.If(why is not null, $"no display: {why}");
         Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
         using FakeDevices x = devices!;
-        using Runtime runtime = Furrow.GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
+        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
         using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, LimitFrameRate = false });
         Assert.True(runtime.ReplaceSceneFromText("Input", """{"objects": [{"name": "Camera", "components": [{"type": "Camera"}]}]}"""));
-        var host = new GameHost(runtime, backend);
+        var host = TestHost.Over(runtime, backend);
         InputState input = runtime.Input;
         void Frames(int n)
         {
             for (int i = 0; i < n; i++)
             {
-                host.Frame();
+                host.Frames(1);
             }
         }
 
@@ -68,7 +68,7 @@ public sealed class DeviceInputTests : IDisposable
         Skip.If(why is not null, $"no display: {why}");
         Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
         using FakeDevices x = devices!;
-        using Runtime runtime = Furrow.GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
+        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
         using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, LimitFrameRate = false });
         Assert.True(runtime.ReplaceSceneFromText("Taps", """
             {"objects": [{"name": "Camera", "components": [{"type": "Camera"}]},
@@ -76,15 +76,15 @@ public sealed class DeviceInputTests : IDisposable
                 {"name": "Ok", "components": [{"type": "UiRect", "AnchorMin": [0.5, 0.5], "AnchorMax": [0.5, 0.5], "Size": [200, 60]},
                   {"type": "Panel"}, {"type": "Button"}]}]}]}
             """));
-        var host = new GameHost(runtime, backend);
+        var host = TestHost.Over(runtime, backend);
         for (int i = 0; i < 3; i++)
         {
-            host.Frame();
+            host.Frames(1);
         }
         Assert.True(x.FocusWindowOf(Environment.ProcessId, 640, 360), "the game's window is not on the display");
         for (int i = 0; i < 3; i++)
         {
-            host.Frame();
+            host.Frames(1);
         }
         var ok = runtime.FindPath("Canvas/Ok")!.Get<Furrow.Engine.UI.Button>()!;
 
@@ -95,8 +95,8 @@ public sealed class DeviceInputTests : IDisposable
             Thread.Sleep(6);
             x.Key(keysym, down: false);
             Thread.Sleep(20);
-            host.Frame();
-            host.Frame();
+            host.Frames(1);
+            host.Frames(1);
         }
 
         Tap(0xff09); // Tab

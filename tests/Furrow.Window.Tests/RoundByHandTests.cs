@@ -1,14 +1,12 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
+using Furrow.Testing;
 using Xunit.Abstractions;
 using RL = Raylib_cs.Raylib;
-
-using static Furrow.Window.Tests.HostRuns;
 
 namespace Furrow.Window.Tests;
 
@@ -54,16 +52,16 @@ public sealed class RoundByHandTests(ITestOutputHelper output) : IDisposable
         GamePlay1.StopCo = false;
         GamePlay1.ins = null;
         VehicleSettings.ResetForNewRun();
-        using Runtime runtime = GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false, deterministicAdverts: true);
+        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false, deterministicAdverts: true);
         using var window = new RaylibBackend(new WindowSettings { Width = Width, Height = Height, LimitFrameRate = false });
-        var host = new GameHost(runtime, window);
+        var host = TestHost.Over(runtime, window);
         var hand = new Hand(host, x, hands == "pointer");
 
         Assert.True(runtime.Scenes.LoadNow("Loading"));
-        RunFor(host, 0.2);
+        host.RealSeconds(0.2);
         Assert.True(x.FocusWindowOf(Environment.ProcessId, Width, Height), "the game's window is not on the display");
-        Assert.True(RunUntil(host, () => runtime.Scenes.CurrentName == "main", 8), "the menu did not open");
-        RunFor(host, 0.3);
+        host.UntilReal(() => runtime.Scenes.CurrentName == "main", 8, "the menu did not open");
+        host.RealSeconds(0.3);
 
         hand.Press("Canvas/Main/Play");
         Assert.True(Active(runtime, "Canvas/Mission"));
@@ -72,7 +70,7 @@ public sealed class RoundByHandTests(ITestOutputHelper output) : IDisposable
         hand.Press("Canvas/Levels/Page1/Level0");
         Assert.True(Active(runtime, "Canvas/Tractors"));
         hand.Press("Canvas/Tractors/Start");
-        Assert.True(RunUntil(host, () => runtime.Scenes.CurrentName == "Gameplay", 10), "the level did not load");
+        host.UntilReal(() => runtime.Scenes.CurrentName == "Gameplay", 10, "the level did not load");
         hand.CloseAdvert();
 
         for (int round = 0; round < 2; round++)
@@ -80,7 +78,7 @@ public sealed class RoundByHandTests(ITestOutputHelper output) : IDisposable
             Assert.True(Active(runtime, "Canvas/InstructionPanel"), "no instructions");
             hand.Press("Canvas/InstructionPanel/Go");
             Assert.False(Active(runtime, "Canvas/InstructionPanel"));
-            RunFor(host, 0.5);
+            host.RealSeconds(0.5);
             hand.Press("Canvas/Hud/Controls/Pause");
             hand.CloseAdvert();
             Assert.True(Active(runtime, "Canvas/PausePanel"), "not paused");
@@ -90,17 +88,17 @@ public sealed class RoundByHandTests(ITestOutputHelper output) : IDisposable
             if (round == 0)
             {
                 hand.Press("Canvas/PausePanel/Restart");
-                Assert.True(RunUntil(host, () => panel.IsDestroyed && runtime.FindPath("Canvas/InstructionPanel") is { ActiveInTree: true }, 5), "not restarted");
+                host.UntilReal(() => panel.IsDestroyed && runtime.FindPath("Canvas/InstructionPanel") is { ActiveInTree: true }, 5, "not restarted");
                 Assert.Equal("Gameplay", runtime.Scenes.CurrentName);
-                RunFor(host, 0.3);
+                host.RealSeconds(0.3);
             }
             else
             {
                 hand.Press("Canvas/PausePanel/Menu");
-                Assert.True(RunUntil(host, () => runtime.Scenes.CurrentName == "Main", 5), "not back in the menu");
+                host.UntilReal(() => runtime.Scenes.CurrentName == "Main", 5, "not back in the menu");
             }
         }
-        RunFor(host, 0.5);
+        host.RealSeconds(0.5);
         Assert.True(Active(runtime, "Canvas/Main"));
         window.SaveScreenshot(Path.Combine(ShotFolder, $"{hands}-menu-again.png"));
         Assert.DoesNotContain(runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
@@ -110,19 +108,13 @@ public sealed class RoundByHandTests(ITestOutputHelper output) : IDisposable
     private static bool Active(Runtime runtime, string path) => runtime.FindPath(path) is { ActiveInTree: true };
 
     /// <summary>Works the game with the pointer or with the keyboard only, through the display.</summary>
-    private sealed class Hand(GameHost host, FakeDevices x, bool pointer)
+    private sealed class Hand(TestHost host, FakeDevices x, bool pointer)
     {
         public int Actions { get; private set; }
 
         private Runtime Runtime => host.Runtime;
 
-        private void Frames(int n)
-        {
-            for (int i = 0; i < n; i++)
-            {
-                host.Frame();
-            }
-        }
+        private void Frames(int n) => host.Frames(n);
 
         private void Key(ulong keysym)
         {
@@ -171,7 +163,14 @@ public sealed class RoundByHandTests(ITestOutputHelper output) : IDisposable
         /// <summary>An interstitial over the game (it may take a moment to come up) is closed as the player would.</summary>
         public void CloseAdvert()
         {
-            RunUntil(host, () => Runtime.Ads.Overlay is not null, 0.6);
+            try
+            {
+                host.UntilReal(() => Runtime.Ads.Overlay is not null, 0.6, "an advert");
+            }
+            catch (StepLimitException)
+            {
+                return;
+            }
             if (Runtime.Ads.Overlay is null)
             {
                 return;

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
-
-using static Furrow.Window.Tests.HostRuns;
+using Furrow.Testing;
 
 namespace Furrow.Window.Tests;
 
@@ -26,10 +25,10 @@ public class WorldEdgeShotTests
         var settings = WindowSettings.Load(data);
         settings.Hidden = true;
         using var window = new RaylibBackend(settings);
-        using Runtime runtime = GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = new GameHost(runtime, window);
+        using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        var host = TestHost.Over(runtime, window);
         Assert.True(runtime.Scenes.LoadNow("Gameplay"));
-        RunFor(host, 0.2);
+        host.RealSeconds(0.2);
         runtime.FindPath("Relay")!.Get<LevelRelay>()!.InstExit();
         LevelController c = runtime.FindPath("Relay")!.Get<LevelRelay>()!.Live!;
         foreach ((string name, Vector3 at, float yaw) in new[]
@@ -42,7 +41,7 @@ public class WorldEdgeShotTests
         {
             c.Placement.Position = at;
             c.Placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-            RunFor(host, 1.5);
+            host.RealSeconds(1.5);
             string path = Path.Combine(ShotFolder, name);
             window.SaveScreenshot(path);
             PngImage png = PngImage.Load(path);

@@ -110,7 +110,7 @@ public sealed class GamePlay : LevelController
                 {
                     Runtime.Settings.WriteInt("MissionCheck", level + 2);
                 }
-                StartRoutine("Complete");
+                StartRoutine(nameof(Complete));
                 break;
             default:
                 WaterCheck(other);
@@ -139,7 +139,7 @@ public sealed class GamePlay : LevelController
         Runtime.Destroy(other);
         Arrow?.SetActive(false);
         AdvanceRoute();
-        StartRoutine("PlayerWait");
+        StartRoutine(nameof(PlayerWait));
     }
 
     private IEnumerator<Wait> PlayerWait()

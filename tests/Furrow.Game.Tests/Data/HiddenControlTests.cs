@@ -1,7 +1,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Data;
 using Furrow.Engine.UI;
-using Furrow.Game.Tests.Harness;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Data;
 
@@ -15,7 +15,7 @@ public class HiddenControlTests
     [MemberData(nameof(AllScenesTests.SceneFiles), MemberType = typeof(AllScenesTests))]
     public void Buttons_without_a_rectangle_of_their_own_take_no_pointer(string file)
     {
-        using var g = new GameHarness();
+        using var g = TestHost.Game();
         var found = new List<string>();
         foreach (SceneObject root in new SceneLoader(g.Runtime).LoadScene(file))
         {

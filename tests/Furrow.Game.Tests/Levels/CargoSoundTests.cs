@@ -1,5 +1,7 @@
-using Furrow.Game.Level;
+using Furrow.Engine.Core;
+using Furrow.Game.Glue;
 using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -17,7 +19,7 @@ public sealed class CargoSoundTests
     [InlineData(3, "loss", 1f)]
     public void A_level_restarted_from_a_panel_plays_with_the_stored_sound(int level, string from, float sound)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.Runtime.Settings.WriteFloat("Sound", sound);
         g.Play(level, 0);
         g.Frames(10);

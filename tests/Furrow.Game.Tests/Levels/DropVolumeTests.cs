@@ -1,6 +1,8 @@
 using System.Numerics;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -16,7 +18,7 @@ public sealed class DropVolumeTests
     [InlineData(6, 0)]
     public void A_tractor_that_rolls_over_and_rights_itself_without_cargo_drops_nothing(int level, int carNo)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.Play(level, carNo);
         LevelController c = g.Comp<LevelRelay>("Relay").Live!;
         g.Frames(30);
@@ -39,10 +41,10 @@ public sealed class DropVolumeTests
     {
         for (int level = 0; level < 14; level++)
         {
-            using var g = new LevelTestRuntime();
+            using var g = TestHost.Level();
             g.WriteInt("Level", level);
             g.WriteInt("CarNo", level % 2);
-            Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
+            g.LoadScene("Gameplay");
             g.Frames(2);
             LevelController c = g.Comp<LevelRelay>("Relay").Live!;
             bool delivery = c is GamePlay1 && level % 2 == 1;

@@ -1,8 +1,10 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Engine.UI;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -12,10 +14,10 @@ namespace Furrow.Game.Tests.Levels;
 /// </summary>
 public sealed class OnFootPhaseTests
 {
-    private static LevelTestRuntime OnFoot()
+    private static TestHost OnFoot()
     {
-        var g = new LevelTestRuntime();
-        g.FrameSecondsIsStep();
+        var g = TestHost.Level();
+        g.FrameSeconds = 0.02f;
         g.Play(2, 0);
         var c = (GamePlay)g.Comp<LevelRelay>("Relay").Live!;
         SceneObject park = g.Obj("Levels/L2/CheckPoints/CP2");
@@ -32,7 +34,7 @@ public sealed class OnFootPhaseTests
     [Fact]
     public void The_countdown_stays_on_screen_and_runs_in_the_on_foot_phase()
     {
-        using LevelTestRuntime g = OnFoot();
+        using TestHost g = OnFoot();
         Assert.False(g.Obj("Canvas/Hud/Controls").ActiveInTree);
         TextLabel timer = g.Comp<TextLabel>("Canvas/Hud/Timer/Text");
         Assert.True(timer.Object.ActiveInTree, "the countdown is hidden while it runs");
@@ -48,7 +50,7 @@ public sealed class OnFootPhaseTests
     [InlineData("escape")]
     public void Resume_after_a_pause_on_foot_brings_back_the_joystick_and_its_pause_button(string how)
     {
-        using LevelTestRuntime g = OnFoot();
+        using TestHost g = OnFoot();
         g.Click("ThirdCanvas/Pause");
         Assert.True(g.Obj("Canvas/PausePanel").ActiveSelf);
         Assert.False(g.Obj("ThirdCanvas").ActiveSelf);
@@ -72,7 +74,7 @@ public sealed class OnFootPhaseTests
     [Fact]
     public void Resume_while_driving_does_not_bring_in_the_on_foot_controls()
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.Play(2, 0);
         g.Click("Canvas/Hud/Controls/Pause");
         g.Click("Canvas/PausePanel/Resume");

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -17,8 +19,8 @@ public sealed class OneOutcomeTests
     [InlineData(7, 0)] // the delivery volume, the bar almost full
     public void A_level_lost_on_time_is_not_won_by_a_finish_in_the_half_second_before_the_freeze(int level, int carNo)
     {
-        using var g = new LevelTestRuntime();
-        g.FrameSecondsIsStep();
+        using var g = TestHost.Level();
+        g.FrameSeconds = 0.02f;
         g.Play(level, carNo);
         LevelController c = g.Comp<LevelRelay>("Relay").Live!;
         // The route's last volume, or the pick-up volume that opens on its spot.
@@ -38,7 +40,7 @@ public sealed class OneOutcomeTests
         {
             load.Placement.Position += delta;
         }
-        g.Seconds(0.3);
+        g.GameSeconds(0.3);
         Vector3 off = c.Placement.Position - finish.Placement.Position;
         Assert.True(new Vector2(off.X, off.Z).Length() < 3f, $"the tractor is {off} off its finish");
         g.Frames(400);
@@ -51,8 +53,8 @@ public sealed class OneOutcomeTests
     [Fact]
     public void A_delivered_level_is_not_lost_when_the_load_falls_off_afterwards()
     {
-        using var g = new LevelTestRuntime();
-        g.FrameSecondsIsStep();
+        using var g = TestHost.Level();
+        g.FrameSeconds = 0.02f;
         g.Play(7, 0);
         var c = (GamePlay1)g.Comp<LevelRelay>("Relay").Live!;
         SceneObject zone = c.CheckPoint[^1]!;

@@ -2,8 +2,10 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -13,16 +15,16 @@ namespace Furrow.Game.Tests.Levels;
 /// </summary>
 public sealed class StayTimeTests
 {
-    private static LevelTestRuntime Open(int level, int carNo)
+    private static TestHost Open(int level, int carNo)
     {
-        var g = new LevelTestRuntime();
-        g.FrameSecondsIsStep();
+        var g = TestHost.Level();
+        g.FrameSeconds = 0.02f;
         g.Play(level, carNo);
         return g;
     }
 
     /// <summary>Moves the tractor (and what it carries) so that it stands on a point, as the physics would find it.</summary>
-    private static void Shift(LevelTestRuntime g, LevelController c, Vector3 to, SceneObject? load = null)
+    private static void Shift(TestHost g, LevelController c, Vector3 to, SceneObject? load = null)
     {
         Vector3 delta = to with { Y = c.Placement.Position.Y } - c.Placement.Position;
         c.Placement.Position += delta;
@@ -38,7 +40,7 @@ public sealed class StayTimeTests
     [InlineData(1)]
     public void Parking_takes_more_than_two_seconds_of_stay_and_keeps_the_time_of_an_earlier_visit(int carNo)
     {
-        using LevelTestRuntime g = Open(2, carNo);
+        using TestHost g = Open(2, carNo);
         var c = (GamePlay)g.Comp<LevelRelay>("Relay").Live!;
         SceneObject park = g.Obj("Levels/L2/CheckPoints/CP2");
         park.SetActive(true);
@@ -83,7 +85,7 @@ public sealed class StayTimeTests
     [InlineData(13, 1)]
     public void Delivery_fills_in_two_seconds_of_stay_with_carry_over_between_visits(int level, int carNo)
     {
-        using LevelTestRuntime g = Open(level, carNo);
+        using TestHost g = Open(level, carNo);
         var c = (GamePlay1)g.Comp<LevelRelay>("Relay").Live!;
         SceneObject load = g.Obj($"Levels/L{level}/Load");
         Slider bar = c.SliderGame!;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Physics;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 using Xunit.Abstractions;
 
 namespace Furrow.Game.Tests.Levels;
@@ -23,7 +25,7 @@ public sealed class WorldEdgeTests(ITestOutputHelper output)
     [InlineData(-1, 1, 1)]
     public void Driving_flat_out_towards_the_edge_stays_on_the_farm(int dx, int dz, int carNo)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.Play(0, carNo);
         LevelController c = g.Comp<LevelRelay>("Relay").Live!;
         c.LevelTime = 1000;

@@ -43,7 +43,7 @@ public sealed class LockOverFirstTractorTests
         Assert.True(m.Active("Canvas/Tractors/LockedButton"));
         // No control of the menu starts it; a scene may, by its name.
         Assert.NotNull(m.Menu.StartRoutine("LoaddingAD2"));
-        m.Game.Seconds(2);
+        m.Game.RealSeconds(2);
         Assert.True(m.Active("Tractor1"));
         Assert.False(m.Active("Canvas/Tractors/LockedButton"));
     }

@@ -1,6 +1,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Pause;
 
@@ -19,7 +20,7 @@ public sealed class PausePanelControlTests
         { "Home", 4, "Loading" },
     };
 
-    private static SceneObject Pause(LevelTestRuntime g)
+    private static SceneObject Pause(TestHost g)
     {
         g.Play(0, 0);
         g.Frames(10);
@@ -30,7 +31,7 @@ public sealed class PausePanelControlTests
         return panel;
     }
 
-    private static void AssertDid(LevelTestRuntime g, SceneObject panel, string effect)
+    private static void AssertDid(TestHost g, SceneObject panel, string effect)
     {
         g.Frames(2);
         if (effect == "resumed")
@@ -53,7 +54,7 @@ public sealed class PausePanelControlTests
     public void Each_pause_button_clicked_with_the_pointer_does_its_own_thing(string button, int tabs, string effect)
     {
         _ = tabs;
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         SceneObject panel = Pause(g);
         g.Click("Canvas/PausePanel/" + button);
         AssertDid(g, panel, effect);
@@ -63,7 +64,7 @@ public sealed class PausePanelControlTests
     [MemberData(nameof(Buttons))]
     public void Each_pause_button_reached_with_tab_and_pressed_with_enter_does_its_own_thing(string button, int tabs, string effect)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         SceneObject panel = Pause(g);
         for (int k = 0; k < tabs; k++)
         {
@@ -77,7 +78,7 @@ public sealed class PausePanelControlTests
     [Fact]
     public void Escape_resumes_and_the_back_control_takes_neither_the_pointer_nor_the_focus()
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         SceneObject panel = Pause(g);
         // A click on the panel's empty box does nothing.
         g.Click("Canvas/PausePanel/Box");
