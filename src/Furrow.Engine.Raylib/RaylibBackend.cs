@@ -64,6 +64,11 @@ public sealed partial class RaylibBackend : IBackend
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(WindowSettings.MinWidth, settings.Width), Math.Max(WindowSettings.MinHeight, settings.Height), "Furrow");
+        if (!RL.IsWindowReady())
+        {
+            // Without a window there is no drawing context, and everything after this would fail far from the cause.
+            throw new InvalidOperationException("the window could not be opened (the display refused it or has no OpenGL)");
+        }
         // raylib keeps the flags of an earlier window of the process (tests open several): a window that should show
         // must not come up hidden, nor wait for the display's refresh when it should not.
         if (!settings.Hidden && RL.IsWindowState(ConfigFlags.HiddenWindow))

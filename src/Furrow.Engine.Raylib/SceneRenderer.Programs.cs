@@ -26,9 +26,9 @@ internal sealed unsafe partial class SceneRenderer
         public Raylib_cs.Material Material;
         public readonly int Tint, UvMain, UvCut, Params, SunDir, SunColor, Ambient, ViewPos, Fog;
 
-        public LitProgram(string vs, string fs)
+        public LitProgram(string name, string vs, string fs)
         {
-            Shader = RL.LoadShaderFromMemory(vs, fs);
+            Shader = LoadShader(name, vs, fs);
             Material = RL.LoadMaterialDefault();
             Material.Shader = Shader;
             Tint = RL.GetShaderLocation(Shader, "tint");
@@ -52,6 +52,21 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
+
+    /// <summary>
+    /// Compiles a program, or says which one failed. A program that does not compile (the driver ran out of memory
+    /// under load, or there is no drawing context) comes back from raylib without its table of locations, and
+    /// writing a location into it would fail far from the cause with a null reference.
+    /// </summary>
+    internal static Shader LoadShader(string name, string vs, string fs)
+    {
+        Shader shader = RL.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Locs == null || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException($"the {name} program did not compile or link on this display's driver (see the log above)");
+        }
+        return shader;
+    }
 
     private void DrawMesh(EngineMesh engineMesh, EngineMaterial m, bool twoSided, in Matrix4x4 world)
     {

@@ -65,14 +65,14 @@ internal sealed unsafe partial class SceneRenderer
     public SceneRenderer(DeviceCache cache)
     {
         _cache = cache;
-        _lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
-        _terrain = new LitProgram(Shaders.TerrainVertex, Shaders.TerrainFragment);
+        _lit = new LitProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+        _terrain = new LitProgram("terrain", Shaders.TerrainVertex, Shaders.TerrainFragment);
         _terrainTiling = RL.GetShaderLocation(_terrain.Shader, "tiling");
         _terrainLayerCount = RL.GetShaderLocation(_terrain.Shader, "layerCount");
         // The fourth terrain layer is bound through the material's fourth map.
         _terrain.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = RL.GetShaderLocation(_terrain.Shader, "texture3");
         _terrain.Material.Shader = _terrain.Shader;
-        _skyShader = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyShader = LoadShader("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         _skyMaterial = RL.LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
         _skyTop = RL.GetShaderLocation(_skyShader, "skyTop");

@@ -46,6 +46,7 @@ internal sealed partial class SceneBuilder
         {
             Environment(),
             Ground(),
+            Boundary(),
             Obj("TerrainSetup", C("check", ("tex2", Paths(["grass", "dirt", "rock", "road"])), ("Terrainn", "Terrain"))),
             Water(),
             Bridge(),
