@@ -71,6 +71,9 @@ internal sealed unsafe class DeviceCache : IDisposable
         {
             if (d.Version != texture.Version)
             {
+                // Quads already batched with this texture must be drawn with the old pixels (a picture recoloured
+                // between two draws of one frame).
+                Rlgl.DrawRenderBatchActive();
                 fixed (byte* p = texture.Pixels)
                 {
                     Raylib_cs.Raylib.UpdateTexture(d.Texture, p);
