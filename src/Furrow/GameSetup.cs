@@ -14,6 +14,7 @@ public static class GameSetup
         ["Gameplay"] = "scenes/Gameplay.json",
         ["ViewTest"] = "scenes/ViewTest.json",
         ["DriveTest"] = "scenes/DriveTest.json",
+        ["Proving"] = "scenes/Proving.json",
     };
 
     public static void Configure(Runtime runtime)

@@ -52,8 +52,10 @@ public sealed class Transmission
         }
         toEngineRpm = sum / controller.motorAxleCount * gearRatios[gear] * finalGearRatio;
 
-        // 2. Torque to the wheels.
-        if (isShifting || (gear == 0 && MathF.Abs(toEngineRpm) > controller.engine.maxRpm))
+        // 2. Torque to the wheels: none while shifting, and none while the engine would over-rev in reverse or in the
+        // top gear (the limiter: there is no gear above to take the speed).
+        bool limited = gear == 0 || gear == gearRatios.Count - 1;
+        if (isShifting || (limited && MathF.Abs(toEngineRpm) > controller.engine.maxRpm))
         {
             toWheelTorque = 0f;
         }
