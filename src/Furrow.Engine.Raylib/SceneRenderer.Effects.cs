@@ -16,7 +16,7 @@ internal sealed unsafe partial class SceneRenderer
     internal const int MaxLights = 8;
 
     /// <summary>A light's intensity times this is the colour it adds at its foot.</summary>
-    private const float LightScale = 0.2f;
+    private const float LightScale = 0.3f;
 
     private int _lightCountLoc = -2, _lightPosLoc, _lightColorLoc, _lightSpotLoc;
     private readonly Vector4[] _lightPos = new Vector4[MaxLights];
@@ -39,7 +39,7 @@ internal sealed unsafe partial class SceneRenderer
     private Sprite[] _sprites = new Sprite[512];
     private float[] _spriteKeys = new float[512];
     private readonly EngineTexture _softDot = SoftDot("soft dot", 64, 2.2f);
-    private readonly EngineTexture _glowDot = SoftDot("glow dot", 64, 4f);
+    private readonly EngineTexture _glowDot = SoftDot("glow dot", 64, 2.5f);
 
     /// <summary>Particles drawn in the last frame, for the benchmark.</summary>
     public int ParticlesLastFrame { get; private set; }
@@ -136,12 +136,13 @@ internal sealed unsafe partial class SceneRenderer
                 Vector3 p = _lightWorld[i];
                 Vector3 toView = viewPos - p;
                 float d = toView.Length();
-                // Pulled a little towards the camera so that the lamp's own surface does not hide it.
-                Vector3 at = d > 0.3f ? p + toView / d * 0.15f : p;
-                // Brightness grows with intensity up to 8, size with its square root: a light at 8 glows clearly
-                // brighter and wider than at 4.
+                // Pulled towards the camera so that the lamp's own surface does not cut the halo.
+                float pull = MathF.Min(d * 0.5f, 0.15f + _glowSize[i] * 2f);
+                Vector3 at = d > 0.3f ? p + toView / d * pull : p;
+                // Brightness grows with intensity up to 8 (a white-hot core over the colour), size with its square
+                // root: a light at 8 glows clearly brighter and wider than at 4.
                 float k = MathF.Min(1f, g.W / 8f);
-                var tint = new Raylib_cs.Color(ToByte((g.X * 0.85f + 0.15f) * k * 255f), ToByte((g.Y * 0.85f + 0.15f) * k * 255f), ToByte((g.Z * 0.85f + 0.15f) * k * 255f), (byte)255);
+                var tint = new Raylib_cs.Color(ToByte((g.X * 0.8f + 0.3f) * k * 255f), ToByte((g.Y * 0.8f + 0.3f) * k * 255f), ToByte((g.Z * 0.8f + 0.3f) * k * 255f), (byte)255);
                 RL.DrawBillboard(cam, glow, at, 2f * _glowSize[i] * MathF.Sqrt(g.W), tint);
             }
             RL.EndBlendMode();
@@ -166,6 +167,9 @@ internal sealed unsafe partial class SceneRenderer
             {
                 ref readonly Particle p = ref ps[i];
                 EngineColor col = ParticleEmitter.ColorOf(p);
+                // A puff at the camera would fill the view with its near-plane cut: it fades out close up.
+                float near = Vector3.Distance(p.Position, viewPos) - em.SizeOf(p);
+                col = col with { A = col.A * Math.Clamp(near / 1.5f, 0f, 1f) };
                 if (col.A <= 0.004f)
                 {
                     continue;

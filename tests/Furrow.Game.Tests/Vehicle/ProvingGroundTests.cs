@@ -22,7 +22,7 @@ public sealed class ProvingGroundTests
         {
             Assert.Equal(v == g.Orbit.TargetLookAt, v.Get<CarController>()!.Enabled);
         }
-        Assert.Same(g.Vehicle("Tractor"), g.Orbit.TargetLookAt);
+        Assert.Same(g.Vehicle("Pickup"), g.Orbit.TargetLookAt);
         Assert.True(g.Car("Truck").engine.hasTurbine);
         Assert.Equal(3, g.Car("Truck").axleInfos.Count);
         Assert.Equal(1, g.Car("Pickup").motorAxleCount);
@@ -157,28 +157,27 @@ public sealed class ProvingGroundTests
         using var g = new ProvingGround();
         g.Game.Frames(30);
         Camera cam = g.Game.Comp<Camera>("Main Camera");
-        SceneObject tractor = g.Vehicle("Tractor");
+        SceneObject first = g.Vehicle("Pickup");
         // The ground in front of the camera, well below the vehicles.
         RightClick(g, new Vector2(640, 700));
-        Assert.Same(tractor, g.Orbit.TargetLookAt);
-        Assert.True(g.Car("Tractor").Enabled);
+        Assert.Same(first, g.Orbit.TargetLookAt);
+        Assert.True(g.Car("Pickup").Enabled);
 
-        SceneObject pickup = g.Vehicle("Pickup");
-        Vector2? onScreen = ScreenPoint(cam, pickup.Placement.TransformPoint(new Vector3(0, 0.9f, 0)), g.Input.ScreenSize);
+        SceneObject truck = g.Vehicle("Truck");
+        Vector2? onScreen = ScreenPoint(cam, truck.Placement.TransformPoint(new Vector3(0, 2f, 1.5f)), g.Input.ScreenSize);
         Assert.NotNull(onScreen);
         g.Input.PointerPosition = onScreen.Value;
         g.Input.SetMouseButton(1, true);
         g.Game.Frames(1);
-        Assert.Same(pickup, g.Orbit.TargetLookAt);
-        Assert.True(g.Car("Tractor").Enabled);
-        Assert.False(g.Car("Pickup").Enabled);
+        Assert.Same(truck, g.Orbit.TargetLookAt);
+        Assert.True(g.Car("Pickup").Enabled);
+        Assert.False(g.Car("Truck").Enabled);
         g.Input.SetMouseButton(1, false);
         g.Game.Frames(1);
-        Assert.False(g.Car("Tractor").Enabled);
-        Assert.True(g.Car("Pickup").Enabled);
-        // The panel is the driven vehicle's: the pickup's wheels, with its one driven axle.
-        Assert.Contains("AXLE 2", g.Game.Backend.Interface.Drawn);
-        Assert.DoesNotContain("AXLE 3", g.Game.Backend.Interface.Drawn);
+        Assert.False(g.Car("Pickup").Enabled);
+        Assert.True(g.Car("Truck").Enabled);
+        // The panel is the driven vehicle's: the truck's three axles.
+        Assert.Contains("AXLE 3", g.Game.Backend.Interface.Drawn);
     }
 
     [Fact]
