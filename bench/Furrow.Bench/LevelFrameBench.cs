@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.UI;
+using Furrow.Testing;
 
 namespace Furrow.Bench;
 
@@ -19,7 +20,7 @@ public class LevelFrameBench
     public void Setup()
     {
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
-        _runtime = GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        _runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
         _runtime.Settings.WriteInt("Level", Level);
         if (!_runtime.Scenes.LoadNow("Gameplay"))
         {

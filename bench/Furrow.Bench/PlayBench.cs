@@ -3,7 +3,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
-using Furrow.Game.Tests.Levels;
+using Furrow.Testing;
 
 namespace Furrow.Bench;
 
@@ -38,7 +38,7 @@ public static class PlayBench
             var all = new List<double>();
             foreach (int level in levels)
             {
-                using Runtime runtime = Furrow.GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+                using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
                 runtime.Settings.WriteInt("Level", level);
                 runtime.Settings.WriteInt("CarNo", level % 2);
                 if (!runtime.Scenes.LoadNow("Gameplay"))

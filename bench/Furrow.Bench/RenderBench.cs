@@ -3,6 +3,7 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
+using Furrow.Testing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -42,7 +43,7 @@ public static unsafe class RenderBench
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
         try
         {
-            using Runtime runtime = Furrow.GameSetup.CreateRuntime(data, logToStandardOutput: false);
+            using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false);
             using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
             if (!runtime.Scenes.LoadNow(scene))
             {

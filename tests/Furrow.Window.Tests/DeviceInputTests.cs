@@ -1,10 +1,10 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Furrow.Engine.Core;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Input;
 using Furrow.Engine.Raylib;
 using RL = Raylib_cs.Raylib;
+using Furrow.Testing;
 
 namespace Furrow.Window.Tests;
 
@@ -20,22 +20,22 @@ public sealed class DeviceInputTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [SkippableFact]
-    public void KeysAndClicksFromTheDisplayReachTheGame()
+    public void Keys_and_clicks_from_the_display_reach_the_game()
     {
         string? why = DisplayCheck.WhyNoDisplay();
         Skip.If(why is not null, $"no display: {why}");
         Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
         using FakeDevices x = devices!;
-        using Runtime runtime = Furrow.GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
+        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
         using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, LimitFrameRate = false });
         Assert.True(runtime.ReplaceSceneFromText("Input", """{"objects": [{"name": "Camera", "components": [{"type": "Camera"}]}]}"""));
-        var host = new GameHost(runtime, backend);
+        var host = TestHost.Over(runtime, backend);
         InputState input = runtime.Input;
         void Frames(int n)
         {
             for (int i = 0; i < n; i++)
             {
-                host.Frame();
+                host.Frames(1);
             }
         }
 

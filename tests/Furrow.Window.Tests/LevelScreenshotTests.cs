@@ -1,9 +1,8 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
-using Furrow.Game.Level;
-
-using static Furrow.Window.Tests.HostRuns;
+using Furrow.Game.Glue;
+using Furrow.Testing;
 
 namespace Furrow.Window.Tests;
 
@@ -20,39 +19,39 @@ public class LevelScreenshotTests
         Directory.CreateDirectory(ShotFolder);
         string data = Directory.CreateTempSubdirectory("furrow-window-").FullName;
         using var window = new RaylibBackend(WindowSettings.Load(data));
-        using Runtime runtime = GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = new GameHost(runtime, window);
+        using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        var host = TestHost.Over(runtime, window);
 
         // A towing level with its tow car, driving.
         runtime.Settings.WriteInt("Level", 1);
         Assert.True(runtime.Scenes.LoadNow("Gameplay"));
-        RunFor(host, 0.3);
+        host.RealSeconds(0.3);
         Shoot(window, "1-towing-instructions.png");
         runtime.FindPath("Relay")!.Get<LevelRelay>()!.InstExit();
         var driver = runtime.FindPath("TractorRed")!.Get<Furrow.Engine.Vehicles.VehicleDriver>()!;
         driver.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 1f };
-        RunFor(host, 3.0);
+        host.RealSeconds(3.0);
         Shoot(window, "2-towing.png");
 
         // The pause menu over it.
         runtime.FindPath("PauseMenu")!.Get<Furrow.Game.Pause.PauseGame>()!.PGame();
-        RunFor(host, 0.3);
+        host.RealSeconds(0.3);
         Shoot(window, "3-pause.png");
 
         // A delivery level with the second tractor.
         runtime.Settings.WriteInt("Level", 7);
         runtime.Settings.WriteInt("CarNo", 1);
         Assert.True(runtime.Scenes.LoadNow("Gameplay"));
-        RunFor(host, 0.2);
+        host.RealSeconds(0.2);
         runtime.FindPath("Relay")!.Get<LevelRelay>()!.InstExit();
         var green = runtime.FindPath("TractorGreen")!.Get<Furrow.Engine.Vehicles.VehicleDriver>()!;
         green.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 0.6f };
-        RunFor(host, 3.0);
+        host.RealSeconds(3.0);
         Shoot(window, "4-cargo.png");
 
         // The win panel.
         runtime.FindPath("Relay")!.Get<LevelRelay>()!.OnLevelComplete();
-        RunFor(host, 5.5);
+        host.RealSeconds(5.5);
         Assert.True(runtime.FindPath("Canvas/WinPanel")!.ActiveSelf);
         Shoot(window, "5-win.png");
         foreach (string f in Directory.GetFiles(ShotFolder, "*.png"))

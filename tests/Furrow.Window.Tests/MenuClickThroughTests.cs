@@ -3,8 +3,8 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
+using Furrow.Testing;
 
-using static Furrow.Window.Tests.HostRuns;
 
 namespace Furrow.Window.Tests;
 
@@ -26,12 +26,12 @@ public class MenuClickThroughTests
         Directory.CreateDirectory(ShotFolder);
         string data = Directory.CreateTempSubdirectory("furrow-window-").FullName;
         using var window = new ScriptedPointer(new RaylibBackend(WindowSettings.Load(data)));
-        using Runtime runtime = GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = new GameHost(runtime, window);
+        using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        var host = TestHost.Over(runtime, window);
         Assert.True(runtime.Scenes.LoadNow("Loading"));
 
-        Assert.True(RunUntil(host, () => runtime.Scenes.CurrentName == "main", 4.0), "the menu did not open");
-        RunFor(host, 0.5);
+        host.UntilReal(() => runtime.Scenes.CurrentName == "main", 4.0, "the menu opens");
+        host.RealSeconds(0.5);
         Shoot(window, "1-main.png");
 
         Click(host, window, "Canvas/Main/Play");
@@ -44,21 +44,21 @@ public class MenuClickThroughTests
 
         Click(host, window, "Canvas/Levels/Page1/Level0");
         Assert.True(runtime.FindPath("Canvas/Tractors")!.ActiveInTree);
-        RunFor(host, 0.5);
+        host.RealSeconds(0.5);
         Shoot(window, "4-tractor.png");
 
         Click(host, window, "Canvas/Tractors/Next");
-        RunFor(host, 0.3);
+        host.RealSeconds(0.3);
         Assert.True(runtime.FindPath("Canvas/Tractors/LockedButton")!.ActiveInTree);
         Shoot(window, "5-tractor-locked.png");
         Click(host, window, "Canvas/Tractors/Back");
 
         Click(host, window, "Canvas/Tractors/Start");
         Assert.True(runtime.FindPath("Canvas/Loading")!.ActiveInTree);
-        RunFor(host, 0.5);
+        host.RealSeconds(0.5);
         Shoot(window, "6-loading.png");
 
-        Assert.True(RunUntil(host, () => runtime.Scenes.CurrentName == "Gameplay", 4.0), "the level did not load");
+        host.UntilReal(() => runtime.Scenes.CurrentName == "Gameplay", 4.0, "the level loads");
         Assert.Contains("loading main scene", runtime.Log.Lines);
         foreach (string f in Directory.GetFiles(ShotFolder, "*.png"))
         {
@@ -68,9 +68,9 @@ public class MenuClickThroughTests
 
     private static void Shoot(IBackend window, string name) => window.SaveScreenshot(Path.Combine(ShotFolder, name));
 
-    private static void Click(GameHost host, ScriptedPointer window, string path)
+    private static void Click(TestHost host, ScriptedPointer window, string path)
     {
-        host.Frame();
+        host.Frames(1);
         SceneObject target = host.Runtime.FindPath(path) ?? throw new InvalidOperationException($"no object at {path}");
         Button button = target.Get<Button>() ?? throw new InvalidOperationException($"no button at {path}");
         Assert.True(button.IsLaidOut, $"{path} is not on screen");
@@ -78,9 +78,9 @@ public class MenuClickThroughTests
         window.Pointer = button.Rect.Center;
         // Down for one frame, up the next: exactly one press whether or not the window writes its own mouse each frame.
         window.Held = true;
-        host.Frame();
+        host.Frames(1);
         window.Held = false;
-        host.Frame();
+        host.Frames(1);
         window.Pointer = null;
         Assert.Equal(before + 1, button.PressCount);
     }

@@ -1,7 +1,7 @@
 using Furrow.Engine.Core;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
+using Furrow.Testing;
 
 namespace Furrow.Window.Tests;
 
@@ -37,21 +37,21 @@ public sealed class MergedModelTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [SkippableFact]
-    public void MergedModelsLookLikeTheirPartsAndFollowTheirChanges()
+    public void Merged_models_look_like_their_parts_and_follow_their_changes()
     {
         string? why = DisplayCheck.WhyNoDisplay();
         Skip.If(why is not null, $"no display: {why}");
-        using Runtime runtime = Furrow.GameSetup.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
+        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
         using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
         Assert.True(runtime.ReplaceSceneFromText("Merge", Scene));
         SceneObject blade = runtime.FindPath("Spinner/Blade")!;
-        var host = new GameHost(runtime, backend);
+        var host = TestHost.Over(runtime, backend);
         void Frames(int n)
         {
             for (int i = 0; i < n; i++)
             {
                 blade.Placement.Rotate(System.Numerics.Vector3.UnitY, 7f);
-                host.Frame();
+                host.Frames(1);
             }
         }
 

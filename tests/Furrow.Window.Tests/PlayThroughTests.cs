@@ -5,10 +5,9 @@ using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Levels;
+using Furrow.Testing;
 using Xunit.Abstractions;
 
-using static Furrow.Window.Tests.HostRuns;
 
 namespace Furrow.Window.Tests;
 
@@ -59,16 +58,16 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         settings.Hidden = true;
         settings.LimitFrameRate = false;
         using var window = new ScriptedWindow(new RaylibBackend(settings), FrameSeconds);
-        using Runtime runtime = GameSetup.CreateRuntime(_data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = new GameHost(runtime, window);
+        using Runtime runtime = GameComposition.CreateRuntime(_data, logToStandardOutput: false, deterministicAdverts: true);
+        var host = TestHost.Over(runtime, window);
         var shots = new List<string>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
 
         Assert.True(runtime.Scenes.LoadNow("Loading"));
-        host.Frame();
+        host.Frames(1);
         shots.Add(Shoot(window, "01-loading.png"));
-        Assert.True(RunUntil(host, () => runtime.Scenes.CurrentName == "main", 6), "the menu did not open");
-        RunFor(host, 0.5);
+        host.UntilReal(() => runtime.Scenes.CurrentName == "main", 6, "the menu opens");
+        host.RealSeconds(0.5);
         shots.Add(Shoot(window, "02-menu.png"));
         Assert.Equal(0, runtime.Settings.ReadInt("MissionCheck"));
 
@@ -81,8 +80,8 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         Assert.True(runtime.FindPath("Canvas/Tractors")!.ActiveInTree);
         Click(host, window, "Canvas/Tractors/Start");
 
-        Assert.True(RunUntil(host, () => runtime.Scenes.CurrentName == "Gameplay", 8), "the level did not load");
-        RunFor(host, 0.3);
+        host.UntilReal(() => runtime.Scenes.CurrentName == "Gameplay", 8, "the level loads");
+        host.RealSeconds(0.3);
         // The interstitial shown on the way in lies over the level: close it with its own control, as a player would.
         CloseAdvert(host, window, shots, "04-advert-on-the-way-in.png");
         SceneObject instruction = Obj(runtime, "Canvas/InstructionPanel");
@@ -102,7 +101,7 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         while (!win.ActiveSelf && !lose.ActiveSelf && runtime.Time.Now - start < level.SetLevelTime[0] + 15 && window.IsOpen)
         {
             pilot.Steer();
-            host.Frame();
+            host.Frames(1);
             if (!midway && runtime.Time.Now - start > 8)
             {
                 midway = true;
@@ -117,12 +116,12 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         Assert.Contains("1 is the next mission ", runtime.Log.Lines);
 
         // The panel's buttons come in with its animation: let it settle before the picture and the click.
-        RunFor(host, 1.0);
+        host.RealSeconds(1.0);
         CloseAdvert(host, window, shots, "07-advert-after-the-win.png");
         shots.Add(Shoot(window, "08-win.png"));
         Click(host, window, "Canvas/WinPanel/Next");
-        Assert.True(RunUntil(host, () => runtime.Scenes.CurrentName == "Main", 8), "the menu did not come back");
-        RunFor(host, 0.5);
+        host.UntilReal(() => runtime.Scenes.CurrentName == "Main", 8, "the menu comes back");
+        host.RealSeconds(0.5);
         shots.Add(Shoot(window, "09-menu-again.png"));
 
         // Level 2's card is open now, its lock gone; level 3's is still shut.
@@ -159,23 +158,23 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Pictures the open interstitial and closes it with the pointer on its close control.</summary>
-    private static void CloseAdvert(GameHost host, ScriptedWindow window, List<string> shots, string name)
+    private static void CloseAdvert(TestHost host, ScriptedWindow window, List<string> shots, string name)
     {
         Runtime runtime = host.Runtime;
         Assert.True(runtime.Ads.Overlay is not null, "no advert is showing");
         shots.Add(Shoot(window, name));
         window.Pointer = runtime.Ads.CloseControl(runtime.Input.ScreenSize.X).Center;
         window.Held = true;
-        host.Frame();
+        host.Frames(1);
         window.Held = false;
-        host.Frame();
+        host.Frames(1);
         window.Pointer = null;
         Assert.True(runtime.Ads.Overlay is null, "the advert's close control did not close it");
     }
 
-    private static void Click(GameHost host, ScriptedWindow window, string path)
+    private static void Click(TestHost host, ScriptedWindow window, string path)
     {
-        host.Frame();
+        host.Frames(1);
         Button button = ButtonAt(host.Runtime, path);
         Assert.True(button.IsLaidOut && button.Object.ActiveInTree, $"{path} is not on screen");
         Assert.True(button.Interactable, $"{path} does not take presses");
@@ -183,9 +182,9 @@ public sealed class PlayThroughTests(ITestOutputHelper output) : IDisposable
         window.Pointer = button.Rect.Center;
         // Down for one frame, up the next: exactly one press whether or not the window writes its own mouse each frame.
         window.Held = true;
-        host.Frame();
+        host.Frames(1);
         window.Held = false;
-        host.Frame();
+        host.Frames(1);
         window.Pointer = null;
         Assert.Equal(before + 1, button.PressCount);
     }

@@ -15,7 +15,7 @@ public sealed class TerrainChunkTests
     [InlineData(129, 8)]
     [InlineData(65, 8)]
     [InlineData(50, 3)]
-    public void ChunksCoverTheGridAndSkirtsCloseTheGaps(int resolution, int perSide)
+    public void Chunks_cover_the_grid_and_skirts_close_the_gaps(int resolution, int perSide)
     {
         var data = new TerrainData { Size = new Vector2(300f, 300f), Amplitude = 6f, Wavelength = 25f, Resolution = resolution };
         EngineMesh grid = MeshBuilder.TerrainGrid(data);

@@ -25,7 +25,7 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Fact]
-    public void SavedSizeAndFullScreenComeBack()
+    public void Saved_size_and_full_screen_come_back()
     {
         var s = WindowSettings.Load(_dir);
         s.Width = 1600;
@@ -40,7 +40,7 @@ public sealed class WindowSettingsTests : IDisposable
     }
 
     [Fact]
-    public void AbsurdSizesAreKeptWithinReason()
+    public void Absurd_sizes_are_kept_within_reason()
     {
         File.WriteAllText(Path.Combine(_dir, "window.json"), "{\"width\": 10, \"height\": 99999}");
 

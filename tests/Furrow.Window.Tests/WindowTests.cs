@@ -27,7 +27,7 @@ public sealed class WindowTests : IDisposable
     private static bool SceneShipped(string file) => File.Exists(Path.Combine(AppContext.BaseDirectory, "assets", "scenes", file));
 
     [SkippableFact]
-    public void StartsOnTheLoadingScreenAndReachesTheMenu()
+    public void Starts_on_the_loading_screen_and_reaches_the_menu()
     {
         SkipWithoutDisplay();
         Skip.If(!SceneShipped("Loading.json") || !SceneShipped("Main.json"), "the loading and menu scenes are not part of this build");
@@ -49,7 +49,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheLoadingScreenShowsItsBannerTopRight()
+    public void The_loading_screen_shows_its_banner_top_right()
     {
         SkipWithoutDisplay();
         Skip.If(!SceneShipped("Loading.json"), "the loading scene is not part of this build");
@@ -68,7 +68,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheTestViewDrawsSkyGroundAndModels()
+    public void The_test_view_draws_sky_ground_and_models()
     {
         SkipWithoutDisplay();
         string shot = Path.Combine(_dir, "view.png");
@@ -88,7 +88,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
-    public void TheWindowSizeIsRememberedBetweenRuns()
+    public void The_window_size_is_remembered_between_runs()
     {
         SkipWithoutDisplay();
         string folder = Path.Combine(_dir, "furrow");
@@ -105,7 +105,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void WithoutADisplayTheProgramSaysSoAndFails()
+    public void Without_a_display_the_program_says_so_and_fails()
     {
         GameProcess run = GameProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--seconds", "1");
 
@@ -116,7 +116,7 @@ public sealed class WindowTests : IDisposable
     }
 
     [Fact]
-    public void AnUnreachableXServerIsReportedWithoutCrashing()
+    public void An_unreachable_X_server_is_reported_without_crashing()
     {
         Skip.IfNot(OperatingSystem.IsLinux());
         GameProcess run = GameProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = ":987" }, "--seconds", "1");

@@ -11,7 +11,7 @@ namespace Furrow.Engine.Vehicles;
 /// offset from the screen centre while the tilt switch is on) with the pedals; 2 a steering wheel that is dragged
 /// round and springs back, with the pedals; 3 a joystick. The pointer (mouse or touch) works them.
 /// </summary>
-public sealed class MobileControls : Component
+public sealed class MobileControls : InterfaceComponent
 {
     /// <summary>The driver to feed; when not set, the live one.</summary>
     public VehicleDriver? Driver;
@@ -44,7 +44,7 @@ public sealed class MobileControls : Component
     private static readonly PixelRect WheelRef = new(40, 440, 240, 240);
     private static readonly PixelRect StickRef = new(40, 460, 220, 220);
 
-    private VehicleDriver? Target => Driver is { IsLive: true } ? Driver : VehicleDriver.Current;
+    private VehicleDriver? Target => Driver is { IsLive: true } ? Driver : VehicleSystem.Of(Runtime).Current;
 
     private readonly InterfaceStyle _style = new()
     {
@@ -64,7 +64,12 @@ public sealed class MobileControls : Component
 
     private static bool Inside(PixelRect r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;
 
-    protected internal override void OnFrame()
+    protected internal override void OnEnabled() => VehicleSystem.Of(Runtime).ControlsLive(this);
+
+    protected internal override void OnDestroyed() => VehicleSystem.Of(Runtime).ControlsGone(this);
+
+    /// <summary>Reads the pointer at the start of the frame, with the keys, so that both act in the same fixed steps.</summary>
+    internal void ReadControls()
     {
         VehicleDriver? driver = Target;
         if (driver is null)
@@ -174,6 +179,7 @@ public sealed class MobileControls : Component
 
     protected internal override void OnDisabled()
     {
+        VehicleSystem.Of(Runtime).ControlsGone(this);
         if (Target is { } d)
         {
             d.ScreenInput.Clear();

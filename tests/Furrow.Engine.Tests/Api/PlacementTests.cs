@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Testing;
 
 namespace Furrow.Engine.Tests.Api;
 
@@ -32,7 +33,7 @@ public class PlacementTests
     [Fact]
     public void World_and_local_placements_follow_the_parent()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         var parent = t.Runtime.CreateObject("P");
         var child = t.Runtime.CreateObject("C", parent);
         parent.Placement.Position = new Vector3(10, 0, 0);
@@ -49,7 +50,7 @@ public class PlacementTests
     [Fact]
     public void Look_at_turns_forward_onto_the_target_and_rotate_around_swings_the_position()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         var o = t.Runtime.CreateObject("O");
         o.Placement.LookAt(new Vector3(5, 0, 0));
         AssertNear(Vector3.UnitX, o.Placement.Forward);

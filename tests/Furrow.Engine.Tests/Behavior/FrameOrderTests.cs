@@ -1,3 +1,4 @@
+using Furrow.Testing;
 namespace Furrow.Engine.Tests.Behavior;
 
 public class FrameOrderTests
@@ -15,7 +16,7 @@ public class FrameOrderTests
     [Fact]
     public void One_frame_runs_its_events_in_the_documented_order()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         Recorder.Journal.Clear();
         t.Load(Scene);
         t.Runtime.AddSystem(new TouchingSystem(t.Runtime, "A", "Gate"));
@@ -31,7 +32,7 @@ public class FrameOrderTests
     [Fact]
     public void Deactivating_and_destroying_send_disabled_then_destroyed_at_the_end_of_the_frame()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         Recorder.Journal.Clear();
         t.Load(Scene);
         t.Frames(1);
@@ -52,7 +53,7 @@ public class FrameOrderTests
     [Fact]
     public void An_object_inactive_at_load_is_created_only_when_first_activated()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         Recorder.Journal.Clear();
         t.Load("""{ "objects": [ { "name": "Hidden", "active": false, "components": [ { "type": "Recorder", "Label": "H" } ] } ] }""");
         t.Frames(2);
@@ -65,7 +66,7 @@ public class FrameOrderTests
     [Fact]
     public void A_disabled_component_is_created_but_neither_started_nor_stepped_until_enabled()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         Recorder.Journal.Clear();
         t.Load("""{ "objects": [ { "name": "O", "components": [ { "type": "Recorder", "Label": "O", "enabled": false } ] } ] }""");
         t.Frames(3);

@@ -1,12 +1,13 @@
+using Furrow.Testing;
 namespace Furrow.Engine.Tests.Behavior;
 
 public class RoutineTests
 {
     private const string Scene = """{ "objects": [ { "name": "W", "components": [ { "type": "Waiter" } ] } ] }""";
 
-    private static (TestRuntime, Waiter) Setup()
+    private static (TestHost, Waiter) Setup()
     {
-        var t = new TestRuntime();
+        var t = TestHost.Engine();
         t.Load(Scene);
         t.Frames(1);
         return (t, t.Runtime.FindPath("W")!.Get<Waiter>()!);
@@ -20,9 +21,9 @@ public class RoutineTests
         double start = t.Runtime.Time.Now;
         w.StartRoutine(nameof(Waiter.TwoSteps), w.TwoSteps());
         Assert.Single(w.Steps);
-        t.Seconds(1.9);
+        t.RealSeconds(1.9);
         Assert.Single(w.Steps);
-        t.Seconds(0.15);
+        t.RealSeconds(0.15);
         Assert.Equal(2, w.Steps.Count);
         Assert.InRange(w.Steps[1].Now - start, 2.0, 2.0 + 1.0 / 60 + 1e-6);
     }
@@ -37,9 +38,9 @@ public class RoutineTests
         t.Runtime.Time.Scale = 0.0001f;
         double realStart = t.Runtime.Time.RealNow;
         w.StartRoutine(nameof(Waiter.TwoSteps), w.TwoSteps());
-        t.Seconds(19_990);
+        t.RealSeconds(19_990);
         Assert.Single(w.Steps);
-        t.Seconds(20);
+        t.RealSeconds(20);
         Assert.Equal(2, w.Steps.Count);
         Assert.InRange(w.Steps[1].Real - realStart, 20_000 - 1e-3, 20_010 + 1e-3);
     }
@@ -52,7 +53,7 @@ public class RoutineTests
         t.Runtime.Time.Scale = 0.0001f;
         double realStart = t.Runtime.Time.RealNow;
         w.StartRoutine(nameof(Waiter.PauseThenWait), w.PauseThenWait());
-        t.Seconds(2.05);
+        t.RealSeconds(2.05);
         Assert.Equal(2, w.Steps.Count);
         Assert.InRange(w.Steps[1].Real - realStart, 2.0, 2.05);
     }
@@ -63,13 +64,13 @@ public class RoutineTests
         var (t, w) = Setup();
         using var _ = t;
         w.StartRoutine(nameof(Waiter.TwoSteps), w.TwoSteps());
-        t.Seconds(1);
+        t.RealSeconds(1);
         w.StartRoutine(nameof(Waiter.TwoSteps), w.TwoSteps());
         Assert.Equal(2, t.Runtime.Routines.CountRunning(w, nameof(Waiter.TwoSteps)));
-        t.Seconds(1.1);
+        t.RealSeconds(1.1);
         Assert.Equal(["first", "first", "second"], w.Steps.Select(s => s.Step));
         w.StopRoutines(nameof(Waiter.TwoSteps));
-        t.Seconds(3);
+        t.RealSeconds(3);
         Assert.Equal(3, w.Steps.Count);
         Assert.Equal(0, t.Runtime.Routines.CountRunning(w, nameof(Waiter.TwoSteps)));
     }
@@ -80,7 +81,7 @@ public class RoutineTests
         var (t, w) = Setup();
         using var _ = t;
         Assert.NotNull(w.StartRoutine(nameof(Waiter.WithArgument), "x"));
-        t.Seconds(1.1);
+        t.RealSeconds(1.1);
         Assert.Equal(["arg x", "arg done x"], w.Steps.Select(s => s.Step));
         Assert.Null(w.StartRoutine("NoSuchRoutine"));
         Assert.Contains(t.Runtime.Log.Lines, l => l.Contains("no timed routine named 'NoSuchRoutine'"));
@@ -93,7 +94,7 @@ public class RoutineTests
         using var _ = t;
         w.StartRoutine(nameof(Waiter.TwoSteps), w.TwoSteps());
         t.Load("""{ "objects": [ { "name": "Other" } ] }""", "other");
-        t.Seconds(3);
+        t.RealSeconds(3);
         Assert.Single(w.Steps);
         Assert.Empty(t.Runtime.Routines.Running);
     }

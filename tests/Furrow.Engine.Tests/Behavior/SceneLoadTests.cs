@@ -1,14 +1,15 @@
+using Furrow.Testing;
 namespace Furrow.Engine.Tests.Behavior;
 
 public class SceneLoadTests
 {
-    private static TestRuntime WithScenes()
+    private static TestHost WithScenes()
     {
-        string root = TestRuntime.AssetFolder(
+        string root = TestHost.AssetFolder(
             ("scenes/First.json", """{ "objects": [ { "name": "Keep", "components": [ { "type": "Keeper" } ] }, { "name": "FirstOnly" } ] }"""),
             ("scenes/Menu.json", """{ "objects": [ { "name": "MenuThing" } ] }"""),
             ("scenes/Broken.json", """{ "objects": [ { "name": "X", "components": [ { "type": "NoSuchThing" } ] } ] }"""));
-        var t = new TestRuntime(assetRoot: root);
+        var t = TestHost.Engine(assetRoot: root);
         t.Runtime.Scenes.Register("First", "scenes/First.json");
         t.Runtime.Scenes.Register("main", "scenes/Menu.json");
         t.Runtime.Scenes.Register("Main", "scenes/Menu.json");

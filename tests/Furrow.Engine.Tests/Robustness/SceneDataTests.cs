@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Data;
+using Furrow.Testing;
 
 namespace Furrow.Engine.Tests.Robustness;
 
@@ -23,7 +24,7 @@ public class SceneDataTests
     [Fact]
     public void Every_kind_of_field_binds_by_its_exact_name_and_references_resolve()
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         t.Load(Good);
         var root = t.Runtime.FindPath("Root")!;
         var target = t.Runtime.FindPath("T")!.Get<Target>()!;
@@ -68,7 +69,7 @@ public class SceneDataTests
     [MemberData(nameof(BadFiles))]
     public void A_bad_file_fails_with_one_message_naming_file_object_and_field_and_the_scene_stays(string json, string expected)
     {
-        using var t = new TestRuntime();
+        using var t = TestHost.Engine();
         t.Load("""{ "objects": [ { "name": "Before" } ] }""", "before");
         var e = Assert.Throws<SceneDataException>(() => new SceneLoader(t.Runtime).LoadSceneText(json, "bad.json"));
         Assert.StartsWith("bad.json: ", e.Message);
@@ -81,11 +82,11 @@ public class SceneDataTests
     [Fact]
     public void Templates_build_with_overrides_and_template_relative_references()
     {
-        string root = TestRuntime.AssetFolder(("templates/gadget.json", """
+        string root = TestHost.AssetFolder(("templates/gadget.json", """
             { "name": "Gadget", "components": [ { "type": "Target", "Count": 1, "Other": "Part" } ],
               "children": [ { "name": "Part", "tag": "Inner", "components": [ { "type": "Target", "Count": 2 } ] } ] }
             """));
-        using var t = new TestRuntime(assetRoot: root);
+        using var t = TestHost.Engine(assetRoot: root);
         t.Load("""
             { "objects": [
               { "template": "gadget", "name": "G1", "position": [5, 0, 0],
@@ -109,8 +110,8 @@ public class SceneDataTests
     [Fact]
     public void A_template_that_contains_itself_is_reported()
     {
-        string root = TestRuntime.AssetFolder(("templates/loop.json", """{ "name": "L", "children": [ { "template": "loop", "name": "Again" } ] }"""));
-        using var t = new TestRuntime(assetRoot: root);
+        string root = TestHost.AssetFolder(("templates/loop.json", """{ "name": "L", "children": [ { "template": "loop", "name": "Again" } ] }"""));
+        using var t = TestHost.Engine(assetRoot: root);
         var e = Assert.Throws<SceneDataException>(() => new SceneLoader(t.Runtime).LoadSceneText("""{ "objects": [ { "template": "loop" } ] }""", "s.json"));
         Assert.Contains("template 'loop' contains itself", e.Message);
     }

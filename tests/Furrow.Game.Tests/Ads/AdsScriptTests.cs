@@ -1,6 +1,7 @@
 using Furrow.Engine.Ads;
+using Furrow.Engine.Core;
 using Furrow.Game.Ads;
-using Furrow.Game.Tests.Harness;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Ads;
 
@@ -12,9 +13,9 @@ public class AdsScriptTests
           "MainInterstitialID": "inter-1", "AdsGameId": "game-1" } ] } ] }
         """;
 
-    private static (GameHarness, AdsScript) Start(int removeAds = 0, bool isTest = false)
+    private static (TestHost, AdsScript) Start(int removeAds = 0, bool isTest = false)
     {
-        var g = new GameHarness();
+        var g = TestHost.Game();
         g.Runtime.Settings.WriteInt("RemoveAds", removeAds);
         Assert.True(g.Runtime.ReplaceSceneFromText("ads", isTest ? Facade.Replace("\"isTest\": false", "\"isTest\": true") : Facade));
         g.Frames(1);
@@ -22,7 +23,7 @@ public class AdsScriptTests
     }
 
     /// <summary>Lets the deterministic layer finish its loads.</summary>
-    private static void Settle(GameHarness g) => g.Seconds(AdvertLayer.DeterministicLoadSeconds + 0.1);
+    private static void Settle(TestHost g) => g.RealSeconds(AdvertLayer.DeterministicLoadSeconds + 0.1);
 
     [Fact]
     public void Creation_initialises_both_networks_and_loads_a_hidden_banner_and_an_interstitial_even_with_adverts_removed()

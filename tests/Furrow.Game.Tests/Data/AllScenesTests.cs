@@ -1,5 +1,5 @@
 using Furrow.Engine.Data;
-using Furrow.Game.Tests.Harness;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Data;
 
@@ -22,7 +22,7 @@ public class AllScenesTests
     [MemberData(nameof(SceneFiles))]
     public void Scene_file_builds_completely(string file)
     {
-        using var g = new GameHarness();
+        using var g = TestHost.Game();
         var roots = new SceneLoader(g.Runtime).LoadScene(file);
         Assert.NotEmpty(roots);
     }
@@ -33,7 +33,7 @@ public class AllScenesTests
         var failures = new List<string>();
         foreach (string f in Directory.GetFiles(Path.Combine(AssetRoot, "templates"), "*.json").Order())
         {
-            using var g = new GameHarness();
+            using var g = TestHost.Game();
             try
             {
                 Assert.NotNull(new SceneLoader(g.Runtime).LoadTemplateInstance(Path.GetFileNameWithoutExtension(f)));
@@ -49,7 +49,7 @@ public class AllScenesTests
     [Fact]
     public void Every_registered_scene_name_points_at_a_file()
     {
-        foreach (KeyValuePair<string, string> kv in GameSetup.SceneFiles)
+        foreach (KeyValuePair<string, string> kv in GameComposition.SceneFiles)
         {
             Assert.True(File.Exists(Path.Combine(AssetRoot, kv.Value)), $"{kv.Key} -> {kv.Value}");
         }

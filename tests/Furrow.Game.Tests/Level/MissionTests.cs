@@ -2,6 +2,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Level;
 
@@ -11,9 +12,9 @@ public sealed class MissionTests
     private static string Sender(int level, int index) =>
         $$"""{"name":"Sender","components":[{"type":"StaySender","Receiver":"Tractor","Volume":"Levels/L{{level}}/CheckPoints/CP{{index}}"}]}""";
 
-    private static LevelTestRuntime Start(string controller, string[] route, int level, int missionCheck, int volumeIndex)
+    private static TestHost Start(string controller, string[] route, int level, int missionCheck, int volumeIndex)
     {
-        var g = new LevelTestRuntime();
+        var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("MissionCheck", missionCheck);
         g.Load(LevelFixture.Scene(controller, route: route, extra: Sender(level, volumeIndex)));
@@ -21,7 +22,7 @@ public sealed class MissionTests
         return g;
     }
 
-    private static void Steps(LevelTestRuntime g, int steps)
+    private static void Steps(TestHost g, int steps)
     {
         long end = g.Runtime.Time.Steps + steps;
         while (g.Runtime.Time.Steps < end)
@@ -33,8 +34,8 @@ public sealed class MissionTests
     [Fact]
     public void Parking_needs_more_than_two_seconds_in_the_volume()
     {
-        using LevelTestRuntime g = Start("GamePlay", ["Bus_Park", "EndPoint"], level: 2, missionCheck: 0, volumeIndex: 0);
-        g.FrameSecondsIsStep();
+        using TestHost g = Start("GamePlay", ["Bus_Park", "EndPoint"], level: 2, missionCheck: 0, volumeIndex: 0);
+        g.FrameSeconds = 0.02f;
         var sender = g.Comp<StaySender>("Sender");
         SceneObject park = g.Obj("Levels/L2/CheckPoints/CP0");
         sender.Sending = true;
@@ -58,8 +59,8 @@ public sealed class MissionTests
     [Fact]
     public void Parking_time_carries_over_between_visits_and_the_wait_sequence_animates_join1()
     {
-        using LevelTestRuntime g = Start("GamePlay", ["Bus_Park", "EndPoint"], level: 0, missionCheck: 0, volumeIndex: 0);
-        g.FrameSecondsIsStep();
+        using TestHost g = Start("GamePlay", ["Bus_Park", "EndPoint"], level: 0, missionCheck: 0, volumeIndex: 0);
+        g.FrameSeconds = 0.02f;
         var sender = g.Comp<StaySender>("Sender");
         var c = g.Comp<GamePlay>("Tractor");
         SceneObject park = g.Obj("Levels/L0/CheckPoints/CP0");
@@ -76,21 +77,21 @@ public sealed class MissionTests
         SceneObject join1 = g.Obj("join1");
         var anim = join1.Get<AnimationPlayer>()!;
         var hand = join1.Children[0].Get<AnimationPlayer>()!;
-        g.Seconds(1.9);
+        g.GameSeconds(1.9);
         Assert.False(anim.Enabled);
-        g.Seconds(0.2);
+        g.GameSeconds(0.2);
         Assert.True(anim.Enabled);
         Assert.True(g.Obj("CamView").ActiveSelf);
         Assert.False(hand.Enabled);
-        g.Seconds(1.5);
+        g.GameSeconds(1.5);
         Assert.True(hand.Enabled);
     }
 
     [Fact]
     public void Delivery_progress_carries_over_between_visits()
     {
-        using LevelTestRuntime g = Start("GamePlay1", ["CheckPoints", "comleting"], level: 7, missionCheck: 7, volumeIndex: 1);
-        g.FrameSecondsIsStep();
+        using TestHost g = Start("GamePlay1", ["CheckPoints", "comleting"], level: 7, missionCheck: 7, volumeIndex: 1);
+        g.FrameSeconds = 0.02f;
         var sender = g.Comp<StaySender>("Sender");
         var slider = g.Comp<Slider>("UI/Slider");
         SceneObject tractor = g.Obj("Tractor");
@@ -116,8 +117,8 @@ public sealed class MissionTests
     [Fact]
     public void A_bar_with_another_maximum_never_completes()
     {
-        using LevelTestRuntime g = Start("GamePlay1", ["comleting"], level: 1, missionCheck: 0, volumeIndex: 0);
-        g.FrameSecondsIsStep();
+        using TestHost g = Start("GamePlay1", ["comleting"], level: 1, missionCheck: 0, volumeIndex: 0);
+        g.FrameSeconds = 0.02f;
         g.Comp<Slider>("UI/Slider").Maximum = 9f;
         g.Comp<StaySender>("Sender").Sending = true;
         Steps(g, 300);
@@ -131,11 +132,11 @@ public sealed class MissionTests
     [InlineData(7, 0, 0, 0)]
     public void Pick_up_stops_the_clock_loads_the_cargo_then_wins(int level, int missionCheck, int after, int cargoIndex)
     {
-        using LevelTestRuntime g = Start("GamePlay1", ["Bus_Park"], level, missionCheck, volumeIndex: 0);
-        g.FrameSecondsIsStep();
+        using TestHost g = Start("GamePlay1", ["Bus_Park"], level, missionCheck, volumeIndex: 0);
+        g.FrameSeconds = 0.02f;
         var c = g.Comp<GamePlay1>("Tractor");
         c.InstExit();
-        g.Seconds(2.5);
+        g.GameSeconds(2.5);
         g.Comp<StaySender>("Sender").Sending = true;
         Steps(g, 1);
         g.Comp<StaySender>("Sender").Sending = false;
@@ -143,9 +144,9 @@ public sealed class MissionTests
         Assert.Equal(after, g.ReadInt("MissionCheck"));
         Assert.Equal(1, g.Runtime.Routines.CountRunning(c, "Fadded"));
         Assert.Equal(0, g.Runtime.Routines.CountRunning(c, "TimerCo"));
-        g.Seconds(1.95);
+        g.GameSeconds(1.95);
         Assert.False(g.Obj($"Tractor/Load/C{cargoIndex}").ActiveSelf);
-        g.Seconds(0.1);
+        g.GameSeconds(0.1);
         Assert.True(g.Obj($"Tractor/Load/C{cargoIndex}").ActiveSelf);
         Assert.False(g.Obj($"Levels/L{cargoIndex}/Waiting").ActiveSelf);
         Assert.True(g.Obj("ParkCam").ActiveSelf);

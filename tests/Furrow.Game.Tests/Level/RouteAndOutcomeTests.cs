@@ -1,14 +1,15 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Level;
 
 public sealed class RouteAndOutcomeTests
 {
-    private static (LevelTestRuntime G, LevelController C, SceneObject Tractor) Start(string controller, string[]? route = null, int time = 60, int level = 0, int missionCheck = 0)
+    private static (TestHost G, LevelController C, SceneObject Tractor) Start(string controller, string[]? route = null, int time = 60, int level = 0, int missionCheck = 0)
     {
-        var g = new LevelTestRuntime();
+        var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("MissionCheck", missionCheck);
         g.Load(LevelFixture.Scene(controller, route: route, time: time));
@@ -22,7 +23,7 @@ public sealed class RouteAndOutcomeTests
     [InlineData("GamePlay1")]
     public void Three_pickups_count_up_reveal_the_next_point_and_log_all_collected(string controller)
     {
-        (LevelTestRuntime g, LevelController c, SceneObject tractor) = Start(controller);
+        (TestHost g, LevelController c, SceneObject tractor) = Start(controller);
         using (g)
         {
             SceneObject cp0 = g.Obj("Levels/L0/CheckPoints/CP0");
@@ -61,7 +62,7 @@ public sealed class RouteAndOutcomeTests
     [Fact]
     public void An_empty_route_reads_0_of_0_and_ignores_checkpoint_volumes()
     {
-        (LevelTestRuntime g, LevelController _, SceneObject tractor) = Start("GamePlay", route: []);
+        (TestHost g, LevelController _, SceneObject tractor) = Start("GamePlay", route: []);
         using (g)
         {
             Assert.Equal("0 / 0", g.Comp<TextLabel>("UI/Check").Text);
@@ -77,7 +78,7 @@ public sealed class RouteAndOutcomeTests
     [Fact]
     public void The_counter_is_not_capped_at_the_route_length()
     {
-        (LevelTestRuntime g, LevelController _, SceneObject tractor) = Start("GamePlay", route: ["CheckPoints", "CheckPoint2", "EndPoint"]);
+        (TestHost g, LevelController _, SceneObject tractor) = Start("GamePlay", route: ["CheckPoints", "CheckPoint2", "EndPoint"]);
         using (g)
         {
             g.Runtime.SendTriggerEnter(tractor, g.Obj("Levels/L0/CheckPoints/CP0"));
@@ -97,7 +98,7 @@ public sealed class RouteAndOutcomeTests
     [Fact]
     public void A_second_kind_checkpoint_as_the_last_point_logs_all_collected_and_hides_the_arrow_for_good()
     {
-        (LevelTestRuntime g, LevelController c, SceneObject tractor) = Start("GamePlay", route: ["CheckPoints", "CheckPoint2"]);
+        (TestHost g, LevelController c, SceneObject tractor) = Start("GamePlay", route: ["CheckPoints", "CheckPoint2"]);
         using (g)
         {
             g.Runtime.SendTriggerEnter(tractor, g.Obj("Levels/L0/CheckPoints/CP0"));
@@ -120,23 +121,23 @@ public sealed class RouteAndOutcomeTests
     [InlineData("GamePlay1", "UI/Lose")]
     public void The_countdown_shows_60_after_a_second_counts_to_1_and_the_loss_panel_follows_2_5_seconds_later(string controller, string panel)
     {
-        (LevelTestRuntime g, LevelController c, SceneObject tractor) = Start(controller);
+        (TestHost g, LevelController c, SceneObject tractor) = Start(controller);
         using (g)
         {
             c.InstExit();
             Assert.False(g.Obj("UI/Instruction").ActiveSelf);
             var timer = g.Comp<TextLabel>("UI/Timer");
-            g.Seconds(0.95);
+            g.GameSeconds(0.95);
             Assert.Equal("--", timer.Text);
-            g.Seconds(0.07);
+            g.GameSeconds(0.07);
             Assert.Equal("60", timer.Text);
-            g.Seconds(59);
+            g.GameSeconds(59);
             Assert.Equal("1", timer.Text);
             Assert.Equal(0, c.LevelTime);
             double took = g.Until(() => g.Obj(panel).ActiveSelf, 10);
             Assert.InRange(took, 2.45, 2.55);
             Assert.True(tractor.Get<Furrow.Engine.Physics.RigidBody>()!.IsKinematic);
-            g.Seconds(1.1);
+            g.GameSeconds(1.1);
             Assert.Equal(0.0001f, g.Runtime.Time.Scale);
             Assert.Equal(0f, g.Runtime.Audio.ListenerVolume);
             Assert.Equal("1", timer.Text);
@@ -147,7 +148,7 @@ public sealed class RouteAndOutcomeTests
     [Fact]
     public void A_countdown_of_zero_loses_as_soon_as_the_panel_closes()
     {
-        (LevelTestRuntime g, LevelController c, SceneObject _) = Start("GamePlay", time: 0);
+        (TestHost g, LevelController c, SceneObject _) = Start("GamePlay", time: 0);
         using (g)
         {
             c.InstExit();
@@ -164,11 +165,11 @@ public sealed class RouteAndOutcomeTests
     [InlineData("GamePlay1", 2, 5, 5, 1.5)]
     public void The_win_unlocks_only_the_highest_level_and_waits_for_it(string controller, int level, int missionCheck, int after, double panelAt)
     {
-        (LevelTestRuntime g, LevelController c, SceneObject tractor) = Start(controller, level: level, missionCheck: missionCheck);
+        (TestHost g, LevelController c, SceneObject tractor) = Start(controller, level: level, missionCheck: missionCheck);
         using (g)
         {
             c.InstExit();
-            g.Seconds(3);
+            g.GameSeconds(3);
             c.OnLevelComplete();
             Assert.True(tractor.Get<Furrow.Engine.Physics.RigidBody>()!.IsKinematic);
             Assert.False(g.Obj("Arrow").ActiveSelf);
@@ -177,7 +178,7 @@ public sealed class RouteAndOutcomeTests
             Assert.InRange(took, panelAt - 0.05, panelAt + 0.05);
             Assert.Equal(after, g.ReadInt("MissionCheck"));
             Assert.Equal(after != missionCheck, g.Runtime.Log.Lines.Contains(after + " is the next mission "));
-            g.Seconds(1.05);
+            g.GameSeconds(1.05);
             Assert.Equal(0.0001f, g.Runtime.Time.Scale);
             Assert.Equal(0f, g.Runtime.Audio.ListenerVolume);
             // The countdown stopped where it was.
@@ -191,7 +192,7 @@ public sealed class RouteAndOutcomeTests
     [InlineData(12, true)]
     public void Winning_level_13_hides_the_next_button(int level, bool nextShown)
     {
-        (LevelTestRuntime g, LevelController c, SceneObject _) = Start("GamePlay1", level: level, missionCheck: 0);
+        (TestHost g, LevelController c, SceneObject _) = Start("GamePlay1", level: level, missionCheck: 0);
         using (g)
         {
             c.OnLevelComplete();
@@ -207,7 +208,7 @@ public sealed class RouteAndOutcomeTests
     [InlineData("GamePlay1", true)]
     public void Water_twice_starts_one_loss(string controller, bool byTouch)
     {
-        (LevelTestRuntime g, LevelController c, SceneObject tractor) = Start(controller);
+        (TestHost g, LevelController c, SceneObject tractor) = Start(controller);
         using (g)
         {
             SceneObject water = g.Runtime.CreateObject("Pond");
@@ -237,7 +238,7 @@ public sealed class RouteAndOutcomeTests
         // level 4: MissionCheck 4 -> 5 (win), 5 -> 6 (end point, win skips), 9 -> 9.
         foreach ((int before, int atEnd, int after, double panelAt) in new[] { (4, 4, 5, 4.5), (5, 6, 6, 1.5), (9, 9, 9, 1.5) })
         {
-            (LevelTestRuntime g, LevelController _, SceneObject tractor) = Start("GamePlay", route: ["EndPoint"], level: 4, missionCheck: before);
+            (TestHost g, LevelController _, SceneObject tractor) = Start("GamePlay", route: ["EndPoint"], level: 4, missionCheck: before);
             using (g)
             {
                 SceneObject end = g.Obj("Levels/L4/CheckPoints/CP0");

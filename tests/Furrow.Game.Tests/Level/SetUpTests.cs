@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Level;
 
@@ -12,7 +13,7 @@ public sealed class SetUpTests
     [InlineData("GamePlay1")]
     public void With_no_stored_level_root_0_is_shown_and_the_tractor_stands_on_start_0(string controller)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.Load(LevelFixture.Scene(controller));
         g.Frames(1);
         Assert.True(g.Obj("Levels/L0").ActiveSelf);
@@ -27,7 +28,7 @@ public sealed class SetUpTests
     [Fact]
     public void Level_3_hides_roots_0_to_3_shows_3_again_and_leaves_higher_roots_alone()
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", 3);
         g.Load(LevelFixture.Scene("GamePlay"));
         g.Obj("Levels/L1").SetActive(true);
@@ -53,7 +54,7 @@ public sealed class SetUpTests
     [InlineData(15, "scene text", null)]
     public void Towing_set_up_writes_the_text_and_shows_the_tow_car_of_odd_levels(int level, string text, string? car)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.Load(LevelFixture.Scene("GamePlay", levels: 16));
         g.Frames(1);
@@ -76,7 +77,7 @@ public sealed class SetUpTests
     [InlineData(15, 0, 15, "scene text")]
     public void Cargo_set_up_sets_the_cargo_number_or_loads_the_tractor(int level, int cargoNum, int? loaded, string text)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.Load(LevelFixture.Scene("GamePlay1", levels: 20));
         g.Frames(1);
@@ -95,7 +96,7 @@ public sealed class SetUpTests
     [Fact]
     public void Towing_set_up_takes_the_volume_from_the_stored_sound_and_the_cargo_set_up_does_not()
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.Runtime.Settings.WriteFloat("Sound", 1f);
         g.Runtime.Audio.ListenerVolume = 0.3f;
         g.Load(LevelFixture.Scene("GamePlay1"));
@@ -109,7 +110,7 @@ public sealed class SetUpTests
     [Fact]
     public void Set_up_clears_its_own_class_flag_only()
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         GamePlay.StopCo = true;
         GamePlay1.StopCo = true;
         g.Load(LevelFixture.Scene("GamePlay"));
@@ -121,7 +122,7 @@ public sealed class SetUpTests
     [Fact]
     public void Camera_change_cycles_drive_camera_1_camera_2_and_back()
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.Load(LevelFixture.Scene("GamePlay"));
         g.Frames(1);
         var c = g.Comp<GamePlay>("Tractor");
@@ -144,7 +145,7 @@ public sealed class SetUpTests
     [InlineData(20, null)]
     public void The_level_choice_switches_on_exactly_one_controller_before_it_starts(int level, string? expected)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", level);
         string json = LevelFixture.Scene("GamePlay", levels: 8)
             .Replace("""{"type":"GamePlay",""", """{"type":"LevelControllerChoice","Controller":["GamePlay","GamePlay","GamePlay","GamePlay","GamePlay","GamePlay","GamePlay1","GamePlay1"]},{"type":"GamePlay","enabled":false,""")

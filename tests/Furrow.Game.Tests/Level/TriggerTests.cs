@@ -3,6 +3,7 @@ using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Level;
 
@@ -23,7 +24,7 @@ public sealed class TriggerTests
     [InlineData(2, 5, 5, true, 0.0)]
     public void The_finish_volume_wins_with_its_own_sequence(int level, int missionCheck, int after, bool nextShown, double panelAt)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("MissionCheck", missionCheck);
         g.Load(Finish);
@@ -42,7 +43,7 @@ public sealed class TriggerTests
         Assert.InRange(took, panelAt - 0.02, panelAt + 0.05);
         Assert.Equal(nextShown, g.Obj("Panel/Next").ActiveSelf);
         Assert.Equal(1f, g.Runtime.Time.Scale);
-        g.Seconds(1.02);
+        g.GameSeconds(1.02);
         Assert.Equal(0.0001f, g.Runtime.Time.Scale);
         Assert.True(finish.IsDestroyed);
         // The finisher freezes nothing.
@@ -64,7 +65,7 @@ public sealed class TriggerTests
     [Fact]
     public void Cargo_touching_the_drop_surface_loses_once_per_piece()
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.Load(Cargo);
         g.Frames(1);
         var c = g.Comp<GamePlay1>("Tractor");
@@ -81,7 +82,7 @@ public sealed class TriggerTests
     [Fact]
     public void A_cargo_leaving_the_drop_volume_shows_the_fail_panel_at_a_tenth_of_the_usual_slow_down()
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.Load(Cargo);
         g.Frames(1);
         SceneObject zone = g.Obj("Zone");
@@ -103,7 +104,7 @@ public sealed class TriggerTests
     [Fact]
     public void The_stop_volume_holds_the_walker_by_its_locks_and_swaps_the_controls()
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.Load("""
             {"objects":[
               {"name":"Cylinder","position":[10,0,0]},
@@ -142,7 +143,7 @@ public sealed class TriggerTests
     [InlineData(new string[0], 0)]
     public void The_terrain_gets_one_layer_per_texture(string[] textures, int layers)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         string list = string.Join(",", textures.Select(t => $"\"{t}\""));
         g.Load($$"""
             {"objects":[
@@ -171,7 +172,7 @@ public sealed class TriggerTests
     [Fact]
     public void A_five_letter_string_is_typed_in_0_6_seconds_in_the_chosen_font_and_colour()
     {
-        using var g = new LevelTestRuntime(frameSeconds: 0.01f);
+        using var g = TestHost.Level(frameSeconds: 0.01f);
         g.Load(Typer);
         g.Frames(1);
         var label = g.Comp<TextLabel>("Label");
@@ -186,14 +187,14 @@ public sealed class TriggerTests
         double took = g.Until(() => label.Text == "HELLO", 2) + 0.01;
         // Six steps of 0.1 s; each wait ends on the first frame boundary at or after it.
         Assert.InRange(took, 0.59, 0.7);
-        g.Seconds(1);
+        g.GameSeconds(1);
         Assert.Equal("HELLO", label.Text);
     }
 
     [Fact]
     public void Another_colour_keeps_the_label_colour_and_a_clear_empties_once()
     {
-        using var g = new LevelTestRuntime(frameSeconds: 0.01f);
+        using var g = TestHost.Level(frameSeconds: 0.01f);
         g.Load(Typer);
         g.Frames(1);
         var label = g.Comp<TextLabel>("Label");
@@ -212,7 +213,7 @@ public sealed class TriggerTests
         // An empty string leaves the label empty after one step.
         ActiveText.IndexNo = 1;
         ActiveText.isText = true;
-        g.Seconds(0.2);
+        g.GameSeconds(0.2);
         Assert.Equal("", label.Text);
     }
 }

@@ -1,6 +1,7 @@
 using Furrow.Engine.UI;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -21,10 +22,10 @@ public sealed class GameplaySceneTests
     [MemberData(nameof(LevelsAndTractors))]
     public void Every_level_sets_up_on_the_chosen_tractor(int level, int carNo)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("CarNo", carNo);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"), string.Join("\n", g.Runtime.Log.Lines));
+        g.LoadScene("Gameplay");
         g.Frames(2);
         string tractor = carNo == 0 ? "TractorRed" : "TractorGreen";
         string other = carNo == 0 ? "TractorGreen" : "TractorRed";
@@ -51,16 +52,16 @@ public sealed class GameplaySceneTests
     [Fact]
     public void Closing_the_instructions_starts_the_countdown_and_tunes_the_tractor()
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", 13);
         g.WriteInt("CarNo", 1);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
+        g.LoadScene("Gameplay");
         g.Frames(2);
-        Assert.True(g.Comp<Button>("Canvas/InstructionPanel/Go").Press());
+        Assert.True(g.Click("Canvas/InstructionPanel/Go"), "the instructions' Go did not take the click");
         g.Frames(1);
         Assert.False(g.Obj("Canvas/InstructionPanel").ActiveSelf);
         Assert.Equal(15000f, g.Comp<Furrow.Engine.Vehicles.VehicleDriver>("TractorGreen").EngineTorque);
-        g.Seconds(1.1);
+        g.GameSeconds(1.1);
         var live = g.Comp<LevelRelay>("Relay").Live!;
         Assert.Equal(NumberText.Of(live.SetLevelTime[13]), g.Comp<TextLabel>("Canvas/Hud/Timer/Text").Text);
     }

@@ -1,5 +1,6 @@
+using Furrow.Engine.Core;
 using Furrow.Engine.UI;
-using Furrow.Game.Tests.Harness;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -13,9 +14,9 @@ public class HudTests
     [InlineData(13, true)]
     public void The_delivery_bar_shows_only_on_delivery_levels(int level, bool shown)
     {
-        using var g = new GameHarness();
+        using var g = TestHost.Game();
         g.Runtime.Settings.WriteInt("Level", level);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
+        g.LoadScene("Gameplay");
         g.Frames(2);
         Assert.Equal(shown, g.Runtime.FindPath("Canvas/Hud/Delivery")!.ActiveSelf);
     }
@@ -23,8 +24,8 @@ public class HudTests
     [Fact]
     public void The_corner_buttons_stay_clear_of_the_top_right_banner()
     {
-        using var g = new GameHarness();
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
+        using var g = TestHost.Game();
+        g.LoadScene("Gameplay");
         g.Frames(2);
         float width = g.Runtime.Input.ScreenSize.X;
         var banner = new PixelRect(width - 320, 0, 320, 50);

@@ -1,6 +1,6 @@
 using Furrow.Engine.Core;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 using Xunit.Abstractions;
 
 namespace Furrow.Game.Tests.Levels;
@@ -21,15 +21,15 @@ public sealed class LevelRunTests(ITestOutputHelper output)
         return d;
     }
 
-    private static LevelTestRuntime Open(int level, int carNo)
+    private static TestHost Open(int level, int carNo)
     {
-        var g = new LevelTestRuntime();
+        var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("CarNo", carNo);
         g.WriteInt("MissionCheck", level);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"), string.Join("\n", g.Runtime.Log.Lines));
+        g.LoadScene("Gameplay");
         g.Frames(2);
-        Assert.True(g.Comp<Furrow.Engine.UI.Button>("Canvas/InstructionPanel/Go").Press());
+        Assert.True(g.Click("Canvas/InstructionPanel/Go"), "the instructions' Go did not take the click");
         return g;
     }
 
@@ -37,7 +37,7 @@ public sealed class LevelRunTests(ITestOutputHelper output)
     [MemberData(nameof(All))]
     public void The_autopilot_wins_the_level_within_its_countdown(int level, int carNo)
     {
-        using LevelTestRuntime g = Open(level, carNo);
+        using TestHost g = Open(level, carNo);
         var pilot = new Autopilot(g.Runtime);
         LevelController c = pilot.Controller;
         int countdown = c.SetLevelTime[level];
@@ -67,7 +67,7 @@ public sealed class LevelRunTests(ITestOutputHelper output)
     [InlineData(9, 1)]
     public void Driving_into_the_pond_loses(int level, int carNo)
     {
-        using LevelTestRuntime g = Open(level, carNo);
+        using TestHost g = Open(level, carNo);
         var pilot = new Autopilot(g.Runtime) { Override = g.Obj("Water/Pond").Placement.Position };
         SceneObject lose = g.Obj("Canvas/LosePanel");
         double took = g.Until(() =>

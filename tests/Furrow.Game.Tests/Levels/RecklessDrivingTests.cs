@@ -1,7 +1,6 @@
 using Furrow.Engine.Core;
-using Furrow.Engine.UI;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 using Xunit.Abstractions;
 
 namespace Furrow.Game.Tests.Levels;
@@ -15,13 +14,13 @@ public sealed class RecklessDrivingTests(ITestOutputHelper output)
     [InlineData(13, 0)]
     public void A_delivery_driven_recklessly_drops_its_cargo_and_loses_before_the_countdown(int level, int carNo)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("CarNo", carNo);
         g.WriteInt("MissionCheck", level);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
+        g.LoadScene("Gameplay");
         g.Frames(2);
-        Assert.True(g.Comp<Button>("Canvas/InstructionPanel/Go").Press());
+        Assert.True(g.Click("Canvas/InstructionPanel/Go"), "the instructions' Go did not take the click");
         var pilot = new Autopilot(g.Runtime) { Reckless = true };
         LevelController c = pilot.Controller;
         int countdown = c.SetLevelTime[level];

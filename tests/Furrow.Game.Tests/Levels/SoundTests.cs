@@ -1,8 +1,9 @@
 using Furrow.Engine.Audio;
-using Furrow.Engine.UI;
+using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;
 
@@ -14,12 +15,12 @@ public sealed class SoundTests
     [InlineData(7, 1)]
     public void A_checkpoint_chimes_and_the_engine_note_rises_with_speed(int level, int carNo)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("CarNo", carNo);
-        Assert.True(g.Runtime.Scenes.LoadNow("Gameplay"));
+        g.LoadScene("Gameplay");
         g.Frames(2);
-        Assert.True(g.Comp<Button>("Canvas/InstructionPanel/Go").Press());
+        Assert.True(g.Click("Canvas/InstructionPanel/Go"), "the instructions' Go did not take the click");
         g.Frames(1);
         LevelController c = g.Comp<LevelRelay>("Relay").Live!;
         SoundSource engine = c.Object.Get<SoundSource>()!;
@@ -39,7 +40,7 @@ public sealed class SoundTests
 
         var input = new VehicleInput { Throttle = 1f };
         c.Object.Get<VehicleDriver>()!.ExternalInput = input;
-        g.Seconds(3);
+        g.GameSeconds(3);
         Assert.True(engine.Pitch > idle + 0.2f, $"pitch {idle} standing, {engine.Pitch} moving");
     }
 }

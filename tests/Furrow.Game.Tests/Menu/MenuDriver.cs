@@ -3,7 +3,7 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
 using Furrow.Game.Menu;
-using Furrow.Game.Tests.Harness;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Menu;
 
@@ -15,17 +15,17 @@ public sealed class MenuDriver : IDisposable
 {
     public MenuDriver(Action<StoredSettings>? store = null, Action<Runtime>? beforeMenu = null)
     {
-        Game = new GameHarness();
+        Game = TestHost.Game();
         store?.Invoke(Runtime.Settings);
-        Assert.True(Runtime.Scenes.LoadNow("Loading"));
+        Game.LoadScene("Loading");
         Game.Frames(1);
         beforeMenu?.Invoke(Runtime);
-        Assert.True(Runtime.Scenes.LoadNow("main"), string.Join("\n", Runtime.Log.Lines));
+        Game.LoadScene("main");
         Game.Frames(1);
         Menu = Runtime.FindPath("Menu")!.Get<levelSelection>()!;
     }
 
-    public GameHarness Game { get; }
+    public TestHost Game { get; }
 
     public Runtime Runtime => Game.Runtime;
 
@@ -33,7 +33,7 @@ public sealed class MenuDriver : IDisposable
 
     public StoredSettings Store => Runtime.Settings;
 
-    public SceneObject Object(string path) => Runtime.FindPath(path) ?? throw new InvalidOperationException($"no object at {path}");
+    public SceneObject Object(string path) => Game.Obj(path);
 
     public bool Active(string path) => Object(path).ActiveInTree;
 
@@ -44,32 +44,11 @@ public sealed class MenuDriver : IDisposable
     public static string LevelPath(int level) => $"Canvas/Levels/Page{1 + level / 5}/Level{level}";
 
     /// <summary>Clicks the middle of the object's rectangle with the pointer: down for a frame, then up for a frame.</summary>
-    public void Click(string path)
-    {
-        Runtime.Interface.Layout();
-        Widget w = (Widget?)Object(path).Get<Button>() ?? Object(path).Get<Widget>() ?? throw new InvalidOperationException($"nothing to click at {path}");
-        Runtime.Input.PointerPosition = w.Rect.Center;
-        Runtime.Input.SetMouseButton(0, true);
-        Game.Frames(1);
-        Runtime.Input.SetMouseButton(0, false);
-        Game.Frames(1);
-    }
+    public bool Click(string path) => Game.Click(path);
 
-    public void Tap(Key key)
-    {
-        Runtime.Input.SetKey(key, true);
-        Game.Frames(1);
-        Runtime.Input.SetKey(key, false);
-        Game.Frames(1);
-    }
+    public void Tap(Key key) => Game.Tap(key);
 
-    public void Tap(PadButton button)
-    {
-        Runtime.Input.SetPadButton(button, true);
-        Game.Frames(1);
-        Runtime.Input.SetPadButton(button, false);
-        Game.Frames(1);
-    }
+    public void Tap(PadButton button) => Game.Tap(button);
 
     /// <summary>From the main panel through the mission panel to the level panel, with the pointer.</summary>
     public void OpenLevels()

@@ -1,3 +1,5 @@
+using Furrow.Engine.Core;
+
 namespace Furrow.Game.Tests.Menu;
 
 public class MenuSoundTests
@@ -63,7 +65,7 @@ public class MenuSoundTests
 
         // The next visit: the volume stays as the previous scene left it, the controls as the scene sets them.
         m.Runtime.Audio.ListenerVolume = 0.25f;
-        Assert.True(m.Runtime.Scenes.LoadNow("Main"));
+        m.Game.LoadScene("Main");
         m.Game.Frames(1);
         Assert.Equal(0.25f, m.Runtime.Audio.ListenerVolume);
         Assert.Equal(0.5f, m.Store.ReadFloat("Sound"));

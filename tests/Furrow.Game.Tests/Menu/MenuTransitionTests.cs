@@ -1,3 +1,5 @@
+using Furrow.Engine.Core;
+
 namespace Furrow.Game.Tests.Menu;
 
 public class MenuTransitionTests
@@ -8,7 +10,7 @@ public class MenuTransitionTests
     public void Start_shows_the_loading_panel_for_three_seconds_then_loads_the_level(int removeAds, int interstitials)
     {
         using var m = new MenuDriver(s => s.WriteInt("RemoveAds", removeAds));
-        m.Game.Seconds(1); // let the first interstitial finish loading
+        m.Game.RealSeconds(1); // let the first interstitial finish loading
         m.OpenLevels();
         m.Click(MenuDriver.LevelPath(0));
         int shownBefore = m.Runtime.Ads.InterstitialsShown;
@@ -19,12 +21,12 @@ public class MenuTransitionTests
         Assert.False(m.Active("Tractor1"));
         Assert.False(m.Active("Tractor2"));
 
-        m.Game.Seconds(2.85);
+        m.Game.RealSeconds(2.85);
         Assert.Equal("main", m.Runtime.Scenes.CurrentName);
         Assert.DoesNotContain("loading main scene", m.Runtime.Log.Lines);
         Assert.Equal(interstitials, m.Runtime.Ads.InterstitialsShown - shownBefore);
 
-        Assert.True(m.Game.Until(() => m.Runtime.Scenes.CurrentName == "Gameplay", 0.3));
+        m.Game.UntilReal(() => m.Runtime.Scenes.CurrentName == "Gameplay", 0.3, "the level scene loads");
         Assert.Contains("loading main scene", m.Runtime.Log.Lines);
         Assert.Contains("scene 'Gameplay' loaded", m.Runtime.Log.Lines);
     }
@@ -36,9 +38,9 @@ public class MenuTransitionTests
         m.OpenLevels();
         m.Menu.AdShow();
         Assert.True(m.Active("Canvas/Loading"));
-        m.Game.Seconds(1.4);
+        m.Game.RealSeconds(1.4);
         Assert.True(m.Active("Canvas/Loading"));
-        m.Game.Seconds(0.15);
+        m.Game.RealSeconds(0.15);
         Assert.False(m.Active("Canvas/Loading"));
         Assert.True(m.Active("Canvas/Levels"));
         Assert.False(m.Active("Canvas/Main"));
@@ -58,7 +60,7 @@ public class MenuTransitionTests
         m.Object("Tractor2").SetActive(true); // not its business: it stays as it was
         Assert.NotNull(m.Menu.StartRoutine("LoaddingAD2"));
         Assert.True(m.Active("Canvas/Loading"));
-        m.Game.Seconds(1.55);
+        m.Game.RealSeconds(1.55);
         Assert.False(m.Active("Canvas/Loading"));
         Assert.True(m.Active("Canvas/Tractors"));
         Assert.True(m.Active("Tractor1"));

@@ -1,6 +1,7 @@
+using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Pause;
-using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Pause;
 
@@ -20,9 +21,9 @@ public sealed class PauseGameTests
         ]}
         """;
 
-    private static LevelTestRuntime Start()
+    private static TestHost Start()
     {
-        var g = new LevelTestRuntime();
+        var g = TestHost.Level();
         g.Runtime.Time.Scale = 0.0001f;
         g.Load(Scene);
         g.Frames(1);
@@ -35,7 +36,7 @@ public sealed class PauseGameTests
     [InlineData(1f)]
     public void Pause_silences_and_slows_and_resume_restores_the_stored_sound(float sound)
     {
-        using LevelTestRuntime g = Start();
+        using TestHost g = Start();
         g.Runtime.Settings.WriteFloat("Sound", sound);
         g.Runtime.Audio.ListenerVolume = 0.4f;
         var p = g.Comp<PauseGame>("Menu");
@@ -52,7 +53,7 @@ public sealed class PauseGameTests
     [Fact]
     public void The_third_person_pause_hides_its_controls_and_resume_does_not_bring_them_back()
     {
-        using LevelTestRuntime g = Start();
+        using TestHost g = Start();
         var p = g.Comp<PauseGame>("Menu");
         int shown = g.Runtime.Ads.InterstitialsShown;
         p.PGameThird();
@@ -69,9 +70,9 @@ public sealed class PauseGameTests
     [InlineData("NextAd", "Main", false)]
     public void The_delayed_transitions_take_two_seconds_even_from_the_paused_state(string routine, string scene, bool advert)
     {
-        using LevelTestRuntime g = Start();
+        using TestHost g = Start();
         var p = g.Comp<PauseGame>("Menu");
-        g.Seconds(3);
+        g.GameSeconds(3);
         p.PGame();
         int before = g.Runtime.Ads.Interstitials.Count;
         p.StartRoutine(routine);
@@ -90,7 +91,7 @@ public sealed class PauseGameTests
     [InlineData("Next", "Main")]
     public void The_immediate_transitions_load_their_scene_and_leave_time_and_sound_alone(string operation, string scene)
     {
-        using LevelTestRuntime g = Start();
+        using TestHost g = Start();
         var p = g.Comp<PauseGame>("Menu");
         p.PGame();
         typeof(PauseGame).GetMethod(operation)!.Invoke(p, null);
@@ -101,7 +102,7 @@ public sealed class PauseGameTests
     [Fact]
     public void The_control_switch_cycles_and_the_mode_carries_over_to_the_next_level_scene()
     {
-        using LevelTestRuntime g = Start();
+        using TestHost g = Start();
         var p = g.Comp<PauseGame>("Menu");
         string Visible() => $"{(g.Obj("Ster").ActiveSelf ? "S" : "")}{(g.Obj("Tilt").ActiveSelf ? "T" : "")}{(g.Obj("Both").ActiveSelf ? "B" : "")}";
         var seen = new List<int>();
@@ -127,7 +128,7 @@ public sealed class PauseGameTests
     [Fact]
     public void The_animation_operations_start_their_players()
     {
-        using LevelTestRuntime g = Start();
+        using TestHost g = Start();
         var p = g.Comp<PauseGame>("Menu");
         p.A2_Active();
         Assert.False(g.Comp<Furrow.Engine.UI.AnimationPlayer>("A1").Enabled);

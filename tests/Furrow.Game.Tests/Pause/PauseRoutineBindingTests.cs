@@ -1,5 +1,5 @@
 using Furrow.Engine.UI;
-using Furrow.Game.Tests.Harness;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Pause;
 
@@ -22,15 +22,15 @@ public class PauseRoutineBindingTests
     [InlineData("Canvas/Menu", "Main")]
     public void A_control_starts_the_routine_which_waits_two_real_seconds_from_a_paused_state(string button, string scene)
     {
-        using var g = new GameHarness();
+        using var g = TestHost.Game();
         Assert.True(g.Runtime.ReplaceSceneFromText("level", Scene));
         g.Frames(1);
         g.Runtime.Time.Scale = 0.0001f;
         Assert.True(g.Runtime.FindPath(button)!.Get<Button>()!.Press());
         Assert.True(g.Runtime.FindPath("Pause/Overlay")!.ActiveSelf);
-        g.Seconds(1.9);
+        g.RealSeconds(1.9);
         Assert.Equal("level", g.Runtime.Scenes.CurrentName);
-        g.Seconds(0.2);
+        g.RealSeconds(0.2);
         Assert.Equal(scene, g.Runtime.Scenes.CurrentName);
     }
 }

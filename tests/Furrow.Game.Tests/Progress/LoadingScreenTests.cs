@@ -1,5 +1,6 @@
+using Furrow.Engine.Core;
 using Furrow.Game.Ads;
-using Furrow.Game.Tests.Harness;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Progress;
 
@@ -8,14 +9,14 @@ public class LoadingScreenTests
     [Fact]
     public void The_game_starts_in_loading_shows_the_banner_and_opens_the_menu_after_two_seconds()
     {
-        using var g = new GameHarness();
-        Assert.True(g.Runtime.Scenes.LoadNow("Loading"));
+        using var g = TestHost.Game();
+        g.LoadScene("Loading");
         g.Frames(1);
         Assert.NotNull(AdsScript.instance);
         Assert.True(AdsScript.instance!.TopRightBanner!.IsVisible);
-        g.Seconds(1.9);
+        g.RealSeconds(1.9);
         Assert.Equal("Loading", g.Runtime.Scenes.CurrentName);
-        g.Seconds(0.15);
+        g.RealSeconds(0.15);
         Assert.Equal("main", g.Runtime.Scenes.CurrentName);
         // The facade outlives the loading scene.
         Assert.False(AdsScript.instance.Object.IsDestroyed);
@@ -25,30 +26,30 @@ public class LoadingScreenTests
     [Fact]
     public void Arriving_from_a_paused_level_still_moves_on_to_the_menu_after_two_seconds()
     {
-        using var g = new GameHarness();
-        Assert.True(g.Runtime.Scenes.LoadNow("Loading"));
-        g.Seconds(2.1);
+        using var g = TestHost.Game();
+        g.LoadScene("Loading");
+        g.RealSeconds(2.1);
         g.Runtime.Time.Scale = 0.0001f;
         g.Runtime.Scenes.Load("Loading");
         // The scene changes at the end of this frame; the screen starts at the beginning of the next.
         g.Frames(2);
         Assert.Equal("Loading", g.Runtime.Scenes.CurrentName);
         Assert.Equal(1f, g.Runtime.Time.Scale);
-        g.Seconds(2.05);
+        g.RealSeconds(2.05);
         Assert.Equal("main", g.Runtime.Scenes.CurrentName);
     }
 
     [Fact]
     public void With_adverts_removed_the_screen_still_waits_its_two_seconds_without_a_banner()
     {
-        using var g = new GameHarness();
+        using var g = TestHost.Game();
         g.Runtime.Settings.WriteInt("RemoveAds", 1);
-        Assert.True(g.Runtime.Scenes.LoadNow("Loading"));
+        g.LoadScene("Loading");
         g.Frames(1);
         Assert.False(AdsScript.instance!.TopRightBanner!.IsVisible);
-        g.Seconds(1.9);
+        g.RealSeconds(1.9);
         Assert.Equal("Loading", g.Runtime.Scenes.CurrentName);
-        g.Seconds(0.15);
+        g.RealSeconds(0.15);
         Assert.Equal("main", g.Runtime.Scenes.CurrentName);
     }
 }

@@ -1,6 +1,6 @@
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Tests.Level;
 using Furrow.Game.Vehicle;
+using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Vehicle;
 
@@ -21,7 +21,7 @@ public sealed class CarActiveTests
     [InlineData(2, null)]
     public void Only_the_chosen_tractor_its_camera_and_its_companion_stay_active(int? carNo, string? chosen)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         if (carNo is int n)
         {
             g.WriteInt("CarNo", n);
@@ -48,7 +48,7 @@ public sealed class CarActiveTests
     [InlineData(-1, 1, false, null, null)]
     public void Set_level_tunes_only_the_chosen_tractor(int level, int carNo, bool torque, float? distance, float? height)
     {
-        using var g = new LevelTestRuntime();
+        using var g = TestHost.Level();
         g.WriteInt("Level", level);
         g.WriteInt("CarNo", carNo);
         g.Load(Scene);

@@ -1,0 +1,130 @@
+using Furrow.Engine.Core;
+using Furrow.Engine.Storage;
+
+namespace Furrow.Engine.Tests.Api.Storage;
+
+public class StoredSettingsTests
+{
+    private static string Folder() => Directory.CreateTempSubdirectory("furrow-settings-").FullName;
+
+    private static StoredSettings Open(string folder, Log? log = null) =>
+        StoredSettings.Open(Path.Combine(folder, "settings.json"), log ?? new Log { ToStandardOutput = false });
+
+    [Fact]
+    public void Absent_keys_read_zero_and_a_write_is_visible_at_once_and_after_a_restart()
+    {
+        string folder = Folder();
+        var s = Open(folder);
+        foreach (string key in new[] { "Level", "MissionCheck", "CarNo", "S1", "RemoveAds", "RemoveAD" })
+        {
+            Assert.Equal(0, s.ReadInt(key));
+        }
+        Assert.Equal(0f, s.ReadFloat("Sound"));
+        s.WriteInt("MissionCheck", 6);
+        s.WriteFloat("Sound", 1f);
+        Assert.Equal(6, s.ReadInt("MissionCheck"));
+        var again = Open(folder);
+        Assert.Equal(6, again.ReadInt("MissionCheck"));
+        Assert.Equal(1f, again.ReadFloat("Sound"));
+    }
+
+    [Fact]
+    public void A_key_holds_one_type_and_extreme_values_survive_a_restart()
+    {
+        string folder = Folder();
+        var s = Open(folder);
+        s.WriteInt("X", 5);
+        s.WriteFloat("X", 2.5f);
+        Assert.Equal(0, s.ReadInt("X"));
+        Assert.Equal(2.5f, s.ReadFloat("X"));
+        s.WriteInt("Big", int.MaxValue);
+        s.WriteInt("Small", int.MinValue);
+        s.WriteFloat("NaN", float.NaN);
+        s.WriteFloat("Inf", float.PositiveInfinity);
+        s.WriteFloat("Huge", float.MaxValue);
+        s.WriteFloat("Tiny", float.Epsilon);
+        var again = Open(folder);
+        Assert.Equal(0, again.ReadInt("X"));
+        Assert.Equal(2.5f, again.ReadFloat("X"));
+        Assert.Equal(int.MaxValue, again.ReadInt("Big"));
+        Assert.Equal(int.MinValue, again.ReadInt("Small"));
+        Assert.True(float.IsNaN(again.ReadFloat("NaN")));
+        Assert.Equal(float.PositiveInfinity, again.ReadFloat("Inf"));
+        Assert.Equal(float.MaxValue, again.ReadFloat("Huge"));
+        Assert.Equal(float.Epsilon, again.ReadFloat("Tiny"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("{\"format\": 1, \"ints\": {\"MissionCheck\": 4")]
+    [InlineData("\u0000\u0001garbage\u00ff")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"ints\": {\"MissionCheck\": 99999999999}}")]
+    public void A_damaged_file_is_reported_once_kept_aside_and_the_backup_is_used(string damaged)
+    {
+        string folder = Folder();
+        var s = Open(folder);
+        s.WriteInt("MissionCheck", 3);
+        s.WriteInt("MissionCheck", 4);
+        string path = Path.Combine(folder, "settings.json");
+        File.WriteAllText(path, damaged);
+        var log = new Log { ToStandardOutput = false };
+        var again = Open(folder, log);
+        // The backup holds the copy before the last write.
+        Assert.Equal(3, again.ReadInt("MissionCheck"));
+        string line = Assert.Single(log.Lines);
+        Assert.Contains("is damaged", line);
+        Assert.Contains("starting from the backup", line);
+        string aside = Assert.Single(Directory.GetFiles(folder, "settings.json.broken-*"));
+        Assert.Equal(damaged, File.ReadAllText(aside));
+        Assert.Equal(3, Open(folder).ReadInt("MissionCheck"));
+    }
+
+    [Fact]
+    public void A_damaged_file_without_a_backup_starts_from_defaults()
+    {
+        string folder = Folder();
+        File.WriteAllText(Path.Combine(folder, "settings.json"), "{ not json");
+        var log = new Log { ToStandardOutput = false };
+        var s = Open(folder, log);
+        Assert.Equal(0, s.ReadInt("MissionCheck"));
+        Assert.Contains("starting from defaults", Assert.Single(log.Lines));
+        s.WriteInt("Level", 2);
+        Assert.Equal(2, Open(folder).ReadInt("Level"));
+    }
+
+    [Theory]
+    [InlineData(StoredSettings.SaveStep.WriteTemporary)]
+    [InlineData(StoredSettings.SaveStep.FlushTemporary)]
+    [InlineData(StoredSettings.SaveStep.CopyBackup)]
+    [InlineData(StoredSettings.SaveStep.RenameBackup)]
+    [InlineData(StoredSettings.SaveStep.RenameTemporary)]
+    public void A_write_interrupted_at_any_step_leaves_the_old_or_the_new_values(StoredSettings.SaveStep step)
+    {
+        string folder = Folder();
+        var s = Open(folder);
+        s.WriteInt("MissionCheck", 1);
+        s.WriteInt("MissionCheck", 2);
+        s.CrashBefore = step;
+        Assert.ThrowsAny<Exception>(() => s.WriteInt("MissionCheck", 3));
+        var after = Open(folder);
+        Assert.Contains(after.ReadInt("MissionCheck"), new[] { 2, 3 });
+        // The store keeps working after the crash.
+        after.WriteInt("MissionCheck", 4);
+        Assert.Equal(4, Open(folder).ReadInt("MissionCheck"));
+    }
+
+    [Fact]
+    public void A_missing_file_with_a_backup_starts_from_the_backup()
+    {
+        string folder = Folder();
+        var s = Open(folder);
+        s.WriteInt("Level", 5);
+        s.WriteInt("Level", 6);
+        File.Delete(Path.Combine(folder, "settings.json"));
+        var log = new Log { ToStandardOutput = false };
+        Assert.Equal(5, Open(folder, log).ReadInt("Level"));
+        Assert.Contains("starting from the backup", Assert.Single(log.Lines));
+    }
+}
