@@ -3,6 +3,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
+using Furrow.Game;
 using Furrow.Game.Vehicle;
 
 namespace Furrow.Bench;

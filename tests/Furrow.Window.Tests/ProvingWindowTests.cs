@@ -5,9 +5,9 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
 using Furrow.Game.Vehicle;
+using Furrow.Game;
+using Furrow.Testing;
 using Xunit.Abstractions;
-
-using static Furrow.Window.Tests.HostRuns;
 
 namespace Furrow.Window.Tests;
 
@@ -44,9 +44,9 @@ public sealed class ProvingWindowTests(ITestOutputHelper output) : IDisposable
         settings.LimitFrameRate = false;
         using var window = new ScriptedInput(new RaylibBackend(settings), 1f / 30f);
         using Runtime runtime = GameSetup.CreateRuntime(_data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = new GameHost(runtime, window);
+        var host = TestHost.Over(runtime, window);
         Assert.True(runtime.Scenes.LoadNow("Proving"));
-        RunFor(host, 1.5);
+        host.RealSeconds(1.5);
         string orbit = Shoot(window, "01-orbit.png");
         float thirdBlockBefore = Brightness(orbit, 20, 500, 180, 100);
 
@@ -55,14 +55,14 @@ public sealed class ProvingWindowTests(ITestOutputHelper output) : IDisposable
         Vector2 at = ScreenPoint(cam, truck.Placement.TransformPoint(new Vector3(0, 2f, 1.5f)), runtime.Input.ScreenSize);
         window.Pointer = at;
         window.Right = true;
-        host.Frame();
+        host.Frames(1);
         window.Right = false;
-        host.Frame();
+        host.Frames(1);
         window.Pointer = null;
         Assert.Same(truck, cam.Get<CameraDefault>()!.TargetLookAt);
         Assert.True(truck.Get<CarController>()!.Enabled);
         Assert.False(runtime.FindPath("Vehicles/Pickup")!.Get<CarController>()!.Enabled);
-        RunFor(host, 1.5);
+        host.RealSeconds(1.5);
         string truckPanel = Shoot(window, "02-truck-panel.png");
         float thirdBlockAfter = Brightness(truckPanel, 20, 500, 180, 100);
         output.WriteLine($"third axle block brightness {thirdBlockBefore:0} before, {thirdBlockAfter:0} after");
@@ -72,32 +72,32 @@ public sealed class ProvingWindowTests(ITestOutputHelper output) : IDisposable
         SceneObject pickup = runtime.FindPath("Vehicles/Pickup")!;
         window.Pointer = ScreenPoint(cam, pickup.Placement.TransformPoint(new Vector3(0, 0.9f, 0)), runtime.Input.ScreenSize);
         window.Right = true;
-        host.Frame();
+        host.Frames(1);
         window.Right = false;
-        host.Frame();
+        host.Frames(1);
         window.Pointer = null;
         Assert.Same(pickup, cam.Get<CameraDefault>()!.TargetLookAt);
-        RunFor(host, 1.5);
+        host.RealSeconds(1.5);
         CarController car = pickup.Get<CarController>()!;
         window.Keys.Add(Key.Up);
-        RunFor(host, 3);
+        host.RealSeconds(3);
         Assert.True(car.transmission.gear >= 2 && car.speed > 2f);
         Shoot(window, "03-accelerating.png");
         window.Keys.Remove(Key.Up);
         window.Keys.Add(Key.Space);
-        RunFor(host, 0.3);
+        host.RealSeconds(0.3);
         Assert.True(car.brake);
         Assert.Equal(8f, pickup.Find("RearLightL")!.Get<Light>()!.Intensity);
         Shoot(window, "04-braking.png");
         window.Keys.Remove(Key.Space);
-        RunFor(host, 2);
+        host.RealSeconds(2);
         Assert.Equal(4f, pickup.Find("RearLightL")!.Get<Light>()!.Intensity);
         Shoot(window, "05-lights-at-4.png");
 
         window.Keys.Add(Key.Escape);
-        host.Frame();
+        host.Frames(1);
         window.Keys.Remove(Key.Escape);
-        Assert.True(RunUntil(host, () => runtime.Scenes.CurrentName == "Main", 5), "Escape did not go back to the menu");
+        host.UntilReal(() => runtime.Scenes.CurrentName == "Main", 5, "Escape goes back to the menu");
         Assert.DoesNotContain(runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
 

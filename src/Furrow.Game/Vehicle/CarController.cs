@@ -12,7 +12,7 @@ namespace Furrow.Game.Vehicle;
 /// gets more), replaces a spinning wheel's drive by a small reverse torque, brakes with the anti-lock rule and hands it
 /// all to the wheel colliders. The telemetry panel is drawn in the interface pass (CarController.Panel.cs).
 /// </summary>
-public sealed partial class CarController : Component
+public sealed partial class CarController : InterfaceComponent
 {
     private const float RpmToRadians = 0.10472f;
 
@@ -57,10 +57,13 @@ public sealed partial class CarController : Component
         whiteText.TextColor = Color.White;
         blackText.TextColor = Color.Black;
         _body = Get<RigidBody>();
-        // The arrow keys drive here; they move the interface's focus only once a button has it.
-        Runtime.Interface.ArrowKeysNavigate = false;
         motorAxleCount = countPoweredAxles();
     }
+
+    // The arrow keys drive while this vehicle is driven (see DriveTrainKeys).
+    protected override void OnEnabled() => DriveTrainKeys.Of(Runtime).Live(this, true);
+
+    protected override void OnDisabled() => DriveTrainKeys.Of(Runtime).Live(this, false);
 
     protected override void OnStep()
     {

@@ -1,7 +1,7 @@
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
-using Furrow.Game.Tests.Level;
+using Furrow.Testing;
 using Furrow.Game.Vehicle;
 
 namespace Furrow.Game.Tests.Vehicle;
@@ -26,7 +26,7 @@ public sealed class DriveTrainRuleTests : IDisposable
         ]}
         """;
 
-    private readonly LevelTestRuntime _g = new(0.02f);
+    private readonly TestHost _g = TestHost.Level(0.02f);
 
     public DriveTrainRuleTests()
     {
@@ -125,7 +125,7 @@ public sealed class DriveTrainRuleTests : IDisposable
     public void A_new_vehicle_goes_to_neutral_with_the_shift_window_open_then_first_gear_after_the_no_shift_window()
     {
         var t = new Transmission();
-        var g = new LevelTestRuntime(0.02f);
+        var g = TestHost.Level(0.02f);
         try
         {
             g.Load(Scene);

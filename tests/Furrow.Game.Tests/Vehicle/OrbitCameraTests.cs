@@ -1,5 +1,6 @@
 using System.Numerics;
-using Furrow.Game.Tests.Level;
+using Furrow.Engine.Core;
+using Furrow.Testing;
 using Furrow.Game.Vehicle;
 
 namespace Furrow.Game.Tests.Vehicle;
@@ -15,7 +16,7 @@ public sealed class OrbitCameraTests : IDisposable
         ]}
         """;
 
-    private readonly LevelTestRuntime _g = new(0.02f);
+    private readonly TestHost _g = TestHost.Level(0.02f);
 
     public OrbitCameraTests()
     {

@@ -2,7 +2,9 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
-using Furrow.Game.Tests.Level;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.UI;
+using Furrow.Testing;
 using Furrow.Game.Vehicle;
 
 namespace Furrow.Game.Tests.Vehicle;
@@ -19,12 +21,15 @@ public sealed class ProvingGround : IDisposable
 
     public ProvingGround()
     {
-        Game = new LevelTestRuntime(0.02f);
-        Assert.True(Game.Runtime.Scenes.LoadNow(Scene), string.Join("\n", Game.Runtime.Log.Lines));
+        Game = TestHost.Level(0.02f);
+        Game.LoadScene(Scene);
         Game.Frames(2);
     }
 
-    public LevelTestRuntime Game { get; }
+    public TestHost Game { get; }
+
+    /// <summary>What the immediate-mode interface drew in the last frame, and where the tests click it.</summary>
+    public HeadlessInterface Panel => ((HeadlessBackend)Game.Backend).Interface;
 
     public Runtime Runtime => Game.Runtime;
 

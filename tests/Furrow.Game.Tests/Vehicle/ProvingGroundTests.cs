@@ -177,7 +177,7 @@ public sealed class ProvingGroundTests
         Assert.False(g.Car("Pickup").Enabled);
         Assert.True(g.Car("Truck").Enabled);
         // The panel is the driven vehicle's: the truck's three axles.
-        Assert.Contains("AXLE 3", g.Game.Backend.Interface.Drawn);
+        Assert.Contains("AXLE 3", g.Panel.Drawn);
     }
 
     [Fact]
@@ -186,7 +186,7 @@ public sealed class ProvingGroundTests
         using var g = new ProvingGround();
         CarController truck = g.Drive("Truck");
         g.Game.Frames(1);
-        HeadlessInterface ui = g.Game.Backend.Interface;
+        HeadlessInterface ui = g.Panel;
         var tops = ui.Items.Where(i => i.Kind == "box" && i.Rect.X == 10 && i.Rect.Width == 200 && i.Rect.Height == 140).Select(i => i.Rect.Y).ToList();
         Assert.Equal([40f, 260f, 480f], tops);
         // Each box shows the colour of its own call: the lamps of the driven axles green, the free one black.
@@ -224,7 +224,7 @@ public sealed class ProvingGroundTests
         g.Throttle(1f);
         g.Game.Until(() => car.transmission.gear == 3, 20);
         g.Game.Frames(1);
-        HeadlessInterface ui = g.Game.Backend.Interface;
+        HeadlessInterface ui = g.Panel;
         Assert.Contains("2", ui.Drawn);
         Assert.Contains(car.SpeedText(car.speed), ui.Drawn);
         // A wheel turning forwards draws its green bar rightwards from the zero mark.
@@ -237,7 +237,7 @@ public sealed class ProvingGroundTests
 
     private static void ClickAt(ProvingGround g, Vector2 p)
     {
-        g.Game.Backend.Interface.ClickAt(p);
+        g.Panel.ClickAt(p);
         g.Game.Frames(1);
     }
 
