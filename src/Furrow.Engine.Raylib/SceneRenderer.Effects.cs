@@ -28,6 +28,7 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Vector4[] _glow = new Vector4[MaxLights];
     private readonly float[] _glowSize = new float[MaxLights];
     private int _lightsLive;
+    private static readonly List<Light> NoLights = [];
 
     private struct Sprite
     {
@@ -56,7 +57,7 @@ internal sealed unsafe partial class SceneRenderer
             _lightColorLoc = RL.GetShaderLocation(_lit.Shader, "lightColor");
             _lightSpotLoc = RL.GetShaderLocation(_lit.Shader, "lightSpot");
         }
-        List<Light> lights = runtime.System<SceneEffects>()?.Lights ?? [];
+        List<Light> lights = runtime.System<SceneEffects>()?.Lights ?? NoLights;
         if (_lightOrder.Length < lights.Count)
         {
             int n = Math.Max(lights.Count, _lightOrder.Length * 2);
