@@ -61,6 +61,10 @@ internal sealed unsafe class DeviceCache : IDisposable
         }
     }
 
+    /// <summary>True when the texture's pixels changed since they were last uploaded (the next fetch uploads them).</summary>
+    public bool IsStale(EngineTexture texture) =>
+        texture.DeviceData is DeviceTexture d && d.Generation == _generation && d.Version != texture.Version;
+
     public Texture2D Get(EngineTexture? texture)
     {
         if (texture is null)
@@ -71,9 +75,6 @@ internal sealed unsafe class DeviceCache : IDisposable
         {
             if (d.Version != texture.Version)
             {
-                // Quads already batched with this texture must be drawn with the old pixels (a picture recoloured
-                // between two draws of one frame).
-                Rlgl.DrawRenderBatchActive();
                 fixed (byte* p = texture.Pixels)
                 {
                     Raylib_cs.Raylib.UpdateTexture(d.Texture, p);
