@@ -72,6 +72,9 @@ public static class ProvingBench
             int live = 0;
             double game = 0, draw = 0, topSpeed = 0;
             float cycle = 0f;
+            long lightDraws = 0, lights = 0, particles = 0;
+            int gcs = GC.CollectionCount(0);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -88,6 +91,9 @@ public static class ProvingBench
                 times.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
                 game += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
                 draw += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                lights += backend.Scene.LightsLastFrame;
+                lightDraws += backend.Scene.DrawLightsLastFrame;
+                particles += backend.Scene.ParticlesLastFrame;
                 if (controller.Enabled && body.Velocity.Length() > 0.5f)
                 {
                     live++;
@@ -104,6 +110,8 @@ public static class ProvingBench
                     }
                 }
             }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            gcs = GC.CollectionCount(0) - gcs;
             runtime.Input.ReleaseAll();
             double[] ms = [.. times];
             double mean = ms.Average();
@@ -114,6 +122,8 @@ public static class ProvingBench
             Console.WriteLine($"proving ground, {vehicle} driven: {1000.0 / mean:0.0} fps, mean {mean:0.00} ms, p50 {P(50):0.00} ms, p99 {P(99):0.00} ms, "
                 + $"{slow:0.0}% over 16.7 ms; runtime frame {game / ms.Length:0.00} ms, drawing and swap {draw / ms.Length:0.00} ms; "
                 + $"{live} of {ms.Length} frames live, top {topSpeed:0} km/h, {backend.MeshesDrawn} draws in the last");
+            Console.WriteLine($"  per frame: {lights / (double)ms.Length:0.0} lights, {lightDraws / (double)ms.Length:0.0} lights handed to draws in all, "
+                + $"{particles / (double)ms.Length:0} particles, {allocated / (double)ms.Length:0} bytes allocated; {gcs} collections");
             return 0;
         }
         finally
