@@ -38,7 +38,7 @@ public static class MedalRules
         {
             return "-";
         }
-        int tenths = (int)MathF.Round(seconds * 10f);
+        int tenths = (int)MathF.Round(seconds * 10f, MidpointRounding.AwayFromZero);
         int m = tenths / 600;
         int s = tenths / 10 % 60;
         return m + ":" + (s < 10 ? "0" : "") + s + "." + tenths % 10;
