@@ -2,9 +2,15 @@
 """Writes the visual model templates (assets/templates/model_*.json) and the 3D test view scene.
 
 The models are built from the engine's basic meshes; run this again after changing a model here."""
-import json, os
+import json, os, sys
 
+# Writes into the repository's assets, or under the folder given with --out (the test that checks the committed files
+# are what this script writes uses that).
 ROOT = os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", "assets")
+if "--out" in sys.argv:
+    ROOT = sys.argv[sys.argv.index("--out") + 1]
+    os.makedirs(os.path.join(ROOT, "templates"), exist_ok=True)
+    os.makedirs(os.path.join(ROOT, "scenes"), exist_ok=True)
 
 
 def r3(v):
@@ -270,6 +276,22 @@ def with_shadow(node, width, length, x=0.0, z=0.0):
     return node
 
 
+def repainted(base, node, paint):
+    """A template that builds on `base` (built from `node`) and overrides only the materials that differ in `paint`."""
+    overrides = []
+
+    def walk(a, b, path):
+        for ca, cb in zip(a.get("components", []), b.get("components", [])):
+            if ca != cb:
+                overrides.append({"path": path or ".", "component": cb["type"],
+                                  "fields": {k: v for k, v in cb.items() if k != "type" and ca.get(k) != v}})
+        for x, y in zip(a.get("children", []), b.get("children", [])):
+            walk(x, y, (path + "/" if path else "") + x["name"])
+
+    walk(node, paint, "")
+    return {"comment": f"The {base} model in other paint.", "base": base, "overrides": overrides}
+
+
 def write(name, node):
     path = os.path.join(ROOT, "templates", name + ".json")
     with open(path, "w") as f:
@@ -310,7 +332,7 @@ def view_test():
         s = 0.85 + ((i * 37) % 10) / 25
         objs.append({"template": "model_tree", "name": f"Tree{i}", "position": [x, 0, z], "scale": round(s, 3), "rotation": [0, i * 47 % 360, 0]})
     for i in range(8):
-        objs.append({"template": "model_fence", "name": f"Fence{i}", "position": [-5.5, 0.05, -4 - i * 4.1], "rotation": [0, 90, 0]})
+        objs.append({"template": "model_fence", "name": f"Fence{i}", "position": [-5.5, 0.05, round(-4 - i * 4.1, 3)], "rotation": [0, 90, 0]})
     objs.append({"template": "model_bridge", "name": "Bridge", "position": [0, -0.9, -80]})
     objs.append({"name": "Camera", "position": [-7.5, 4.2, 6.5], "rotation": [-14, -38, 0], "components": [{"type": "Camera", "FieldOfView": 55, "Far": 600}]})
     objs.append({"name": "Canvas", "components": [{"type": "Canvas"}], "children": [
@@ -324,7 +346,8 @@ def view_test():
 
 if __name__ == "__main__":
     write("model_tractor_red", with_shadow(tractor("#c22a1f", "#f2efe6", "#f2efe6", "#f2efe6"), 3.0, 5.0, 0, -0.2))
-    write("model_tractor_green", with_shadow(tractor("#2f7d32", "#f2c81a", "#f2c81a", "#2f7d32"), 3.0, 5.0, 0, -0.2))
+    write("model_tractor_green", repainted("model_tractor_red", with_shadow(tractor("#c22a1f", "#f2efe6", "#f2efe6", "#f2efe6"), 3.0, 5.0, 0, -0.2),
+                                           with_shadow(tractor("#2f7d32", "#f2c81a", "#f2c81a", "#2f7d32"), 3.0, 5.0, 0, -0.2)))
     write("model_car", with_shadow(car(), 2.3, 4.8))
     write("model_trailer", with_shadow(trailer(), 2.8, 4.6, 0, 0.2))
     write("model_crate", with_shadow(crate(), 1.6, 1.6))

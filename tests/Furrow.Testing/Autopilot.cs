@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
 
 namespace Furrow.Testing;

@@ -1,9 +1,8 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
-using Furrow.Game.Level;
+using Furrow.Game.Glue;
 using Furrow.Testing;
-
 
 namespace Furrow.Window.Tests;
 

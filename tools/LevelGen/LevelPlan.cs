@@ -1,43 +1,102 @@
+using System.Text.Json;
+
 namespace LevelGen;
 
-/// <summary>One level as designed: its controller, where the tractor starts, its route and what ends it.</summary>
+/// <summary>A point of a level's route: where its volume stands, the volume's tag and its size on the ground.</summary>
+internal sealed record RoutePoint(double X, double Z, string Tag, double SizeX, double SizeZ);
+
+/// <summary>
+/// One level as designed in data/levels.json: its controller, where the tractor starts, its route, its countdown and
+/// what it carries or tows.
+/// </summary>
 internal sealed record LevelPlan(
     int Index,
     string Controller,
     (double X, double Z) Start,
-    (double X, double Z, string Tag)[] Route,
-    int Seconds)
+    RoutePoint[] Route,
+    int Seconds,
+    bool PullsCar,
+    string? CargoKind,
+    string? CargoModel,
+    bool Farmer)
 {
     public bool Towing => Controller == "GamePlay";
 
     /// <summary>The start faces the first point.</summary>
     public double StartYaw => Math.Atan2(-(Route[0].X - Start.X), -(Route[0].Z - Start.Z)) * 180 / Math.PI;
 
-    public bool PullsCar => Towing && Index % 2 == 1;
+    public bool Delivery => CargoKind == "delivery";
 
-    public bool Delivery => !Towing && Index % 2 == 1;
-
-    public bool PickUp => !Towing && Index % 2 == 0;
+    public bool PickUp => CargoKind == "pickup";
 
     /// <summary>
-    /// The fourteen levels, in metres on the ground (X east, Z south). The countdowns are about 1.5 times the test
-    /// autopilot's time on each route.
+    /// What the record says against what the controllers do with its index: the towing controller pulls a car on its
+    /// odd levels; the cargo controller picks up on even levels and delivers on odd ones.
     /// </summary>
-    public static readonly LevelPlan[] All =
-    [
-        new(0, "GamePlay", (0, 40), [(0, -10, "CheckPoints"), (0, -60, "CheckPoints"), (40, -60, "CheckPoints"), (80, -60, "EndPoint")], 38),
-        new(1, "GamePlay", (0, 110), [(0, 60, "CheckPoints"), (0, 10, "CheckPoints"), (0, -40, "CheckPoints"), (-40, -60, "EndPoint")], 49),
-        new(2, "GamePlay", (-70, -60), [(-30, -60, "CheckPoints"), (0, -50, "CheckPoints"), (20, -30, "Bus_Park")], 40),
-        new(3, "GamePlay", (-110, -60), [(-70, -60, "CheckPoints"), (-30, -60, "CheckPoints"), (0, -90, "CheckPoint2"), (0, -125, "EndPoint")], 43),
-        new(4, "GamePlay", (60, 80), [(20, 80, "CheckPoints"), (-20, 80, "CheckPoints"), (-50, 105, "CheckPoints"), (-90, 125, "EndPoint")], 34),
-        new(5, "GamePlay", (60, -60), [(95, -60, "CheckPoints"), (125, -60, "CheckPoints"), (150, -35, "CheckPoints"), (150, 5, "EndPoint")], 39),
-        new(6, "GamePlay1", (0, -20), [(0, -60, "CheckPoints"), (-40, -60, "CheckPoints"), (-80, -60, "Bus_Park")], 27),
-        new(7, "GamePlay1", (0, -160), [(0, -95, "CheckPoints"), (20, -62, "CheckPoints"), (55, -60, "comleting")], 65),
-        new(8, "GamePlay1", (0, 150), [(0, 110, "CheckPoints"), (30, 85, "CheckPoints"), (75, 80, "Bus_Park")], 27),
-        new(9, "GamePlay1", (-40, 80), [(0, 80, "CheckPoints"), (0, 45, "CheckPoints"), (0, 10, "comleting")], 53),
-        new(10, "GamePlay1", (150, 45), [(150, 5, "CheckPoints"), (145, -35, "CheckPoints"), (160, -85, "Bus_Park")], 28),
-        new(11, "GamePlay1", (150, -25), [(145, -55, "CheckPoints"), (110, -60, "CheckPoints"), (70, -60, "CheckPoints"), (40, -60, "comleting")], 59),
-        new(12, "GamePlay1", (-140, -105), [(-140, -65, "CheckPoints"), (-105, -35, "CheckPoints"), (-65, -25, "Bus_Park")], 27),
-        new(13, "GamePlay1", (40, -125), [(25, -95, "CheckPoints"), (0, -60, "CheckPoints"), (0, -25, "CheckPoints"), (-12, 3, "comleting")], 57),
-    ];
+    private string? Problem()
+    {
+        bool odd = Index % 2 == 1;
+        return Controller switch
+        {
+            "GamePlay" when CargoKind is not null => "the towing controller carries no cargo",
+            "GamePlay" when PullsCar != odd => odd ? "the towing controller pulls a car on odd levels: add \"towCar\": true" : "the towing controller pulls a car on odd levels only",
+            "GamePlay1" when PullsCar => "the cargo controller tows no car",
+            "GamePlay1" when CargoKind != (odd ? "delivery" : "pickup") => $"the cargo controller {(odd ? "delivers" : "picks up")} on this level: \"cargo\": {{ \"kind\": \"{(odd ? "delivery" : "pickup")}\" }}",
+            "GamePlay" or "GamePlay1" => null,
+            _ => $"controller '{Controller}' is neither \"GamePlay\" (towing) nor \"GamePlay1\" (cargo)",
+        };
+    }
+
+    /// <summary>Reads the levels file; a mistake in it stops the generator with the level and the key.</summary>
+    public static LevelPlan[] Load(string file)
+    {
+        using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var levels = new List<LevelPlan>();
+        foreach (JsonElement l in doc.RootElement.GetProperty("levels").EnumerateArray())
+        {
+            int index = l.GetProperty("level").GetInt32();
+            if (index != levels.Count)
+            {
+                throw new InvalidDataException($"{file}: level {index} is listed as number {levels.Count}; list the levels in order from 0");
+            }
+            var route = new List<RoutePoint>();
+            foreach (JsonElement p in l.GetProperty("route").EnumerateArray())
+            {
+                JsonElement at = p.GetProperty("at");
+                (double sx, double sz) = p.TryGetProperty("size", out JsonElement size) ? (size[0].GetDouble(), size[1].GetDouble()) : (9.0, 9.0);
+                route.Add(new RoutePoint(at[0].GetDouble(), at[1].GetDouble(), p.GetProperty("tag").GetString()!, sx, sz));
+            }
+            if (route.Count == 0)
+            {
+                throw new InvalidDataException($"{file}: level {index} has no route");
+            }
+            JsonElement start = l.GetProperty("start");
+            string? kind = null, model = null;
+            if (l.TryGetProperty("cargo", out JsonElement cargo))
+            {
+                kind = cargo.GetProperty("kind").GetString();
+                model = cargo.TryGetProperty("model", out JsonElement m) ? m.GetString() : null;
+                if (kind is not ("delivery" or "pickup"))
+                {
+                    throw new InvalidDataException($"{file}: level {index}: cargo kind '{kind}' is neither \"delivery\" nor \"pickup\"");
+                }
+            }
+            var plan = new LevelPlan(
+                index,
+                l.GetProperty("controller").GetString()!,
+                (start[0].GetDouble(), start[1].GetDouble()),
+                [.. route],
+                l.GetProperty("seconds").GetInt32(),
+                l.TryGetProperty("towCar", out JsonElement tow) && tow.GetBoolean(),
+                kind,
+                model,
+                l.TryGetProperty("farmer", out JsonElement farmer) && farmer.GetBoolean());
+            if (plan.Problem() is string problem)
+            {
+                throw new InvalidDataException($"{file}: level {index}: {problem}");
+            }
+            levels.Add(plan);
+        }
+        return [.. levels];
+    }
 }

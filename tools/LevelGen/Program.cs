@@ -1,24 +1,36 @@
-using System.Text.Json;
-using System.Text.Json.Nodes;
-
 namespace LevelGen;
 
 /// <summary>
-/// Writes assets/scenes/Gameplay.json: the farm, both tractors, the interface and the fourteen levels. Physics parts and
-/// models are written when their templates exist in assets/templates, so the file always loads.
-/// Run from the repository root: dotnet run --project tools/LevelGen
+/// Writes assets/scenes/Gameplay.json from the levels as designed in data/levels.json: the farm, both tractors, the
+/// interface and the fourteen levels.
+/// Run from the repository root: dotnet run --project tools/LevelGen (add --check to compare instead of writing).
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
-        string root = args.Length > 0 ? args[0] : Directory.GetCurrentDirectory();
-        string templates = Path.Combine(root, "assets", "templates");
-        var scene = new SceneBuilder(name => File.Exists(Path.Combine(templates, name + ".json")));
-        JsonObject doc = scene.Build();
+        bool check = args.Contains("--check");
+        string root = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? Directory.GetCurrentDirectory();
         string file = Path.Combine(root, "assets", "scenes", "Gameplay.json");
-        File.WriteAllText(file, doc.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-        Console.WriteLine($"wrote {file} (physics: {scene.Physics}, models: {scene.Models})");
+        string text;
+        try
+        {
+            text = LevelScene.Generate(root);
+        }
+        catch (Exception e) when (e is InvalidDataException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException or IOException)
+        {
+            // A mistake in the data: one line that names the file and what is wrong.
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        if (check)
+        {
+            bool same = File.Exists(file) && File.ReadAllText(file) == text;
+            Console.WriteLine(same ? $"{file} is up to date" : $"{file} differs from what data/levels.json gives: run dotnet run --project tools/LevelGen");
+            return same ? 0 : 1;
+        }
+        File.WriteAllText(file, text);
+        Console.WriteLine($"wrote {file}");
         return 0;
     }
 }

@@ -13,6 +13,12 @@ namespace Furrow.Engine.Data;
 /// "template": NAME (templates/NAME.json) with "overrides" [{ "path", "active", "tag", "component", "fields" }] and
 /// optional extra "components" and "children". References are paths of object names: inside a template relative to
 /// the template's root ("." is the root), elsewhere from the top of the scene; a leading "/" always means the scene.
+/// <para>
+/// A template file's root may name another template as its "base": the copy is then the base built completely, then the
+/// file's own "tag", "active" and placement, its "overrides" in the order listed, then its extra "components" and
+/// "children"; an instance in a scene applies its own keys and overrides after all of that, so the scene has the last
+/// word, then the file, then its base. Bases can build on bases; a template that reaches itself is a load error.
+/// </para>
 /// </remarks>
 public sealed partial class SceneLoader
 {
@@ -23,7 +29,7 @@ public sealed partial class SceneLoader
     };
 
     private static readonly HashSet<string> ObjectKeys =
-        ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "comment"];
+        ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "comment", "base"];
 
     private static readonly HashSet<string> OverrideKeys = ["path", "active", "tag", "component", "fields", "name", "position", "rotation", "scale"];
 
@@ -154,6 +160,10 @@ public sealed partial class SceneLoader
             throw new SceneDataException(ctx.File, parentPath, null, "an object node must be a JSON object");
         }
         string name = node.TryGetProperty("name", out JsonElement n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "";
+        if (node.TryGetProperty("base", out _))
+        {
+            throw new SceneDataException(ctx.File, Join(parentPath, name), "base", "\"base\" belongs to the root of a template file");
+        }
         if (node.TryGetProperty("template", out JsonElement tpl))
         {
             if (tpl.ValueKind != JsonValueKind.String)
@@ -200,11 +210,25 @@ public sealed partial class SceneLoader
         _templateChain.Push(template);
         try
         {
-            var o = new SceneObject(_runtime, instanceName);
-            parent?.AttachChild(o);
-            var tctx = new BuildContext(file, o);
             string path = instanceName;
-            ApplyNodeBasics(troot, o, tctx, path, template: false, nameFromNode: false);
+            bool derived = troot.TryGetProperty("base", out JsonElement baseName);
+            SceneObject o;
+            if (derived)
+            {
+                o = BuildOnBase(baseName, file, parent, instanceName);
+            }
+            else
+            {
+                o = new SceneObject(_runtime, instanceName);
+                parent?.AttachChild(o);
+            }
+            var tctx = new BuildContext(file, o);
+            ApplyNodeBasics(troot, o, tctx, path, template: derived, nameFromNode: false);
+            if (derived)
+            {
+                // The file's overrides speak of the base's objects; their references resolve in this template.
+                ApplyOverrides(troot, o, tctx, path, new BuildContext(TemplateFile(baseName.GetString()!), o));
+            }
             AddComponentsAndChildren(troot, o, tctx, path);
             return o;
         }
@@ -212,6 +236,23 @@ public sealed partial class SceneLoader
         {
             _templateChain.Pop();
         }
+    }
+
+    /// <summary>Builds the base of a template that names one, refusing a chain of bases that comes back to itself.</summary>
+    private SceneObject BuildOnBase(JsonElement baseName, string file, SceneObject? parent, string instanceName)
+    {
+        if (baseName.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(baseName.GetString()))
+        {
+            throw new SceneDataException(file, null, "base", "expected a template name");
+        }
+        string b = baseName.GetString()!;
+        if (_templateChain.Contains(b))
+        {
+            string chain = string.Join(" -> ", _templateChain.Reverse().Append(b));
+            throw new SceneDataException(file, null, "base", $"template '{b}' builds on itself ({chain})");
+        }
+        string baseFile = TemplateFile(b);
+        return BuildTemplateRoot(Parse(ReadAsset(baseFile, file), baseFile), baseFile, parent, instanceName);
     }
 
     private static string Join(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;

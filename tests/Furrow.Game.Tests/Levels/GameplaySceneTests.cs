@@ -1,4 +1,5 @@
 using Furrow.Engine.UI;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
 using Furrow.Testing;
 

@@ -1,5 +1,6 @@
 using Furrow.Engine.Audio;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Glue;
 using Furrow.Game.Level;
 using Furrow.Testing;
 

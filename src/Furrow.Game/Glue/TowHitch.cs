@@ -1,7 +1,8 @@
+// Why it exists: a tow car's hitch joint must be joined to the tractor the player chose, known only once the level runs.
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 
-namespace Furrow.Game.Level;
+namespace Furrow.Game.Glue;
 
 /// <summary>
 /// Hitches a tow car to whichever tractor takes part in the level: the car's hitch joint (switched off in the data)

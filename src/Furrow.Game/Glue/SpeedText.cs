@@ -1,8 +1,10 @@
+// Why it exists: the heads-up display shows the speed of whichever tractor is driving.
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Level;
 
-namespace Furrow.Game.Level;
+namespace Furrow.Game.Glue;
 
 /// <summary>The speed read-out of the heads-up display: the active tractor's speed in whole km/h.</summary>
 public sealed class SpeedText : Component

@@ -1,6 +1,8 @@
+// Why it exists: both controllers sit on both tractors; the levels file says which one runs each level, and this switches it on.
 using Furrow.Engine.Core;
+using Furrow.Game.Level;
 
-namespace Furrow.Game.Level;
+namespace Furrow.Game.Glue;
 
 /// <summary>
 /// Chooses, from scene data, which level controller runs the stored level on this tractor: both controllers sit

@@ -1,10 +1,11 @@
+// Why it exists: the farmer's on-foot movement (joystick, keys, trailing camera) has no component of its own in the level's design.
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
 
-namespace Furrow.Game.Level;
+namespace Furrow.Game.Glue;
 
 /// <summary>
 /// Walks the farmer of a third-person phase: the on-screen joystick (press inside it and drag) or WASD and the arrow

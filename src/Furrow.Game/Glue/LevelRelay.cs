@@ -1,6 +1,8 @@
+// Why it exists: the level's shared buttons name one object, while the controller that runs sits on whichever tractor the player chose.
 using Furrow.Engine.Core;
+using Furrow.Game.Level;
 
-namespace Furrow.Game.Level;
+namespace Furrow.Game.Glue;
 
 /// <summary>
 /// Lets the level's shared controls (instruction close, camera, finish) reach the one level controller that runs:

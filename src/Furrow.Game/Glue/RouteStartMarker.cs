@@ -1,6 +1,7 @@
+// Why it exists: the guidance arrow faces "P1" before the first pickup, and "P1" must stand on the chosen level's first point.
 using Furrow.Engine.Core;
 
-namespace Furrow.Game.Level;
+namespace Furrow.Game.Glue;
 
 /// <summary>
 /// On the object "P1", which the guidance arrow faces before the first pickup: moves it onto the stored level's first

@@ -1,8 +1,9 @@
+// Why it exists: the tractor's engine note follows the road speed, which the vehicle package does not sound by itself.
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
 
-namespace Furrow.Game.Vehicle;
+namespace Furrow.Game.Glue;
 
 /// <summary>The tractor's engine note: a looping source whose pitch rises with the road speed.</summary>
 public sealed class EngineSound : Component

@@ -1,6 +1,7 @@
+// Why it exists: one heads-up display serves all levels, and some of its parts belong to a few levels only.
 using Furrow.Engine.Core;
 
-namespace Furrow.Game.Level;
+namespace Furrow.Game.Glue;
 
 /// <summary>
 /// Keeps its object only in the levels listed (by the stored "Level"), such as the delivery bar, which means nothing
