@@ -11,6 +11,9 @@ public sealed class PanelFocus : Component
 {
     public List<SceneObject?> Panels = [];
 
+    /// <summary>Per panel, the button to focus instead of the first one (none for most).</summary>
+    public List<SceneObject?> Preferred = [];
+
     private readonly List<bool> _wasOpen = [];
     private readonly List<int> _pending = [];
 
@@ -39,7 +42,8 @@ public sealed class PanelFocus : Component
                 _pending.RemoveAt(n);
                 continue;
             }
-            Button? first = FirstButton(p);
+            SceneObject? preferred = _pending[n] < Preferred.Count ? Preferred[_pending[n]] : null;
+            Button? first = preferred?.Get<Button>() is { } b && Usable(b) ? b : FirstButton(p);
             if (first is not null)
             {
                 Runtime.Interface.Focus(first);
@@ -48,6 +52,8 @@ public sealed class PanelFocus : Component
         }
     }
 
+    private bool Usable(Button b) => b.CanPress && b.IsLaidOut && Runtime.Interface.IsUncovered(b);
+
     private Button? FirstButton(SceneObject o)
     {
         if (!o.ActiveInTree)
@@ -55,7 +61,7 @@ public sealed class PanelFocus : Component
             return null;
         }
         Button? b = o.Get<Button>();
-        if (b is not null && b.CanPress && b.IsLaidOut && !b.IsBack && Runtime.Interface.IsUncovered(b))
+        if (b is not null && !b.IsBack && Usable(b))
         {
             return b;
         }
