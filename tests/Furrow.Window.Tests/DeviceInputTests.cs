@@ -63,7 +63,7 @@ public sealed class DeviceInputTests : IDisposable
     }
 
     /// <summary>The X test extension of the display in DISPLAY: fake key, button and pointer events.</summary>
-    private sealed class FakeDevices : IDisposable
+    internal sealed class FakeDevices : IDisposable
     {
         private const string X11 = "libX11.so.6";
         private const string XTest = "libXtst.so.6";
