@@ -209,6 +209,11 @@ public sealed class MobileControls : Component
         {
             return;
         }
+        if (Runtime.Time.Scale < 0.01f)
+        {
+            // Behind a pause or outcome panel the pads would only stand over its buttons.
+            return;
+        }
         int mode = VehicleSettings.Shared.MobileControlMode;
         // Centred labels that read at a glance; the size follows the window.
         _style.FontSize = Math.Max(11, (int)MathF.Round(24f * Runtime.Input.ScreenSize.Y / 720f));
