@@ -16,7 +16,7 @@ public sealed class MissionBrief : Component
     private bool _written;
 
     public static string Line(int seconds) =>
-        "TIME LIMIT " + seconds + " s   |   ARROWS / WASD DRIVE   |   ESC PAUSE   |   C CAMERA   |   F1 KEYS";
+        "TIME LIMIT " + seconds + " s\nARROWS DRIVE \u00b7 ESC PAUSE \u00b7 C CAMERA \u00b7 F1 KEYS";
 
     protected override void OnFrame()
     {
