@@ -14,7 +14,7 @@ public class FrameBench
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new Runtime(new RuntimeOptions { LogToStandardOutput = false, DeterministicAdverts = true });
+        _runtime = RuntimeComposition.Create(new RuntimeOptions { LogToStandardOutput = false, DeterministicAdverts = true });
         _runtime.Types.Register(typeof(FrameBench).Assembly);
         if (!_runtime.ReplaceSceneFromText("busy", BenchScenes.Busy()))
         {

@@ -33,8 +33,8 @@ public class PhysicsBench
     public void Setup()
     {
         VehicleSettings.ResetForNewRun();
-        _runtime = new Runtime(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets") });
-        Furrow.Engine.Rendering.BuiltInAssets.Register(_runtime);
+        _runtime = Furrow.Engine.Hosting.RuntimeComposition.Create(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets") });
+        Furrow.Engine.Data.BuiltInAssets.Register(_runtime);
         _runtime.Scenes.Register("DriveTest", "scenes/DriveTest.json");
         _runtime.Scenes.Load("DriveTest");
         _runtime.RunFrame(0f);

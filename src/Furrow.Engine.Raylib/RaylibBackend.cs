@@ -176,7 +176,7 @@ public sealed partial class RaylibBackend : IBackend
         Vector2 pointer = RL.GetMousePosition();
         bool blocked = runtime.Ads.Overlay is not null;
         _interface.BeginPass(w, h, pointer, clicks && !blocked, RL.IsMouseButtonDown(MouseButton.Left));
-        runtime.RunInterfacePass(_interface);
+        runtime.Interface.RunPass(_interface);
         _widgets.DrawBanners(runtime, w, h);
         _widgets.DrawOverlay(runtime, w, h, pointer);
     }

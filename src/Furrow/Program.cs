@@ -28,7 +28,7 @@ else
 
 using (backend)
 {
-    using Runtime runtime = GameSetup.CreateRuntime(DataPaths.GameFolder());
+    using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(DataPaths.GameFolder());
     if (!options.Headless)
     {
         runtime.Application.UrlOpener = ApplicationServices.OpenWithDesktop;

@@ -1,4 +1,5 @@
 using Furrow.Engine.Core;
+using Furrow.Game;
 
 namespace Furrow.Testing;
 

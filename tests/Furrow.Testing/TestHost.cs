@@ -39,7 +39,7 @@ public sealed class TestHost : IDisposable
     {
         Assembly components = Assembly.GetCallingAssembly();
         dataDirectory ??= withFiles ? Directory.CreateTempSubdirectory("furrow-test-").FullName : null;
-        var runtime = new Runtime(new RuntimeOptions
+        var runtime = RuntimeComposition.Create(new RuntimeOptions
         {
             DataDirectory = dataDirectory,
             LogToStandardOutput = false,
@@ -47,7 +47,7 @@ public sealed class TestHost : IDisposable
             AssetRoot = assetRoot ?? DefaultAssets,
         });
         runtime.Types.Register(components);
-        Furrow.Engine.Rendering.BuiltInAssets.Register(runtime);
+        Furrow.Engine.Data.BuiltInAssets.Register(runtime);
         return new TestHost(runtime, new HeadlessBackend(), dataDirectory, ownsRuntime: true);
     }
 
@@ -68,7 +68,7 @@ public sealed class TestHost : IDisposable
     {
         Assembly components = Assembly.GetCallingAssembly();
         ResetGameStatics();
-        var runtime = new Runtime(new RuntimeOptions
+        var runtime = RuntimeComposition.Create(new RuntimeOptions
         {
             LogToStandardOutput = false,
             DeterministicAdverts = true,

@@ -1,4 +1,3 @@
-using Furrow;
 using Furrow.Engine.Core;
 using Furrow.Engine.Data;
 using Furrow.Game;

@@ -8,7 +8,7 @@ namespace Furrow.Engine.Ads;
 /// expect; filled adverts show house content made here. Nothing touches the network.
 /// The interstitial overlay lives on the layer, not in a scene, so it stays open across scene changes.
 /// </summary>
-public sealed class AdvertLayer
+public sealed class AdvertLayer : IRuntimeSystem
 {
     private readonly Runtime _runtime;
     private readonly bool _deterministic;
@@ -69,17 +69,15 @@ public sealed class AdvertLayer
         return ad;
     }
 
-    internal void BeginLoad(BannerView view, AdRequest request)
+    internal void BeginLoad(BannerView view)
     {
-        _ = request;
         view.State = AdLoadState.Loading;
         view.ReadyAt = _now + LoadDelay();
         view.WillFail = WillFail();
     }
 
-    internal void BeginLoad(InterstitialAd ad, AdRequest request)
+    internal void BeginLoad(InterstitialAd ad)
     {
-        _ = request;
         if (ad.State == AdLoadState.Destroyed)
         {
             return;
@@ -129,6 +127,10 @@ public sealed class AdvertLayer
     private bool WillFail() => !_deterministic && _random.NextDouble() < FailureRate;
 
     private HouseAdvert PickContent() => HouseAdvert.All[(_deterministic ? _serial : _random.Next()) % HouseAdvert.All.Length];
+
+    int IRuntimeSystem.Order => 30;
+
+    void IRuntimeSystem.BeginFrame(Clock time) => Update(time.RealDelta);
 
     /// <summary>Moves the loads on by real time; the overlay closes on Escape.</summary>
     public void Update(float realSeconds)

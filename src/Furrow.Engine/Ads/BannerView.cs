@@ -34,7 +34,7 @@ public sealed class BannerView
     internal bool WillFail { get; set; }
 
     /// <summary>Starts fetching in the background and returns at once.</summary>
-    public void Load(AdRequest request) => Layer.BeginLoad(this, request);
+    public void Load(AdRequest request) => Layer.BeginLoad(this);
 
     public void Show() => IsVisible = true;
 

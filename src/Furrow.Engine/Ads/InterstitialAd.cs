@@ -26,7 +26,7 @@ public sealed class InterstitialAd
 
     public int TimesShown { get; internal set; }
 
-    public void Load(AdRequest request) => Layer.BeginLoad(this, request);
+    public void Load(AdRequest request) => Layer.BeginLoad(this);
 
     /// <summary>Whether it can be shown now.</summary>
     public bool IsLoaded() => State == AdLoadState.Loaded;

@@ -1,5 +1,3 @@
-using Furrow.Engine.UI;
-
 namespace Furrow.Engine.Core;
 
 /// <summary>
@@ -39,8 +37,8 @@ public abstract class Component
 
     internal bool IsStarted { get; set; }
 
-    /// <summary>Enabled on an active object of the running scene (and told so).</summary>
-    internal bool IsLive { get; set; }
+    /// <summary>Enabled on an active object of the running scene (and told so): what draws, sounds and takes the pointer.</summary>
+    public bool IsLive { get; internal set; }
 
     internal bool IsDestroyed { get; set; }
 
@@ -102,11 +100,6 @@ public abstract class Component
 
     /// <summary>A body of this object started touching another object.</summary>
     protected internal virtual void OnTouchBegin(SceneObject other)
-    {
-    }
-
-    /// <summary>The immediate-mode interface pass, once per drawn frame.</summary>
-    protected internal virtual void OnInterface(ImmediateInterface ui)
     {
     }
 

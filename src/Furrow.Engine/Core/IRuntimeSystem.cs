@@ -1,10 +1,38 @@
 namespace Furrow.Engine.Core;
 
-/// <summary>A part of the engine that the frame loop drives besides the components (the physics world, for one).</summary>
+/// <summary>
+/// A part of the engine that the frame loop drives besides the components: input, the vehicles, the widgets, the
+/// adverts and the physics world. Systems run in <see cref="Order"/> at every point of the frame.
+/// </summary>
 public interface IRuntimeSystem
 {
+    /// <summary>Where the system runs among the others: input 0, vehicles 10, widgets 20, adverts 30, physics 100.</summary>
+    int Order => 100;
+
+    /// <summary>At the start of every frame, after the clock moved on and the host wrote the input devices.</summary>
+    void BeginFrame(Clock time)
+    {
+    }
+
     /// <summary>Inside every fixed step, after the components' per-step events.</summary>
-    void FixedStep(float seconds);
+    void FixedStep(float seconds)
+    {
+    }
+
+    /// <summary>When a component comes into the running scene (before it is created); systems keep the kinds they serve.</summary>
+    void ComponentAdded(Component c)
+    {
+    }
+
+    /// <summary>At the end of every frame, after destroys and a scene change.</summary>
+    void EndFrame()
+    {
+    }
+
+    /// <summary>When a scene replaces the running one: the old objects are gone, the new ones not yet created.</summary>
+    void SceneReplacing()
+    {
+    }
 
     /// <summary>After a scene has been replaced (old objects destroyed, new ones created).</summary>
     void SceneChanged()

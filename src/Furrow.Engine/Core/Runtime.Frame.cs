@@ -1,5 +1,3 @@
-using Furrow.Engine.UI;
-
 namespace Furrow.Engine.Core;
 
 // The frame. This is the one place where its order is fixed.
@@ -9,23 +7,27 @@ public sealed partial class Runtime
     /// Runs one frame of the game, in this order:
     /// <list type="number">
     /// <item>time moves on by <paramref name="realSeconds"/> (capped, then scaled); the input devices have been read by the host;
-    /// the widgets take the pointer (button presses run their bound operations here); the advert layer moves on;
+    /// then the systems begin the frame in their order: the input derives its axes, the vehicles read the on-screen
+    /// driving controls (so that they act in the same steps as keys) and say whether driving owns the arrow keys, the
+    /// widgets take the pointer and the keys (button presses run their bound operations here), the advert layer moves on;
     /// components that became live get "started";</item>
     /// <item>fixed steps of 0.02 s of scaled time, as many as are due (at most <see cref="Clock.MaxStepsPerFrame"/>):
     /// each sends the per-step events, then lets every system step (the physics world moves and then reports
     /// trigger enter, stay and leave and touch begin), then starts components that became live;</item>
     /// <item>per-frame events, then due timed routines resume, then after-frame events;</item>
-    /// <item>objects destroyed during the frame go, then a requested scene load replaces the scene;</item>
-    /// <item>the host draws: 3D view, widgets, then the immediate-mode interface pass (<see cref="RunInterfacePass"/>).</item>
+    /// <item>objects destroyed during the frame go, then a requested scene load replaces the scene; the systems end the
+    /// frame (the input forgets this frame's presses);</item>
+    /// <item>the host draws: 3D view, widgets, then the immediate-mode interface pass (the widgets' system runs it).</item>
     /// </list>
     /// </summary>
     public void RunFrame(float realSeconds)
     {
-        // 1. Time, input, widgets, adverts, starts.
+        // 1. Time; then input, on-screen controls, widgets and adverts (the systems, in their order); starts.
         Time.BeginFrame(realSeconds);
-        Input.BeginFrame(Time.RealDelta);
-        Interface.Update();
-        Ads.Update(Time.RealDelta);
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].BeginFrame(Time);
+        }
         RunPendingStarts();
 
         // 2. Fixed steps.
@@ -59,18 +61,11 @@ public sealed partial class Runtime
         // 4. Destroys, then a scene change.
         ProcessDestroys();
         ProcessSceneRequest();
-        Input.EndFrame();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].EndFrame();
+        }
     }
-
-    /// <summary>The immediate-mode interface pass: every running component draws and reads its controls.</summary>
-    public void RunInterfacePass(ImmediateInterface ui)
-    {
-        _interfacePass = ui;
-        RunEach(_interfaceList, static c => c.OnInterface(c.Runtime._interfacePass!), "interface");
-        _interfacePass = null;
-    }
-
-    private ImmediateInterface? _interfacePass;
 
     /// <summary>Sends one event to every running component of a list; one that fails is logged and the rest go on.</summary>
     private void RunEach(List<Component> list, Action<Component> send, string phase)

@@ -1,6 +1,6 @@
 namespace Furrow.Engine.Core;
 
-// Created, enabled, started, disabled, destroyed: how components come and go.
+// Created, enabled, started, disabled: how components come into the running scene and how their events are listed.
 public sealed partial class Runtime
 {
     private static readonly Predicate<Component> IsGone = c => c.IsDestroyed;
@@ -8,7 +8,6 @@ public sealed partial class Runtime
     private readonly List<Component> _frameList = [];
     private readonly List<Component> _afterFrameList = [];
     private readonly List<Component> _stepList = [];
-    private readonly List<Component> _interfaceList = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<Component> _startBatch = [];
     private readonly List<SceneObject> _toDestroy = [];
@@ -22,7 +21,6 @@ public sealed partial class Runtime
         Frame = 1,
         AfterFrame = 2,
         Step = 4,
-        Interface = 8,
     }
 
     private static EventMask MaskOf(Type t)
@@ -43,10 +41,6 @@ public sealed partial class Runtime
                 if (Component.Overrides(t, nameof(Component.OnStep)))
                 {
                     m |= EventMask.Step;
-                }
-                if (Component.Overrides(t, nameof(Component.OnInterface)))
-                {
-                    m |= EventMask.Interface;
                 }
                 EventMasks[t] = m;
             }
@@ -69,9 +63,9 @@ public sealed partial class Runtime
         {
             _stepList.Add(c);
         }
-        if ((m & EventMask.Interface) != 0)
+        for (int i = 0; i < _systems.Count; i++)
         {
-            _interfaceList.Add(c);
+            _systems[i].ComponentAdded(c);
         }
     }
 
@@ -264,160 +258,5 @@ public sealed partial class Runtime
             }
         }
         _startBatch.Clear();
-    }
-
-    /// <summary>Destroys an object with everything under it at the end of the frame.</summary>
-    public void Destroy(SceneObject? o)
-    {
-        if (o is null || !o.Exists)
-        {
-            return;
-        }
-        MarkPending(o);
-        _toDestroy.Add(o);
-    }
-
-    private static void MarkPending(SceneObject o)
-    {
-        o.IsDestroyPending = true;
-        for (int i = 0; i < o.Children.Count; i++)
-        {
-            MarkPending(o.Children[i]);
-        }
-    }
-
-    /// <summary>Removes a single component at the end of the frame.</summary>
-    public void Destroy(Component? c)
-    {
-        if (c is not null && !c.IsDestroyed && !_componentsToDestroy.Contains(c))
-        {
-            _componentsToDestroy.Add(c);
-        }
-    }
-
-    /// <summary>Destroys an object with everything under it at once.</summary>
-    public void DestroyNow(SceneObject? o)
-    {
-        if (o is null || o.IsDestroyed)
-        {
-            return;
-        }
-        TearDown(o);
-        if (o.Parent is not null)
-        {
-            o.DetachFromParent();
-        }
-        else
-        {
-            RemoveRoot(o);
-        }
-    }
-
-    private void TearDown(SceneObject o)
-    {
-        for (int i = o.Children.Count - 1; i >= 0; i--)
-        {
-            TearDown(o.Children[i]);
-        }
-        for (int i = 0; i < o.Components.Count; i++)
-        {
-            DestroyComponent(o.Components[i]);
-        }
-        o.IsDestroyed = true;
-        o.IsDestroyPending = false;
-        o.InScene = false;
-    }
-
-    private void DestroyComponent(Component c)
-    {
-        if (c.IsDestroyed)
-        {
-            return;
-        }
-        Disable(c);
-        if (c.IsCreated)
-        {
-            try
-            {
-                c.OnDestroyed();
-            }
-            catch (Exception e)
-            {
-                Report(c, "destroyed", e);
-            }
-        }
-        c.IsDestroyed = true;
-        Routines.StopAll(c);
-    }
-
-    private void ProcessDestroys()
-    {
-        for (int i = 0; i < _componentsToDestroy.Count; i++)
-        {
-            Component c = _componentsToDestroy[i];
-            DestroyComponent(c);
-            c.Object.RemoveComponent(c);
-        }
-        _componentsToDestroy.Clear();
-        // Destroying can ask for more destroys; take them in the same frame.
-        for (int i = 0; i < _toDestroy.Count; i++)
-        {
-            DestroyNow(_toDestroy[i]);
-        }
-        bool any = _toDestroy.Count > 0;
-        _toDestroy.Clear();
-        if (any || _needsCompaction)
-        {
-            CompactEventLists();
-        }
-    }
-
-    private bool _needsCompaction;
-
-    private void CompactEventLists()
-    {
-        _frameList.RemoveAll(IsGone);
-        _afterFrameList.RemoveAll(IsGone);
-        _stepList.RemoveAll(IsGone);
-        _interfaceList.RemoveAll(IsGone);
-        Routines.DropDestroyed();
-        _needsCompaction = false;
-    }
-
-    internal void Report(Component c, string phase, Exception e) =>
-        Log.Error($"{c} failed in '{phase}': {e.GetType().Name}: {e.Message}");
-
-    // Trigger and touch events, delivered to the enabled components of one object.
-
-    public void SendTriggerEnter(SceneObject receiver, SceneObject other) =>
-        SendToObject(receiver, other, static (c, o) => c.OnTriggerEnter(o), "trigger enter");
-
-    public void SendTriggerStay(SceneObject receiver, SceneObject other) =>
-        SendToObject(receiver, other, static (c, o) => c.OnTriggerStay(o), "trigger stay");
-
-    public void SendTriggerLeave(SceneObject receiver, SceneObject other) =>
-        SendToObject(receiver, other, static (c, o) => c.OnTriggerLeave(o), "trigger leave");
-
-    public void SendTouchBegin(SceneObject receiver, SceneObject other) =>
-        SendToObject(receiver, other, static (c, o) => c.OnTouchBegin(o), "touch begin");
-
-    private void SendToObject(SceneObject receiver, SceneObject other, Action<Component, SceneObject> send, string phase)
-    {
-        IReadOnlyList<Component> list = receiver.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            Component c = list[i];
-            if (c.IsLive && !c.IsDestroyed)
-            {
-                try
-                {
-                    send(c, other);
-                }
-                catch (Exception e)
-                {
-                    Report(c, phase, e);
-                }
-            }
-        }
     }
 }

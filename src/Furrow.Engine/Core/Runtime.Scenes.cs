@@ -1,10 +1,10 @@
-using Furrow.Engine.Data;
-
 namespace Furrow.Engine.Core;
 
 // Replacing the scene, and copies of templates.
 public sealed partial class Runtime
 {
+    private ISceneSource SceneSource => Service<ISceneSource>();
+
     private void ProcessSceneRequest()
     {
         string? name = Scenes.Requested;
@@ -25,14 +25,9 @@ public sealed partial class Runtime
     /// </summary>
     internal bool ReplaceScene(string name, string file)
     {
-        IReadOnlyList<SceneObject> built;
-        try
+        if (!SceneSource.TryBuildScene(file, null, out IReadOnlyList<SceneObject> built, out string? error))
         {
-            built = new SceneLoader(this).LoadScene(file);
-        }
-        catch (SceneDataException e)
-        {
-            Log.Error($"cannot load scene '{name}': {e.Message}");
+            Log.Error($"cannot load scene '{name}': {error}");
             return false;
         }
         SwapIn(name, file, built);
@@ -42,7 +37,7 @@ public sealed partial class Runtime
     /// <summary>Builds a copy of a template file (templates/NAME.json) into the running scene.</summary>
     public SceneObject CreateCopy(string template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
     {
-        SceneObject o = new SceneLoader(this).LoadTemplateInstance(template);
+        SceneObject o = SceneSource.BuildCopy(template);
         o.Placement.LocalPosition = position;
         o.Placement.LocalRotation = rotation;
         if (parent is not null)
@@ -60,7 +55,7 @@ public sealed partial class Runtime
     /// <summary>Builds scene data given as text into the running scene (tests and tools).</summary>
     public IReadOnlyList<SceneObject> AddFromText(string json, string fileName = "(text)")
     {
-        IReadOnlyList<SceneObject> built = new SceneLoader(this).LoadSceneText(json, fileName);
+        IReadOnlyList<SceneObject> built = SceneSource.BuildIntoRunningScene(json, fileName);
         Commit(built);
         return built;
     }
@@ -68,14 +63,9 @@ public sealed partial class Runtime
     /// <summary>Replaces the running scene with scene data given as text (tests and tools).</summary>
     public bool ReplaceSceneFromText(string name, string json)
     {
-        IReadOnlyList<SceneObject> built;
-        try
+        if (!SceneSource.TryBuildScene(name, json, out IReadOnlyList<SceneObject> built, out string? error))
         {
-            built = new SceneLoader(this).LoadSceneText(json, name);
-        }
-        catch (SceneDataException e)
-        {
-            Log.Error($"cannot load scene '{name}': {e.Message}");
+            Log.Error($"cannot load scene '{name}': {error}");
             return false;
         }
         SwapIn(name, null, built);
@@ -96,7 +86,10 @@ public sealed partial class Runtime
         CompactEventLists();
         Scenes.CurrentName = name;
         Scenes.CurrentFile = file;
-        Interface.SceneChanged();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].SceneReplacing();
+        }
         Log.Write($"scene '{name}' loaded");
         Commit(built);
         Scenes.LoadCount++;

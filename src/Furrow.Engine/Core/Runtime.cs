@@ -1,22 +1,18 @@
-using Furrow.Engine.Ads;
-using Furrow.Engine.Audio;
-using Furrow.Engine.Data;
-using Furrow.Engine.Input;
-using Furrow.Engine.Storage;
-using Furrow.Engine.UI;
-
 namespace Furrow.Engine.Core;
 
 /// <summary>
-/// One running game: the current scene's objects, time, timed routines, stored settings, sound, input,
-/// widgets, the advert layer and the systems (physics) that the frame loop drives.
+/// One running game: the current scene's objects, time, timed routines, the log, and the services and systems that
+/// the engine's other parts add when the runtime is put together (stored settings, sound, input, widgets, adverts,
+/// physics). Those parts reach their service through an extension property of their own (<c>runtime.Input</c>).
 /// </summary>
 public sealed partial class Runtime : IDisposable
 {
     private readonly List<SceneObject> _roots = [];
     private readonly List<IRuntimeSystem> _systems = [];
+    private object?[] _services = new object?[16];
+    private bool _disposed;
 
-    public Runtime(RuntimeOptions? options = null)
+    private Runtime(RuntimeOptions? options)
     {
         Options = options ?? new RuntimeOptions();
         Log = new Log { ToStandardOutput = Options.LogToStandardOutput };
@@ -26,19 +22,17 @@ public sealed partial class Runtime : IDisposable
         }
         Time = new Clock();
         Routines = new RoutineScheduler(this);
-        Settings = Options.DataDirectory is null
-            ? StoredSettings.InMemory()
-            : StoredSettings.Open(Path.Combine(Options.DataDirectory, "settings.json"), Log);
-        Audio = new AudioState();
-        Input = new InputState();
-        Interface = new InterfaceSystem(this);
-        Ads = new AdvertLayer(this, Options.DeterministicAdverts, Options.AdvertSeed);
-        Assets = new AssetLibrary(Options.AssetRoot);
-        Types = new ComponentTypes();
-        Types.Register(typeof(Runtime).Assembly);
         Scenes = new SceneRegistry(this);
         Application = new ApplicationServices(this);
         Current = this;
+    }
+
+    /// <summary>Makes a runtime and lets <paramref name="compose"/> add its services and systems (see the hosting layer).</summary>
+    public static Runtime Create(RuntimeOptions? options, Action<Runtime> compose)
+    {
+        var runtime = new Runtime(options);
+        compose(runtime);
+        return runtime;
     }
 
     /// <summary>The most recently made runtime; the game has exactly one.</summary>
@@ -52,20 +46,6 @@ public sealed partial class Runtime : IDisposable
 
     public RoutineScheduler Routines { get; }
 
-    public StoredSettings Settings { get; }
-
-    public AudioState Audio { get; }
-
-    public InputState Input { get; }
-
-    public InterfaceSystem Interface { get; }
-
-    public AdvertLayer Ads { get; }
-
-    public AssetLibrary Assets { get; }
-
-    public ComponentTypes Types { get; }
-
     public SceneRegistry Scenes { get; }
 
     public ApplicationServices Application { get; }
@@ -73,20 +53,54 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Where the physics layer tells the drawing code to put moving bodies between steps; null without physics.</summary>
     public IDrawPoseSource? DrawPoses { get; set; }
 
-    /// <summary>The live cameras (the rendering code picks the one that draws).</summary>
-    public List<Rendering.Camera> Cameras { get; } = [];
-
     /// <summary>The top-level objects of the running scene, kept-alive objects included, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     public IReadOnlyList<IRuntimeSystem> Systems => _systems;
 
+    /// <summary>Adds a system to the frame loop, after those of a lower or the same <see cref="IRuntimeSystem.Order"/>.</summary>
     public void AddSystem(IRuntimeSystem system)
     {
-        if (!_systems.Contains(system))
+        if (_systems.Contains(system))
         {
-            _systems.Add(system);
+            return;
         }
+        int at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order)
+        {
+            at--;
+        }
+        _systems.Insert(at, system);
+    }
+
+    /// <summary>Adds the one service of type T (the parts of the engine find theirs by type).</summary>
+    public void AddService<T>(T service) where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        if (slot >= _services.Length)
+        {
+            Array.Resize(ref _services, Math.Max(slot + 1, _services.Length * 2));
+        }
+        _services[slot] = service;
+    }
+
+    /// <summary>The service of type T; a runtime put together without it is a programming error.</summary>
+    public T Service<T>() where T : class =>
+        FindService<T>() ?? throw new InvalidOperationException($"this runtime has no {typeof(T).Name}: make it with the hosting layer's RuntimeComposition");
+
+    /// <summary>The service of type T, or null.</summary>
+    public T? FindService<T>() where T : class
+    {
+        int slot = ServiceSlot<T>.Index;
+        return slot < _services.Length ? (T?)_services[slot] : null;
+    }
+
+    private static int _serviceCount;
+
+    // One slot per service type, numbered on first use, so that finding a service is an array read.
+    private static class ServiceSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _serviceCount) - 1;
     }
 
     /// <summary>The first system of type T, or null.</summary>
@@ -243,10 +257,33 @@ public sealed partial class Runtime : IDisposable
         return o;
     }
 
+    /// <summary>
+    /// Tears the scene down (every object, kept-alive ones too, is destroyed and told so, and its routines stop), then
+    /// closes the log and the stored settings. Nothing of a disposed runtime is handed on to the next one.
+    /// </summary>
     public void Dispose()
     {
+        if (_disposed)
+        {
+            return;
+        }
+        _disposed = true;
+        SceneObject[] all = [.. _roots];
+        for (int i = 0; i < all.Length; i++)
+        {
+            DestroyNow(all[i]);
+        }
+        _toDestroy.Clear();
+        CompactEventLists();
+        for (int i = 0; i < _systems.Count; i++)
+        {
+            _systems[i].SceneChanged();
+        }
+        for (int i = 0; i < _services.Length; i++)
+        {
+            (_services[i] as IDisposable)?.Dispose();
+        }
         Log.Dispose();
-        Settings.Dispose();
         if (Current == this)
         {
             Current = null;

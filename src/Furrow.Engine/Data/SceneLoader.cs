@@ -44,6 +44,12 @@ public sealed partial class SceneLoader
         _runtime = runtime;
     }
 
+    /// <summary>
+    /// True when what is built joins the running scene (copies, tools): references may then name its objects.
+    /// False (a scene that replaces the running one): only kept-alive objects are visible besides the new ones.
+    /// </summary>
+    public bool AddsToRunningScene { get; init; }
+
     private sealed record PendingFields(Component Component, JsonElement Json, BuildContext Context, string ObjectPath, bool IsOverride);
 
     private sealed record BuildContext(string File, SceneObject? TemplateRoot);
@@ -71,7 +77,6 @@ public sealed partial class SceneLoader
             }
             var ctx = new BuildContext(fileName, null);
             var roots = new List<SceneObject>();
-            var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (JsonElement node in objects.EnumerateArray())
             {
                 SceneObject o = BuildNode(node, ctx, null, "");
@@ -223,7 +228,7 @@ public sealed partial class SceneLoader
                 parent?.AttachChild(o);
             }
             var tctx = new BuildContext(file, o);
-            ApplyNodeBasics(troot, o, tctx, path, template: derived, nameFromNode: false);
+            ApplyNodeBasics(troot, o, tctx, path, template: derived);
             if (derived)
             {
                 // The file's overrides speak of the base's objects; their references resolve in this template.
@@ -257,7 +262,7 @@ public sealed partial class SceneLoader
 
     private static string Join(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
 
-    private void ApplyNodeBasics(JsonElement node, SceneObject o, BuildContext ctx, string path, bool template, bool nameFromNode = true)
+    private void ApplyNodeBasics(JsonElement node, SceneObject o, BuildContext ctx, string path, bool template)
     {
         foreach (JsonProperty p in node.EnumerateObject())
         {
@@ -270,7 +275,6 @@ public sealed partial class SceneLoader
                 throw new SceneDataException(ctx.File, path, p.Name, "\"overrides\" belongs to template instances only");
             }
         }
-        _ = nameFromNode;
         if (node.TryGetProperty("tag", out JsonElement tag))
         {
             o.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw new SceneDataException(ctx.File, path, "tag", "expected text");
@@ -382,15 +386,15 @@ public sealed partial class SceneLoader
             }
             if (ov.TryGetProperty("active", out JsonElement active))
             {
-                target.SetActiveSilently(active.ValueKind == JsonValueKind.True);
+                target.SetActiveSilently((bool)Convert(active, typeof(bool), sceneCtx, targetPath, "overrides.active")!);
             }
-            if (ov.TryGetProperty("tag", out JsonElement tag) && tag.ValueKind == JsonValueKind.String)
+            if (ov.TryGetProperty("tag", out JsonElement tag))
             {
-                target.Tag = tag.GetString()!;
+                target.Tag = (string)Convert(tag, typeof(string), sceneCtx, targetPath, "overrides.tag")!;
             }
-            if (ov.TryGetProperty("name", out JsonElement nm) && nm.ValueKind == JsonValueKind.String)
+            if (ov.TryGetProperty("name", out JsonElement nm))
             {
-                target.Name = nm.GetString()!;
+                target.Name = (string)Convert(nm, typeof(string), sceneCtx, targetPath, "overrides.name")!;
             }
             if (rel != ".")
             {
@@ -398,7 +402,7 @@ public sealed partial class SceneLoader
             }
             if (ov.TryGetProperty("component", out JsonElement cname))
             {
-                if (cname.ValueKind != JsonValueKind.String || !_runtime.Types.TryGet(cname.GetString()!, out Type ctype, out string? problem))
+                if (cname.ValueKind != JsonValueKind.String || !_runtime.Types.TryGet(cname.GetString()!, out Type ctype, out _))
                 {
                     throw new SceneDataException(sceneCtx.File, targetPath, "overrides.component", $"unknown component '{cname}'");
                 }
@@ -412,7 +416,6 @@ public sealed partial class SceneLoader
                     // Values written in the scene resolve their references in the scene's terms.
                     _pending.Add(new PendingFields(comp, fields, sceneCtx, targetPath, true));
                 }
-                _ = problem;
             }
         }
     }

@@ -22,7 +22,7 @@ public sealed class HeadlessBackend : IBackend
     public void EndFrame(Runtime runtime)
     {
         Interface.BeginPass();
-        runtime.RunInterfacePass(Interface);
+        runtime.Interface.RunPass(Interface);
         // Nothing plays the shots; forget them so they do not pile up.
         runtime.Audio.PendingShots.Clear();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Furrow.Engine.Core;
 
 namespace Furrow.Engine.Input;
 
@@ -8,7 +9,7 @@ namespace Furrow.Engine.Input;
 /// through zero when reversed) and the gamepad's left stick, "Mouse X"/"Mouse Y" from pointer motion and
 /// "Mouse ScrollWheel" from the wheel.
 /// </summary>
-public sealed class InputState
+public sealed class InputState : IRuntimeSystem
 {
     private const float KeySensitivity = 3f;
     private const float KeyGravity = 3f;
@@ -135,6 +136,12 @@ public sealed class InputState
             _padHeld.Remove(b);
         }
     }
+
+    int IRuntimeSystem.Order => 0;
+
+    void IRuntimeSystem.BeginFrame(Clock time) => BeginFrame(time.RealDelta);
+
+    void IRuntimeSystem.EndFrame() => EndFrame();
 
     /// <summary>Derives the axes; called by the frame loop after the host wrote the devices.</summary>
     internal void BeginFrame(float realSeconds)

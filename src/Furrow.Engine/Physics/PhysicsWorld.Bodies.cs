@@ -253,8 +253,8 @@ public sealed partial class PhysicsWorld
             _joints[i].TearDown(_world);
         }
         _world.Remove(e.Jitter);
+        // Overlaps of a removed entry are simply not seen again, and its leave events follow.
         _entries.Remove(e);
-        DropPairsOf(e);
     }
 
     private void RebuildBody(RigidBody b)

@@ -145,12 +145,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void DropPairsOf(PhysicsEntry e)
-    {
-        // Nothing to do at once: overlaps of a removed entry are simply not seen again, and its leave events follow.
-        _ = e;
-    }
-
     /// <summary>Sends the step's trigger and touch events (collected first, so handlers may change the scene freely).</summary>
     private void DeliverEvents()
     {

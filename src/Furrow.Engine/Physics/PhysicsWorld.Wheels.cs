@@ -9,9 +9,8 @@ public sealed partial class PhysicsWorld
     private int _tyrePasses = 1;
     private int _tyreSweeps;
 
-    private void PrepareWheels(float seconds)
+    private void PrepareWheels()
     {
-        _ = seconds;
         int most = 1;
         for (int i = 0; i < _entries.Count; i++)
         {

@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
     {
         Sync();
         PushPlacements(seconds);
-        PrepareWheels(seconds);
+        PrepareWheels();
         _pairsNow.Clear();
         _touches.Clear();
         _world.Step(seconds, false);

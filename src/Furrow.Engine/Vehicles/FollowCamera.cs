@@ -47,7 +47,7 @@ public sealed class FollowCamera : Component
 
     protected internal override void OnAfterFrame()
     {
-        SceneObject? target = Target is { Exists: true, ActiveInTree: true } ? Target : VehicleDriver.Current?.Object;
+        SceneObject? target = Target is { Exists: true, ActiveInTree: true } ? Target : VehicleSystem.Of(Runtime).Current?.Object;
         if (target is null)
         {
             return;

@@ -13,7 +13,7 @@ namespace Furrow.Engine.Vehicles;
 /// On a desk the pads step aside: they hide while keys or a gamepad drive and come back as soon as the pointer moves
 /// or presses; tilt steered by the pointer shows where it steers on a bar at the bottom of the screen.
 /// </summary>
-public sealed class MobileControls : Component
+public sealed class MobileControls : InterfaceComponent
 {
     /// <summary>The driver to feed; when not set, the live one.</summary>
     public VehicleDriver? Driver;
@@ -53,7 +53,7 @@ public sealed class MobileControls : Component
     private static readonly PixelRect WheelRef = new(40, 440, 240, 240);
     private static readonly PixelRect StickRef = new(40, 460, 220, 220);
 
-    private VehicleDriver? Target => Driver is { IsLive: true } ? Driver : VehicleDriver.Current;
+    private VehicleDriver? Target => Driver is { IsLive: true } ? Driver : VehicleSystem.Of(Runtime).Current;
 
     private readonly InterfaceStyle _style = new()
     {
@@ -78,7 +78,12 @@ public sealed class MobileControls : Component
 
     private static bool Inside(PixelRect r, Vector2 p) => p.X >= r.X && p.X <= r.X + r.Width && p.Y >= r.Y && p.Y <= r.Y + r.Height;
 
-    protected internal override void OnFrame()
+    protected internal override void OnEnabled() => VehicleSystem.Of(Runtime).ControlsLive(this);
+
+    protected internal override void OnDestroyed() => VehicleSystem.Of(Runtime).ControlsGone(this);
+
+    /// <summary>Reads the pointer at the start of the frame, with the keys, so that both act in the same fixed steps.</summary>
+    internal void ReadControls()
     {
         VehicleDriver? driver = Target;
         if (driver is null)
@@ -197,6 +202,7 @@ public sealed class MobileControls : Component
 
     protected internal override void OnDisabled()
     {
+        VehicleSystem.Of(Runtime).ControlsGone(this);
         if (Target is { } d)
         {
             d.ScreenInput.Clear();

@@ -72,51 +72,18 @@ public sealed class VehicleDriver : Component
     private RigidBody? _body;
     private float _steerAngle;
 
-    private static readonly List<VehicleDriver> Live = [];
-
-    /// <summary>The driver that the follow camera and on-screen controls serve: the last one to come live.</summary>
-    public static VehicleDriver? Current
-    {
-        get
-        {
-            for (int i = Live.Count - 1; i >= 0; i--)
-            {
-                VehicleDriver d = Live[i];
-                if (d.IsLive && !d.IsDestroyed && d.Object.ActiveInTree)
-                {
-                    return d;
-                }
-            }
-            return null;
-        }
-    }
-
-    protected internal override void OnEnabled()
-    {
-        Live.Remove(this);
-        Live.Add(this);
-        Runtime.Interface.ArrowKeysNavigate = false;
-    }
+    protected internal override void OnEnabled() => VehicleSystem.Of(Runtime).DriverLive(this);
 
     protected internal override void OnDisabled()
     {
-        Live.Remove(this);
-        bool any = false;
-        for (int i = 0; i < Live.Count; i++)
-        {
-            any |= Live[i].Runtime == Runtime && Live[i].IsLive;
-        }
-        if (!any)
-        {
-            Runtime.Interface.ArrowKeysNavigate = true;
-        }
+        VehicleSystem.Of(Runtime).DriverGone(this);
         for (int i = 0; i < _wheels.Count; i++)
         {
             _wheels[i].MotorTorque = 0f;
         }
     }
 
-    protected internal override void OnDestroyed() => Live.Remove(this);
+    protected internal override void OnDestroyed() => VehicleSystem.Of(Runtime).DriverGone(this);
 
     protected internal override void OnStarted() => FindWheels();
 

@@ -44,6 +44,15 @@ public sealed class AdsScript : Component
 
     private bool AdsRemoved => Runtime.Settings.ReadInt("RemoveAds") == 1;
 
+    // A runtime that is torn down (tests, tools) does not hand its façade on to the next one.
+    protected override void OnDestroyed()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
     protected override void OnCreated()
     {
         instance = this;

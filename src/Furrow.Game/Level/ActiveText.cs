@@ -54,7 +54,7 @@ public sealed class ActiveText : Component
                     textArea.Color = new Color(1f, 0.92156863f, 0.015686275f, 1f);
                 }
             }
-            StartRoutine("DisplayTimer");
+            StartRoutine(nameof(DisplayTimer));
         }
         if (textClear)
         {

@@ -105,7 +105,7 @@ public sealed class GamePlay : LevelController
                 {
                     Runtime.Settings.WriteInt("MissionCheck", level + 2);
                 }
-                StartRoutine("Complete");
+                StartRoutine(nameof(Complete));
                 break;
             default:
                 WaterCheck(other);
@@ -134,7 +134,7 @@ public sealed class GamePlay : LevelController
         Runtime.Destroy(other);
         Arrow?.SetActive(false);
         AdvanceRoute();
-        StartRoutine("PlayerWait");
+        StartRoutine(nameof(PlayerWait));
     }
 
     private IEnumerator<Wait> PlayerWait()

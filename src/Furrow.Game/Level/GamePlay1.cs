@@ -91,7 +91,7 @@ public sealed class GamePlay1 : LevelController
         }
         if (other.Tag == "Bus_Park")
         {
-            StartRoutine("Fadded", other);
+            StartRoutine(nameof(Fadded));
             Runtime.Destroy(other);
         }
         else if (other.Tag == "comleting" && SliderGame is not null)
@@ -103,16 +103,15 @@ public sealed class GamePlay1 : LevelController
                 Arrow?.SetActive(false);
                 ArrowOn = false;
                 CountPoint();
-                StartRoutine("Complete");
+                StartRoutine(nameof(Complete));
                 Runtime.Destroy(other);
             }
         }
     }
 
-    private IEnumerator<Wait> Fadded(SceneObject? col)
+    private IEnumerator<Wait> Fadded()
     {
-        _ = col;
-        StopRoutines("TimerCo");
+        StopRoutines(nameof(TimerCo));
         int level = Runtime.Settings.ReadInt("Level");
         if (Runtime.Settings.ReadInt("MissionCheck") == level)
         {

@@ -16,7 +16,7 @@ public sealed class LevelComplete : Component
         if (other.Tag == "CubeFinish" && other.Exists)
         {
             Runtime.Destroy(other);
-            StartRoutine("Complete");
+            StartRoutine(nameof(Complete));
         }
     }
 

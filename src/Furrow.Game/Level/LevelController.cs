@@ -177,7 +177,7 @@ public abstract class LevelController : Component
         }
         if (StopFlag)
         {
-            StopRoutines("TimerCo");
+            StopRoutines(nameof(TimerCo));
         }
     }
 
@@ -186,7 +186,7 @@ public abstract class LevelController : Component
     public void InstExit()
     {
         InstructionPanel?.SetActive(false);
-        StartRoutine("TimerCo");
+        StartRoutine(nameof(TimerCo));
     }
 
     protected IEnumerator<Wait> TimerCo()
@@ -207,12 +207,12 @@ public abstract class LevelController : Component
         }
     }
 
-    public void OnGameOver() => StartRoutine("Failed");
+    public void OnGameOver() => StartRoutine(nameof(Failed));
 
     public void OnLevelComplete()
     {
-        StopRoutines("TimerCo");
-        StartRoutine("Complete");
+        StopRoutines(nameof(TimerCo));
+        StartRoutine(nameof(Complete));
     }
 
     protected void WaterCheck(SceneObject other)
@@ -220,7 +220,7 @@ public abstract class LevelController : Component
         if (other.Tag == "Water" && fail)
         {
             fail = false;
-            StartRoutine("Failed");
+            StartRoutine(nameof(Failed));
         }
     }
 
@@ -254,7 +254,7 @@ public abstract class LevelController : Component
         Arrow?.SetActive(false);
         OnWinShown();
         StopFlag = true;
-        StopRoutines("TimerCo");
+        StopRoutines(nameof(TimerCo));
         yield return Wait.Seconds(1.5f);
         if (Runtime.Settings.ReadInt("Level") == 13)
         {

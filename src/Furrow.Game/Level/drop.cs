@@ -17,7 +17,7 @@ public sealed class drop : Component
         {
             nextcarefull?.SetActive(true);
             alllevels?.SetActive(false);
-            StartRoutine("loading");
+            StartRoutine(nameof(loading));
         }
     }
 

@@ -4,7 +4,7 @@ using Furrow.Engine.UI;
 namespace Furrow.Engine.Tests.Behavior;
 
 /// <summary>A component that writes every event it receives into a shared journal.</summary>
-public sealed class Recorder : Component
+public sealed class Recorder : InterfaceComponent
 {
     public static readonly List<string> Journal = [];
 

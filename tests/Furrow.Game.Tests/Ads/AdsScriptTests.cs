@@ -1,4 +1,5 @@
 using Furrow.Engine.Ads;
+using Furrow.Engine.Core;
 using Furrow.Game.Ads;
 using Furrow.Testing;
 

@@ -1,4 +1,5 @@
 using Furrow.Engine.Audio;
+using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Glue;
 using Furrow.Game.Level;

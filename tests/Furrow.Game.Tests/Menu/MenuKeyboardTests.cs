@@ -1,3 +1,4 @@
+using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 
 namespace Furrow.Game.Tests.Menu;

@@ -1,3 +1,5 @@
+using Furrow.Engine.Core;
+
 namespace Furrow.Game.Tests.Menu;
 
 public class MenuSoundTests

@@ -1,3 +1,4 @@
+using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Pause;
 using Furrow.Testing;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
+using Furrow.Engine.Data;
 using Furrow.Engine.Rendering;
 
 namespace Furrow.Engine.Tests.Api.Rendering;
@@ -70,7 +71,7 @@ public sealed class BuiltInAssetTests
     [Fact]
     public void Named_assets_resolve_through_the_runtime_without_a_window()
     {
-        using var runtime = new Runtime();
+        using var runtime = Furrow.Engine.Hosting.RuntimeComposition.Create();
         BuiltInAssets.Register(runtime);
 
         foreach (string name in ProceduralTextures.Names)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Ads;
+using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Testing;
 

@@ -38,7 +38,6 @@ public class DriveTestSceneTests
         SceneObject cam = rt.FindPath("Main Camera")!;
         PhysicsWorld world = PhysicsWorld.Of(rt)!;
         Assert.True(world.BodyCount > 240);
-        Assert.False(rt.Interface.ArrowKeysNavigate);
         rt.Input.SetKey(Key.Up, true);
         for (int i = 0; i < 12 * 60; i++)
         {
@@ -46,6 +45,7 @@ public class DriveTestSceneTests
             world.TerrainHeight(cam.Placement.Position.X, cam.Placement.Position.Z, out float ground, out _, out _);
             Assert.True(cam.Placement.Position.Y > ground, "camera below the ground");
         }
+        Assert.True(rt.Interface.DrivingOwnsArrowKeys);
         var driver = tractor.Get<VehicleDriver>()!;
         _out.WriteLine($"tractor {tractor.Placement.Position} {driver.SpeedKmh:F1} km/h, car {car.Placement.Position}, camera {cam.Placement.Position}");
         Assert.True(tractor.Placement.Position.Z < -40f);

@@ -1,8 +1,9 @@
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 
-namespace Furrow.Engine.Rendering;
+namespace Furrow.Engine.Data;
 
 /// <summary>
 /// The named assets that scene data can use without files: meshes ("box", "cylinder", "sphere", "capsule", "cone",

@@ -1,6 +1,6 @@
 using Furrow.Engine.Core;
 
-namespace Furrow;
+namespace Furrow.Game;
 
 /// <summary>Everything the game registers with a runtime before its first scene: component classes, scenes, assets.</summary>
 public static class GameSetup
@@ -18,7 +18,7 @@ public static class GameSetup
 
     public static void Configure(Runtime runtime)
     {
-        runtime.Types.Register(typeof(Furrow.Game.GameAssembly).Assembly);
+        runtime.Types.Register(typeof(GameAssembly).Assembly);
         foreach (KeyValuePair<string, string> kv in SceneFiles)
         {
             if (File.Exists(Path.Combine(runtime.Assets.Root, kv.Value)))
@@ -26,14 +26,14 @@ public static class GameSetup
                 runtime.Scenes.Register(kv.Key, kv.Value);
             }
         }
-        Furrow.Engine.Rendering.BuiltInAssets.Register(runtime);
+        Furrow.Engine.Data.BuiltInAssets.Register(runtime);
         Furrow.Engine.Physics.PhysicsWorld.Install(runtime);
     }
 
     /// <summary>A runtime set up as the game runs it, with its files under <paramref name="dataDirectory"/>.</summary>
     public static Runtime CreateRuntime(string? dataDirectory, bool logToStandardOutput = true, bool deterministicAdverts = false, string? assetRoot = null)
     {
-        var runtime = new Runtime(new RuntimeOptions
+        var runtime = Furrow.Engine.Hosting.RuntimeComposition.Create(new RuntimeOptions
         {
             DataDirectory = dataDirectory,
             LogToStandardOutput = logToStandardOutput,

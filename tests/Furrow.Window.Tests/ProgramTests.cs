@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Furrow.Game.Tests.Progress;
+namespace Furrow.Window.Tests;
 
 /// <summary>The real program, started as a child process without a window.</summary>
 public class ProgramTests

@@ -1,0 +1,46 @@
+using Furrow.Engine.Ads;
+using Furrow.Engine.Audio;
+using Furrow.Engine.Core;
+using Furrow.Engine.Data;
+using Furrow.Engine.Input;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Storage;
+using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
+
+namespace Furrow.Engine.Hosting;
+
+/// <summary>Puts a runtime together: the services of every part of the engine and the systems the frame loop drives.</summary>
+public static class RuntimeComposition
+{
+    /// <summary>A runtime with everything but physics (which the game adds with <c>PhysicsWorld.Install</c>).</summary>
+    public static Runtime Create(RuntimeOptions? options = null) => Runtime.Create(options, Compose);
+
+    private static void Compose(Runtime runtime)
+    {
+        RuntimeOptions o = runtime.Options;
+        runtime.AddService(o.DataDirectory is null
+            ? StoredSettings.InMemory()
+            : StoredSettings.Open(Path.Combine(o.DataDirectory, "settings.json"), runtime.Log));
+        runtime.AddService(new AudioState());
+        runtime.AddService(new CameraList());
+        var assets = new AssetLibrary(o.AssetRoot);
+        runtime.AddService(assets);
+        var types = new ComponentTypes();
+        types.Register(typeof(Runtime).Assembly);
+        runtime.AddService(types);
+        runtime.AddService<ISceneSource>(new SceneSource(runtime));
+
+        // The systems, each at its place in the frame (see their Order).
+        var input = new InputState();
+        runtime.AddService(input);
+        runtime.AddSystem(input);
+        VehicleSystem.Of(runtime);
+        var ui = new InterfaceSystem(runtime);
+        runtime.AddService(ui);
+        runtime.AddSystem(ui);
+        var ads = new AdvertLayer(runtime, o.DeterministicAdverts, o.AdvertSeed);
+        runtime.AddService(ads);
+        runtime.AddSystem(ads);
+    }
+}

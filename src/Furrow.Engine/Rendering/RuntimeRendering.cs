@@ -1,0 +1,14 @@
+using Furrow.Engine.Rendering;
+
+// In the runtime's namespace so that every user of a runtime sees this without another using.
+namespace Furrow.Engine.Core;
+
+/// <summary>The rendering data of a runtime.</summary>
+public static class RuntimeRendering
+{
+    extension(Runtime runtime)
+    {
+        /// <summary>The live cameras (the rendering code picks the one that draws).</summary>
+        public CameraList Cameras => runtime.Service<CameraList>();
+    }
+}
