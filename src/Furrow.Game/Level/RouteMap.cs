@@ -12,7 +12,7 @@ namespace Furrow.Game.Level;
 /// tractor with a tick along its heading; and beside the point counter the distance to the next checkpoint. Hidden
 /// while the game stands still behind a panel.
 /// </summary>
-public sealed class RouteMap : Component
+public sealed class RouteMap : InterfaceComponent
 {
     /// <summary>The tractors that may carry the level controller; the active one is shown.</summary>
     public List<SceneObject?> Tractors = [];

@@ -1,3 +1,4 @@
+using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Game.Level;
 using Furrow.Testing;

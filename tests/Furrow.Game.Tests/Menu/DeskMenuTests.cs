@@ -1,3 +1,4 @@
+using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Engine.UI;
 using Furrow.Game.Progress;

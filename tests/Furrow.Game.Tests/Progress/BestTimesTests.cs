@@ -1,3 +1,4 @@
+using Furrow.Engine.Core;
 using Furrow.Game.Progress;
 using Furrow.Testing;
 
