@@ -2,7 +2,7 @@ using BenchmarkDotNet.Running;
 using Furrow.Bench;
 
 // "--quick" prints rough frame figures at once; "--render" measures drawing in a window and "--play" the frame rate
-// while levels are played (both need a display); anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// while levels are played and "--map" what the HUD's route map costs (all need a display); anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
@@ -17,6 +17,10 @@ if (args.Length > 0 && args[0] == "--quick")
 if (args.Length > 0 && args[0] == "--render")
 {
     return RenderBench.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--map")
+{
+    return MapBench.Run(args[1..]);
 }
 if (args.Length > 0 && args[0] == "--play")
 {

@@ -262,6 +262,13 @@ public sealed class RouteMap : InterfaceComponent
         Dot(ui, area, me, 8f * k, _me);
     }
 
+    /// <summary>One frame's work of the map outside the frame loop (the benchmark times it).</summary>
+    internal void Measure(ImmediateInterface ui)
+    {
+        OnFrame();
+        OnInterface(ui);
+    }
+
     private static void Dot(ImmediateInterface ui, PixelRect area, Vector2 at, float size, InterfaceStyle style) =>
         ui.Box(new PixelRect(area.X + at.X * area.Width - size / 2f, area.Y + at.Y * area.Height - size / 2f, size, size), "", style);
 }
