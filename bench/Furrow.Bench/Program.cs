@@ -2,7 +2,8 @@ using BenchmarkDotNet.Running;
 using Furrow.Bench;
 
 // "--quick" prints rough frame figures at once; "--render" measures drawing in a window and "--play" the frame rate
-// while levels are played and "--map" what the HUD's route map costs (all need a display); anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// while levels are played and "--map" what the HUD's route map costs (all three need a display); "--soak MINUTES" plays
+// and pokes the game for that long; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
@@ -21,6 +22,10 @@ if (args.Length > 0 && args[0] == "--render")
 if (args.Length > 0 && args[0] == "--map")
 {
     return MapBench.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--soak")
+{
+    return SoakRun.Run(args[1..]);
 }
 if (args.Length > 0 && args[0] == "--play")
 {

@@ -10,6 +10,7 @@ if (options is null)
     return 2;
 }
 
+string dataFolder = DataPaths.GameFolder(out string? dataFolderNote);
 IBackend backend;
 if (options.Headless)
 {
@@ -23,26 +24,40 @@ else
         Console.Error.WriteLine($"Furrow: cannot open a window: {why} (use --headless to run without one)");
         return 1;
     }
-    backend = new Furrow.Engine.Raylib.RaylibBackend(Furrow.Engine.Raylib.WindowSettings.Load(DataPaths.GameFolder()));
+    backend = new Furrow.Engine.Raylib.RaylibBackend(Furrow.Engine.Raylib.WindowSettings.Load(dataFolder));
 }
 
 using (backend)
 {
-    using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(DataPaths.GameFolder());
+    using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(dataFolder);
+    if (dataFolderNote is not null)
+    {
+        runtime.Log.Write(dataFolderNote);
+    }
     if (!options.Headless)
     {
         runtime.Application.UrlOpener = ApplicationServices.OpenWithDesktop;
     }
     if (!runtime.Scenes.LoadNow(options.Scene))
     {
-        Console.Error.WriteLine($"Furrow: cannot start in scene '{options.Scene}' (see the log above)");
+        Console.Error.WriteLine($"Furrow: cannot start in scene '{Log.Escape(options.Scene)}' (see the log above)");
         return 1;
     }
     var host = new GameHost(runtime, backend);
     host.Run(options.Seconds);
     if (options.Screenshot is not null)
     {
-        backend.SaveScreenshot(options.Screenshot);
+        try
+        {
+            backend.SaveScreenshot(options.Screenshot);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // The run itself went well; only the picture is missing.
+            runtime.Log.Error($"cannot save the screenshot to {options.Screenshot}: {e.Message}");
+            Console.Error.WriteLine($"Furrow: the run finished normally, but the screenshot could not be saved to {options.Screenshot}: {e.Message}");
+            return 1;
+        }
         runtime.Log.Write($"saved screenshot {options.Screenshot}");
     }
 }

@@ -23,6 +23,10 @@ public sealed partial class SceneLoader
                 BindMember(p.Component, prop.Name, prop.Value, p.Context, p.ObjectPath, p.Component.GetType().Name);
             }
         }
+        foreach (PendingFields p in _pending)
+        {
+            SceneNumbers.CheckLimits(p.Component, p.Context.File, p.ObjectPath);
+        }
         _pending.Clear();
     }
 
@@ -49,7 +53,7 @@ public sealed partial class SceneLoader
     {
         try
         {
-            return ConvertCore(v, type, ctx, path, field);
+            return Checked(ConvertCore(v, type, ctx, path, field), ctx, path, field);
         }
         catch (SceneDataException)
         {
@@ -60,6 +64,10 @@ public sealed partial class SceneLoader
             throw new SceneDataException(ctx.File, path, field, $"expected {Describe(type)}, found {Show(v)}");
         }
     }
+
+    /// <summary>The value itself, once it is known to hold no infinite or undefined number.</summary>
+    private static object? Checked(object? value, BuildContext ctx, string path, string field) =>
+        SceneNumbers.NonFinite(value) is { } problem ? throw new SceneDataException(ctx.File, path, field, problem) : value;
 
     private object? ConvertCore(JsonElement v, Type type, BuildContext ctx, string path, string field)
     {

@@ -115,9 +115,17 @@ public sealed partial class SceneLoader
             throw v.Wrong();
         }
         string name = v.Json.GetString()!;
-        return v.Loader._runtime.Assets.TryResolve(v.Type, name, out object? asset)
-            ? asset
-            : throw v.Error($"no {Describe(v.Type)} named '{name}'");
+        object? asset;
+        try
+        {
+            v.Loader._runtime.Assets.TryResolve(v.Type, name, out asset);
+        }
+        catch (Exception e) when (e is not SceneDataException)
+        {
+            // A damaged sound file, a name no file can have: the asset's own reader says why.
+            throw v.Error($"cannot use {Describe(v.Type)} '{Log.Escape(name)}': {e.Message}");
+        }
+        return asset ?? throw v.Error($"no {Describe(v.Type)} named '{Log.Escape(name)}'");
     }
 
     private static object? ToArray(FieldValue v)

@@ -101,9 +101,11 @@ public sealed partial class SceneLoader
     {
         try
         {
-            string file = TemplateFile(template);
+            string normalized = TemplateName.Normalize(template, out string? problem)
+                ?? throw new SceneDataException(TemplateFile(template), null, "template", problem!);
+            string file = TemplateName.FileOf(normalized);
             JsonElement root = Parse(ReadAsset(file, file), file);
-            SceneObject o = BuildTemplateRoot(root, file, null, template);
+            SceneObject o = BuildTemplateRoot(root, file, null, template, normalized);
             _builtRoots = [o];
             BindAll();
             return o;
@@ -131,7 +133,7 @@ public sealed partial class SceneLoader
         {
             return File.ReadAllText(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             throw new SceneDataException(fileForErrors, null, null, $"cannot read {path}: {e.Message}", e);
         }
@@ -176,13 +178,15 @@ public sealed partial class SceneLoader
                 throw new SceneDataException(ctx.File, Join(parentPath, name), "template", "expected a template name");
             }
             string template = tpl.GetString()!;
-            string file = TemplateFile(template);
-            if (_templateChain.Contains(template))
+            string normalized = TemplateName.Normalize(template, out string? problem)
+                ?? throw new SceneDataException(ctx.File, Join(parentPath, name), "template", problem!);
+            string file = TemplateName.FileOf(normalized);
+            if (_templateChain.Contains(normalized))
             {
                 throw new SceneDataException(ctx.File, Join(parentPath, name), "template", $"template '{template}' contains itself");
             }
             JsonElement troot = Parse(ReadAsset(file, ctx.File), file);
-            SceneObject inst = BuildTemplateRoot(troot, file, parent, string.IsNullOrEmpty(name) ? template : name);
+            SceneObject inst = BuildTemplateRoot(troot, file, parent, string.IsNullOrEmpty(name) ? template : name, normalized);
             string path = Join(parentPath, inst.Name);
             ApplyNodeBasics(node, inst, ctx, path, template: true);
             ApplyOverrides(node, inst, ctx, path, new BuildContext(file, inst));
@@ -205,14 +209,13 @@ public sealed partial class SceneLoader
         return o;
     }
 
-    private SceneObject BuildTemplateRoot(JsonElement troot, string file, SceneObject? parent, string instanceName)
+    private SceneObject BuildTemplateRoot(JsonElement troot, string file, SceneObject? parent, string instanceName, string normalizedTemplate)
     {
         if (troot.ValueKind != JsonValueKind.Object)
         {
             throw new SceneDataException(file, null, null, "a template file is one object node");
         }
-        string template = Path.GetFileNameWithoutExtension(file);
-        _templateChain.Push(template);
+        _templateChain.Push(normalizedTemplate);
         try
         {
             string path = instanceName;
@@ -251,13 +254,15 @@ public sealed partial class SceneLoader
             throw new SceneDataException(file, null, "base", "expected a template name");
         }
         string b = baseName.GetString()!;
-        if (_templateChain.Contains(b))
+        string normalized = TemplateName.Normalize(b, out string? problem)
+            ?? throw new SceneDataException(file, null, "base", problem!);
+        if (_templateChain.Contains(normalized))
         {
-            string chain = string.Join(" -> ", _templateChain.Reverse().Append(b));
+            string chain = string.Join(" -> ", _templateChain.Reverse().Append(normalized));
             throw new SceneDataException(file, null, "base", $"template '{b}' builds on itself ({chain})");
         }
-        string baseFile = TemplateFile(b);
-        return BuildTemplateRoot(Parse(ReadAsset(baseFile, file), baseFile), baseFile, parent, instanceName);
+        string baseFile = TemplateName.FileOf(normalized);
+        return BuildTemplateRoot(Parse(ReadAsset(baseFile, file), baseFile), baseFile, parent, instanceName, normalized);
     }
 
     private static string Join(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
@@ -298,9 +303,7 @@ public sealed partial class SceneLoader
         }
         if (node.TryGetProperty("scale", out JsonElement scale))
         {
-            o.Placement.LocalScale = scale.ValueKind == JsonValueKind.Number
-                ? new System.Numerics.Vector3(scale.GetSingle())
-                : (System.Numerics.Vector3)Convert(scale, typeof(System.Numerics.Vector3), ctx, path, "scale")!;
+            o.Placement.LocalScale = ScaleOf(scale, ctx, path);
         }
     }
 
@@ -432,9 +435,13 @@ public sealed partial class SceneLoader
         }
         if (ov.TryGetProperty("scale", out JsonElement scale))
         {
-            target.Placement.LocalScale = scale.ValueKind == JsonValueKind.Number
-                ? new System.Numerics.Vector3(scale.GetSingle())
-                : (System.Numerics.Vector3)Convert(scale, typeof(System.Numerics.Vector3), ctx, path, "scale")!;
+            target.Placement.LocalScale = ScaleOf(scale, ctx, path);
         }
     }
+
+    /// <summary>A scale given as one number or as [x, y, z].</summary>
+    private System.Numerics.Vector3 ScaleOf(JsonElement scale, BuildContext ctx, string path) =>
+        scale.ValueKind == JsonValueKind.Number
+            ? (System.Numerics.Vector3)Checked(new System.Numerics.Vector3(scale.GetSingle()), ctx, path, "scale")!
+            : (System.Numerics.Vector3)Convert(scale, typeof(System.Numerics.Vector3), ctx, path, "scale")!;
 }

@@ -27,6 +27,13 @@ public sealed class SceneSource : ISceneSource
             error = e.Message;
             return false;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A fault the loader did not foresee still leaves the running scene as it was, and names the file.
+            built = [];
+            error = $"{file}: {e.GetType().Name}: {e.Message}";
+            return false;
+        }
     }
 
     public IReadOnlyList<SceneObject> BuildIntoRunningScene(string json, string fileName) =>

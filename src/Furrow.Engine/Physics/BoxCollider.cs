@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Furrow.Engine.Data;
 
 namespace Furrow.Engine.Physics;
 
@@ -14,4 +15,9 @@ public sealed class BoxCollider : Collider
         s = Vector3.Max(s, new Vector3(0.001f));
         into.Add(Offset(new BoxShape(s.X, s.Y, s.Z), Center * scale, Quaternion.Identity));
     }
+
+    private protected override (string Field, string Problem)? FirstBadSize() =>
+        (SceneNumbers.Positive(Size.X) ?? SceneNumbers.Positive(Size.Y) ?? SceneNumbers.Positive(Size.Z)) is { } p
+            ? (nameof(Size), p)
+            : null;
 }

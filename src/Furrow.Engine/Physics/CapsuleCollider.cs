@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Furrow.Engine.Data;
 
 namespace Furrow.Engine.Physics;
 
@@ -19,4 +20,9 @@ public sealed class CapsuleCollider : Collider
         float length = MathF.Max(0f, Height * along - 2f * r);
         into.Add(Offset(new CapsuleShape(r, length), Center * scale, turn));
     }
+
+    private protected override (string Field, string Problem)? FirstBadSize() =>
+        SceneNumbers.Positive(Radius) is { } r ? (nameof(Radius), r)
+        : SceneNumbers.Positive(Height) is { } h ? (nameof(Height), h)
+        : null;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Jitter2.Collision.Shapes;
+using Furrow.Engine.Data;
 
 namespace Furrow.Engine.Physics;
 
@@ -8,7 +9,7 @@ namespace Furrow.Engine.Physics;
 /// A solid shape (or, with <see cref="IsTrigger"/>, a trigger volume) of its object. Under a <see cref="RigidBody"/> it is
 /// part of that body's shape; without one it is a static collider that follows its placement.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ILimitedValues
 {
     private bool _isTrigger;
 
@@ -90,4 +91,10 @@ public abstract class Collider : Component
         }
         return new TransformedShape(shape, center, Jitter2.LinearMath.JMatrix.CreateFromQuaternion(rotation));
     }
+
+    (string Field, string Problem)? ILimitedValues.FirstBadValue() =>
+        SceneNumbers.WithinReach(Center) is { } c ? (nameof(Center), c) : FirstBadSize();
+
+    /// <summary>The first size of the shape that the physics cannot take, or null.</summary>
+    private protected virtual (string Field, string Problem)? FirstBadSize() => null;
 }

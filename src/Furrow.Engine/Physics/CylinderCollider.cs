@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Furrow.Engine.Data;
 
 namespace Furrow.Engine.Physics;
 
@@ -17,4 +18,9 @@ public sealed class CylinderCollider : Collider
         (float along, float across, Quaternion turn) = AxisFrame.Of(Direction, scale);
         into.Add(Offset(new CylinderShape(height: MathF.Max(0.001f, Height * along), radius: MathF.Max(0.001f, Radius * across)), Center * scale, turn));
     }
+
+    private protected override (string Field, string Problem)? FirstBadSize() =>
+        SceneNumbers.Positive(Radius) is { } r ? (nameof(Radius), r)
+        : SceneNumbers.Positive(Height) is { } h ? (nameof(Height), h)
+        : null;
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Jitter2.LinearMath;
+using Furrow.Engine.Data;
 
 namespace Furrow.Engine.Physics;
 
@@ -8,7 +9,7 @@ namespace Furrow.Engine.Physics;
 /// Makes its object a body of the physics world: the colliders on it and below it (down to the next body) are its
 /// shape. A kinematic body is moved only by its placement; locked axes hold still whatever pushes them.
 /// </summary>
-public sealed class RigidBody : Component
+public sealed class RigidBody : Component, ILimitedValues
 {
     public float Mass = 1f;
 
@@ -181,4 +182,14 @@ public sealed class RigidBody : Component
     protected internal override void OnDisabled() => _world?.BodyChanged(this);
 
     protected internal override void OnDestroyed() => _world?.BodyChanged(this);
+
+    /// <summary>The largest mass the solver takes, kilograms.</summary>
+    public const float MaxMass = 1e9f;
+
+    (string Field, string Problem)? ILimitedValues.FirstBadValue() =>
+        SceneNumbers.Positive(Mass, MaxMass) is { } m ? (nameof(Mass), m)
+        : SceneNumbers.WithinReach(CenterOfMass) is { } c ? (nameof(CenterOfMass), c)
+        : SceneNumbers.NotNegative(Drag) is { } d ? (nameof(Drag), d)
+        : SceneNumbers.NotNegative(AngularDrag) is { } a ? (nameof(AngularDrag), a)
+        : null;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Furrow.Engine.Data;
 
 namespace Furrow.Engine.Physics;
 
@@ -12,4 +13,7 @@ public sealed class SphereCollider : Collider
         float s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
         into.Add(Offset(new SphereShape(MathF.Max(0.001f, Radius * s)), Center * scale, Quaternion.Identity));
     }
+
+    private protected override (string Field, string Problem)? FirstBadSize() =>
+        SceneNumbers.Positive(Radius) is { } r ? (nameof(Radius), r) : null;
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Engine.Data;
 
 namespace Furrow.Engine.Physics;
 
@@ -9,7 +10,7 @@ namespace Furrow.Engine.Physics;
 /// The object's position is the top of the suspension; the wheel centre travels <see cref="SuspensionDistance"/> below it.
 /// Over a terrain the ground is read from the terrain's height function; other ground is found by a ray cast.
 /// </summary>
-public sealed partial class WheelCollider : Component
+public sealed partial class WheelCollider : Component, ILimitedValues
 {
     public float Radius = 0.5f;
 
@@ -113,4 +114,15 @@ public sealed partial class WheelCollider : Component
     }
 
     protected internal override void OnDestroyed() => _world?.WheelRemoved(this);
+
+    /// <summary>The largest wheel the solver takes, metres.</summary>
+    public const float MaxRadius = 100f;
+
+    (string Field, string Problem)? ILimitedValues.FirstBadValue() =>
+        SceneNumbers.Positive(Radius, MaxRadius) is { } r ? (nameof(Radius), r)
+        : SceneNumbers.Positive(WheelMass, RigidBody.MaxMass) is { } m ? (nameof(WheelMass), m)
+        : SceneNumbers.NotNegative(SuspensionDistance, MaxRadius) is { } d ? (nameof(SuspensionDistance), d)
+        : SceneNumbers.NotNegative(Spring) is { } s ? (nameof(Spring), s)
+        : SceneNumbers.NotNegative(Damper) is { } k ? (nameof(Damper), k)
+        : null;
 }

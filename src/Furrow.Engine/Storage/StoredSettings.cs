@@ -14,7 +14,11 @@ namespace Furrow.Engine.Storage;
 /// The file is written crash-safe: the new content goes to a temporary file that is flushed to disk, the current file
 /// is copied to the backup the same way, and the temporary file is renamed over the current one, so the current file
 /// is always either the old or the new content in full. A damaged file is reported once, kept aside as
-/// "settings.json.broken-TIME", and the store starts from the backup or, failing that, from nothing.
+/// "settings.json.broken-TIME", and the store starts from the backup or, failing that, from nothing. Only a regular
+/// file of at most <see cref="MaxFileBytes"/> is read (a pipe or a device never is). A file that exists but cannot be
+/// read (no permission) is not damaged: it is left alone and this run saves nothing, so its progress is not lost.
+/// One copy of the game at a time owns the file: it holds "settings.json.lock" while it runs, and a second copy reads
+/// the values but keeps its own writes in memory, so it never overwrites the first copy's progress.
 /// </remarks>
 public sealed class StoredSettings : IDisposable
 {
@@ -24,6 +28,8 @@ public sealed class StoredSettings : IDisposable
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log? _log;
+    private FileStream? _lock;
+    private bool _backupFailing;
 
     private StoredSettings(string? path, Log? log)
     {
@@ -38,14 +44,46 @@ public sealed class StoredSettings : IDisposable
     public static StoredSettings Open(string path, Log log)
     {
         var s = new StoredSettings(path, log);
+        s.TakeLock();
         s.LoadFromDisk();
         return s;
     }
+
+    /// <summary>A settings file larger than this is damaged (the game's own file is a few hundred bytes).</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// Why this store writes nothing to its file (another copy of the game holds it, or it could not be read), or
+    /// null when it saves normally.
+    /// </summary>
+    public string? ReadOnlyReason { get; private set; }
 
     /// <summary>The file behind the store, or null in memory.</summary>
     public string? FilePath => _path;
 
     public string? BackupPath => _path is null ? null : _path + ".bak";
+
+    public string? LockPath => _path is null ? null : _path + ".lock";
+
+    /// <summary>Holds the lock file open and exclusive for as long as the store lives; the system drops it when the process ends.</summary>
+    private void TakeLock()
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+            _lock = new FileStream(LockPath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException) when (File.Exists(LockPath))
+        {
+            ReadOnlyReason = "another copy of the game is running";
+            _log?.Write($"settings file {_path} is in use by another copy of the game; this copy saves nothing and keeps its changes until it ends");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No lock can be had (a read-only folder, say); saving will report its own trouble.
+            _log?.Error($"cannot take the settings lock {LockPath}: {e.Message}");
+        }
+    }
 
     /// <summary>Where the saving stops in a simulated crash (tests): the step named is not carried out.</summary>
     internal SaveStep? CrashBefore { get; set; }
@@ -109,7 +147,7 @@ public sealed class StoredSettings : IDisposable
 
     private void Save()
     {
-        if (_path is null)
+        if (_path is null || ReadOnlyReason is not null)
         {
             return;
         }
@@ -127,15 +165,7 @@ public sealed class StoredSettings : IDisposable
             }
             if (File.Exists(_path))
             {
-                string bakTmp = BackupPath + ".tmp";
-                Step(SaveStep.CopyBackup);
-                File.Copy(_path, bakTmp, overwrite: true);
-                using (var bs = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite))
-                {
-                    bs.Flush(flushToDisk: true);
-                }
-                Step(SaveStep.RenameBackup);
-                File.Move(bakTmp, BackupPath!, overwrite: true);
+                SaveBackup();
             }
             Step(SaveStep.RenameTemporary);
             File.Move(tmp, _path, overwrite: true);
@@ -148,6 +178,36 @@ public sealed class StoredSettings : IDisposable
         {
             // The values stay in memory and the next write tries again; the old file is untouched.
             _log?.Error($"cannot save settings to {_path}: {e.Message}");
+        }
+    }
+
+    /// <summary>Copies the current file to the backup; a backup that cannot be made never stops the save itself.</summary>
+    private void SaveBackup()
+    {
+        string bakTmp = BackupPath + ".tmp";
+        try
+        {
+            Step(SaveStep.CopyBackup);
+            File.Copy(_path!, bakTmp, overwrite: true);
+            using (var bs = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite))
+            {
+                bs.Flush(flushToDisk: true);
+            }
+            Step(SaveStep.RenameBackup);
+            File.Move(bakTmp, BackupPath!, overwrite: true);
+            if (_backupFailing)
+            {
+                _backupFailing = false;
+                _log?.Write($"settings backup {BackupPath} is written again");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_backupFailing)
+            {
+                _backupFailing = true;
+                _log?.Error($"cannot write the settings backup {BackupPath}: {e.Message}; saving without it");
+            }
         }
     }
 
@@ -167,15 +227,15 @@ public sealed class StoredSettings : IDisposable
         {
             return;
         }
-        string? problem = TryRead(_path, out bool exists);
-        if (problem is null)
+        ReadResult result = TryRead(_path, out string? problem);
+        if (result == ReadResult.Read)
         {
             return;
         }
-        if (!exists)
+        if (result == ReadResult.Missing)
         {
             // A first run, or a crash between the backup and the final rename: take the backup when there is one.
-            if (File.Exists(BackupPath) && TryRead(BackupPath!, out _) is null)
+            if (TryRead(BackupPath!, out _) == ReadResult.Read)
             {
                 _log?.Write($"settings file {_path} is missing; starting from the backup {BackupPath}");
                 Save();
@@ -184,6 +244,21 @@ public sealed class StoredSettings : IDisposable
             {
                 _log?.Write($"no settings file at {_path} yet; starting from defaults");
             }
+            return;
+        }
+        if (result == ReadResult.Unreadable)
+        {
+            // The file may well be intact: leave it exactly as it is and write nothing over it this run.
+            ReadOnlyReason ??= "the settings file cannot be read";
+            string from = TryRead(BackupPath!, out _) == ReadResult.Read ? "the backup" : "defaults";
+            _log?.Write($"settings file {_path} cannot be read ({problem}); it is left as it is, this run saves nothing and starts from {from}");
+            return;
+        }
+        if (ReadOnlyReason is not null)
+        {
+            // Another copy owns the file: it will deal with the damage; take the backup's values in memory.
+            string from = TryRead(BackupPath!, out _) == ReadResult.Read ? "the backup" : "defaults";
+            _log?.Write($"settings file {_path} is damaged ({problem}); left to the copy that owns it; starting from {from}");
             return;
         }
         string aside = $"{_path}.broken-{DateTime.UtcNow:yyyyMMddTHHmmss}";
@@ -197,7 +272,7 @@ public sealed class StoredSettings : IDisposable
         }
         _ints.Clear();
         _floats.Clear();
-        if (File.Exists(BackupPath) && TryRead(BackupPath!, out _) is null)
+        if (TryRead(BackupPath!, out _) == ReadResult.Read)
         {
             _log?.Write($"settings file {_path} is damaged ({problem}); kept aside as {aside}; starting from the backup");
             Save();
@@ -210,23 +285,93 @@ public sealed class StoredSettings : IDisposable
         }
     }
 
-    /// <summary>Reads a settings file into the store; returns why it could not, or null.</summary>
-    private string? TryRead(string path, out bool exists)
+    private enum ReadResult
     {
-        exists = File.Exists(path);
-        if (!exists)
+        Read,
+        Missing,
+        Damaged,
+        Unreadable,
+    }
+
+    /// <summary>Reads a settings file into the store; says why it could not in <paramref name="problem"/>.</summary>
+    private ReadResult TryRead(string path, out string? problem)
+    {
+        problem = null;
+        if (Directory.Exists(path))
         {
-            return "missing";
+            problem = "it is a folder";
+            return ReadResult.Unreadable;
         }
-        string text;
+        if (!File.Exists(path))
+        {
+            problem = "missing";
+            return ReadResult.Missing;
+        }
+        string? text;
         try
         {
-            text = File.ReadAllText(path);
+            text = ReadBounded(path, out problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return e.Message;
+            problem = e.Message;
+            return ReadResult.Unreadable;
         }
+        if (text is null)
+        {
+            return ReadResult.Damaged;
+        }
+        problem = Parse(text);
+        return problem is null ? ReadResult.Read : ReadResult.Damaged;
+    }
+
+    /// <summary>
+    /// The file's text, or null with the reason when it is no settings file: empty, not a regular file, or too large.
+    /// A pipe or a device reports no size, so it is never opened (opening a pipe would wait for a writer for ever).
+    /// </summary>
+    private static string? ReadBounded(string path, out string? problem)
+    {
+        problem = null;
+        FileSystemInfo target = new FileInfo(path);
+        if (target.LinkTarget is not null)
+        {
+            target = target.ResolveLinkTarget(returnFinalTarget: true) ?? target;
+            if (!target.Exists || target is DirectoryInfo)
+            {
+                throw new IOException(target.Exists ? "the link leads to a folder" : "the link leads nowhere");
+            }
+        }
+        long length = ((FileInfo)target).Length;
+        if (length == 0)
+        {
+            problem = "empty or not a regular file";
+            return null;
+        }
+        if (length > MaxFileBytes)
+        {
+            problem = $"larger than {MaxFileBytes / 1024} KiB";
+            return null;
+        }
+        using var fs = new FileStream(target.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 4096, FileOptions.None);
+        byte[] buffer = new byte[MaxFileBytes + 1];
+        int total = 0;
+        int n;
+        while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0)
+        {
+            total += n;
+        }
+        if (total > MaxFileBytes)
+        {
+            problem = $"larger than {MaxFileBytes / 1024} KiB";
+            return null;
+        }
+        int skip = total >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
+        return System.Text.Encoding.UTF8.GetString(buffer, skip, total - skip);
+    }
+
+    /// <summary>Parses settings text into the store; returns why it could not, or null.</summary>
+    private string? Parse(string text)
+    {
         if (string.IsNullOrWhiteSpace(text))
         {
             return "empty";
@@ -245,7 +390,7 @@ public sealed class StoredSettings : IDisposable
             {
                 foreach (JsonProperty p in ie.EnumerateObject())
                 {
-                    if (!p.Value.TryGetInt32(out int v))
+                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
                     {
                         return $"integer '{p.Name}' is not a 32-bit whole number";
                     }
@@ -294,7 +439,10 @@ public sealed class StoredSettings : IDisposable
         return null;
     }
 
+    /// <summary>Lets go of the lock file, so that another copy may own the settings.</summary>
     public void Dispose()
     {
+        _lock?.Dispose();
+        _lock = null;
     }
 }

@@ -1,6 +1,7 @@
 // Why it exists: both controllers sit on both tractors; the levels file says which one runs each level, and this switches it on.
 using Furrow.Engine.Core;
 using Furrow.Game.Level;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Glue;
 
@@ -15,7 +16,7 @@ public sealed class LevelControllerChoice : Component
 
     protected override void OnCreated()
     {
-        int level = Runtime.Settings.ReadInt("Level");
+        int level = StoredChoice.Level(Runtime, Controller.Count);
         string? name = level >= 0 && level < Controller.Count ? Controller[level] : null;
         GamePlay? towing = Get<GamePlay>();
         GamePlay1? cargo = Get<GamePlay1>();

@@ -1,5 +1,6 @@
 // Why it exists: the guidance arrow faces "P1" before the first pickup, and "P1" must stand on the chosen level's first point.
 using Furrow.Engine.Core;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Glue;
 
@@ -13,7 +14,7 @@ public sealed class RouteStartMarker : Component
 
     protected override void OnCreated()
     {
-        int level = Runtime.Settings.ReadInt("Level");
+        int level = StoredChoice.Level(Runtime, FirstPoints.Count);
         SceneObject? first = level >= 0 && level < FirstPoints.Count ? FirstPoints[level] : null;
         if (first is not null)
         {

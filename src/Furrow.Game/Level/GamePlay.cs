@@ -1,6 +1,7 @@
 #pragma warning disable IDE1006 // scene data names these fields and operations
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Level;
 
@@ -34,7 +35,7 @@ public sealed class GamePlay : LevelController
     protected override void OnStarted()
     {
         Runtime.Time.Scale = 1f;
-        Runtime.Audio.ListenerVolume = Runtime.Settings.ReadFloat("Sound");
+        Runtime.Audio.ListenerVolume = StoredChoice.Sound(Runtime);
         StopCo = false;
         ArrowOn = true;
         ReadLevel();
@@ -124,7 +125,7 @@ public sealed class GamePlay : LevelController
         {
             return;
         }
-        Placement? parked = At(TruckSetPos, Runtime.Settings.ReadInt("Level"));
+        Placement? parked = At(TruckSetPos, StoredChoice.Level(Runtime, Level.Count));
         if (parked is not null)
         {
             MoveTractor(parked);

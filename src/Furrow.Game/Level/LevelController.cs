@@ -4,6 +4,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
 using Furrow.Game.Ads;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Level;
 
@@ -55,7 +56,7 @@ public abstract class LevelController : Component
 
     protected void ReadLevel()
     {
-        LevelCheck = Runtime.Settings.ReadInt("Level");
+        LevelCheck = StoredChoice.Level(Runtime, Level.Count);
         if (LevelCheck >= 0)
         {
             for (int k = 0; k <= LevelCheck && k < Level.Count; k++)

@@ -3,6 +3,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Ads;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Pause;
 
@@ -42,7 +43,7 @@ public sealed class PauseGame : Component
     public void RGame()
     {
         Paused?.SetActive(false);
-        Runtime.Audio.ListenerVolume = Runtime.Settings.ReadFloat("Sound");
+        Runtime.Audio.ListenerVolume = StoredChoice.Sound(Runtime);
         Runtime.Time.Scale = 1f;
     }
 

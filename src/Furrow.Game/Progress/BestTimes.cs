@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Furrow.Engine.Core;
 using Furrow.Engine.Storage;
 
@@ -8,13 +7,12 @@ namespace Furrow.Game.Progress;
 /// Best times and medals per level and tractor, in their own file beside the stored settings ("best-times.json"),
 /// written with the same care as the settings: a temporary file renamed over the old one, a backup, and a damaged
 /// file kept aside while the game starts from the backup or from nothing. The seven settings keys are not touched.
+/// The record is one of the runtime's services and goes (with its file lock) when the runtime does.
 /// </summary>
-public sealed class BestTimes
+public sealed class BestTimes : IDisposable
 {
     /// <summary>The file's name in the game's data folder.</summary>
     public const string FileName = "best-times.json";
-
-    private static readonly ConditionalWeakTable<Runtime, BestTimes> PerRuntime = [];
 
     private readonly StoredSettings _store;
 
@@ -24,10 +22,19 @@ public sealed class BestTimes
     }
 
     /// <summary>The record of this runtime, opened from its data folder at first use (in memory without one).</summary>
-    public static BestTimes Of(Runtime runtime) =>
-        PerRuntime.GetValue(runtime, static r => new BestTimes(r.Options.DataDirectory is null
-            ? StoredSettings.InMemory()
-            : StoredSettings.Open(Path.Combine(r.Options.DataDirectory, FileName), r.Log)));
+    public static BestTimes Of(Runtime runtime)
+    {
+        BestTimes? record = runtime.FindService<BestTimes>();
+        if (record is null)
+        {
+            string? folder = runtime.Options.DataDirectory;
+            record = new BestTimes(folder is null ? StoredSettings.InMemory() : StoredSettings.Open(Path.Combine(folder, FileName), runtime.Log));
+            runtime.AddService(record);
+        }
+        return record;
+    }
+
+    public void Dispose() => _store.Dispose();
 
     /// <summary>The file behind the record, or null in memory.</summary>
     public string? FilePath => _store.FilePath;

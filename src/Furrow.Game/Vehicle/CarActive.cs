@@ -1,6 +1,7 @@
 #pragma warning disable IDE1006 // scene data names these fields
 using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Vehicle;
 
@@ -21,7 +22,7 @@ public sealed class CarActive : Component
         SetActive(Inexit, 1, false);
         SetActive(Cam, 0, false);
         SetActive(Cam, 1, false);
-        int n = Runtime.Settings.ReadInt("CarNo");
+        int n = StoredChoice.CarNo(Runtime, Car.Count);
         SetActive(Car, n, true);
         SetActive(Cam, n, true);
         SetActive(Inexit, n, true);
@@ -53,7 +54,7 @@ public sealed class CarActive : Component
 
     private void Tune(float? torque, float distance, float height)
     {
-        int n = Runtime.Settings.ReadInt("CarNo");
+        int n = StoredChoice.CarNo(Runtime, Car.Count);
         SceneObject? car = n >= 0 && n < Car.Count ? Car[n] : null;
         if (car is null)
         {

@@ -142,7 +142,8 @@ public sealed class SetUpTests
     [Theory]
     [InlineData(0, "GamePlay")]
     [InlineData(6, "GamePlay1")]
-    [InlineData(20, null)]
+    // A stored level beyond the list plays the last level listed.
+    [InlineData(20, "GamePlay1")]
     public void The_level_choice_switches_on_exactly_one_controller_before_it_starts(int level, string? expected)
     {
         using var g = TestHost.Level();

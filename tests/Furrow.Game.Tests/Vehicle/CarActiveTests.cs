@@ -18,7 +18,9 @@ public sealed class CarActiveTests
     [Theory]
     [InlineData(null, "Red")]
     [InlineData(1, "Green")]
-    [InlineData(2, null)]
+    // A stored number beyond the list (another version's, or edited by hand) plays the last tractor.
+    [InlineData(2, "Green")]
+    [InlineData(-3, "Red")]
     public void Only_the_chosen_tractor_its_camera_and_its_companion_stay_active(int? carNo, string? chosen)
     {
         using var g = TestHost.Level();

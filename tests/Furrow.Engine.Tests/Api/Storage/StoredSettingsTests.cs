@@ -10,6 +10,13 @@ public class StoredSettingsTests
     private static StoredSettings Open(string folder, Log? log = null) =>
         StoredSettings.Open(Path.Combine(folder, "settings.json"), log ?? new Log { ToStandardOutput = false });
 
+    // One store owns a file at a time: each reopening closes the one before, as a restart of the game does.
+    private static int ReadAfterRestart(string folder, string key)
+    {
+        using StoredSettings s = Open(folder);
+        return s.ReadInt(key);
+    }
+
     [Fact]
     public void Absent_keys_read_zero_and_a_write_is_visible_at_once_and_after_a_restart()
     {
@@ -23,7 +30,8 @@ public class StoredSettingsTests
         s.WriteInt("MissionCheck", 6);
         s.WriteFloat("Sound", 1f);
         Assert.Equal(6, s.ReadInt("MissionCheck"));
-        var again = Open(folder);
+        s.Dispose();
+        using var again = Open(folder);
         Assert.Equal(6, again.ReadInt("MissionCheck"));
         Assert.Equal(1f, again.ReadFloat("Sound"));
     }
@@ -43,7 +51,8 @@ public class StoredSettingsTests
         s.WriteFloat("Inf", float.PositiveInfinity);
         s.WriteFloat("Huge", float.MaxValue);
         s.WriteFloat("Tiny", float.Epsilon);
-        var again = Open(folder);
+        s.Dispose();
+        using var again = Open(folder);
         Assert.Equal(0, again.ReadInt("X"));
         Assert.Equal(2.5f, again.ReadFloat("X"));
         Assert.Equal(int.MaxValue, again.ReadInt("Big"));
@@ -67,6 +76,7 @@ public class StoredSettingsTests
         var s = Open(folder);
         s.WriteInt("MissionCheck", 3);
         s.WriteInt("MissionCheck", 4);
+        s.Dispose();
         string path = Path.Combine(folder, "settings.json");
         File.WriteAllText(path, damaged);
         var log = new Log { ToStandardOutput = false };
@@ -78,7 +88,8 @@ public class StoredSettingsTests
         Assert.Contains("starting from the backup", line);
         string aside = Assert.Single(Directory.GetFiles(folder, "settings.json.broken-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));
-        Assert.Equal(3, Open(folder).ReadInt("MissionCheck"));
+        again.Dispose();
+        Assert.Equal(3, ReadAfterRestart(folder, "MissionCheck"));
     }
 
     [Fact]
@@ -91,7 +102,8 @@ public class StoredSettingsTests
         Assert.Equal(0, s.ReadInt("MissionCheck"));
         Assert.Contains("starting from defaults", Assert.Single(log.Lines));
         s.WriteInt("Level", 2);
-        Assert.Equal(2, Open(folder).ReadInt("Level"));
+        s.Dispose();
+        Assert.Equal(2, ReadAfterRestart(folder, "Level"));
     }
 
     [Theory]
@@ -108,11 +120,13 @@ public class StoredSettingsTests
         s.WriteInt("MissionCheck", 2);
         s.CrashBefore = step;
         Assert.ThrowsAny<Exception>(() => s.WriteInt("MissionCheck", 3));
+        s.Dispose();
         var after = Open(folder);
         Assert.Contains(after.ReadInt("MissionCheck"), new[] { 2, 3 });
         // The store keeps working after the crash.
         after.WriteInt("MissionCheck", 4);
-        Assert.Equal(4, Open(folder).ReadInt("MissionCheck"));
+        after.Dispose();
+        Assert.Equal(4, ReadAfterRestart(folder, "MissionCheck"));
     }
 
     [Fact]
@@ -122,6 +136,7 @@ public class StoredSettingsTests
         var s = Open(folder);
         s.WriteInt("Level", 5);
         s.WriteInt("Level", 6);
+        s.Dispose();
         File.Delete(Path.Combine(folder, "settings.json"));
         var log = new Log { ToStandardOutput = false };
         Assert.Equal(5, Open(folder, log).ReadInt("Level"));
