@@ -34,11 +34,15 @@ public class FrameBench
     [GlobalCleanup]
     public void Cleanup() => _runtime.Dispose();
 
-    /// <summary>A quick figure without BenchmarkDotNet: mean microseconds and bytes per frame over many frames.</summary>
+    /// <summary>
+    /// A quick figure without BenchmarkDotNet: mean microseconds and bytes per frame over many frames, timed after
+    /// a first pass of the same length (which gets the hot paths compiled at full optimisation).
+    /// </summary>
     public static (double MicrosecondsPerFrame, double BytesPerFrame) Quick(int frames = 20_000)
     {
         var b = new FrameBench();
         b.Setup();
+        QuickMeasure.Frames(b.Frame, frames);
         var figures = QuickMeasure.Frames(b.Frame, frames);
         b.Cleanup();
         return figures;

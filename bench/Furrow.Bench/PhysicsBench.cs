@@ -14,37 +14,55 @@ using JBody = Jitter2.Dynamics.RigidBody;
 namespace Furrow.Bench;
 
 /// <summary>
-/// One physics step of the drive test scene (tractor towing a car, 240 bales, ramps, a trigger, the terrain) through
-/// the engine, against the raw Jitter world with the same bodies, shapes, joint and wheel ray casts. The ratio of
-/// the two is the engine's overhead.
+/// One physics step through the engine against a raw Jitter world holding the same bodies, shapes, joints and
+/// wheel ray casts, set up as a careful Jitter user would (deactivation on, so the static colliders rest; trigger
+/// shapes dropped in the narrow phase). Scenes: the drive test (tractor towing a car, 240 bales, ramps, the terrain)
+/// and levels 0 and 7 of the level scene with the autopilot driving. The ratio of the two is the engine's overhead.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
 {
     private Runtime _runtime = null!;
+    private LiveLevel? _level;
     private PhysicsWorld _world = null!;
     private World _raw = null!;
-    private JBody _rawTractor = null!;
-    private JBody _rawCar = null!;
     private readonly List<(JBody Body, Vector3 Mount)> _rawWheels = [];
+    private readonly HashSet<RigidBodyShape> _rawTriggers = [];
     private DynamicTree.RayCastFilterPre _pre = null!;
+
+    [Params("DriveTest", "Level0", "Level7")]
+    public string Scene = "DriveTest";
 
     [GlobalSetup]
     public void Setup()
     {
-        VehicleSettings.ResetForNewRun();
-        _runtime = Furrow.Engine.Hosting.RuntimeComposition.Create(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets") });
-        Furrow.Engine.Data.BuiltInAssets.Register(_runtime);
-        _runtime.Scenes.Register("DriveTest", "scenes/DriveTest.json");
-        _runtime.Scenes.Load("DriveTest");
-        _runtime.RunFrame(0f);
-        _world = PhysicsWorld.Of(_runtime)!;
-        var driver = _runtime.FindPath("Tractor")!.Get<VehicleDriver>()!;
-        driver.ExternalInput = new VehicleInput { Throttle = 0.6f, Steer = 0.3f };
-        // Settle and get moving before measuring.
-        for (int i = 0; i < 100; i++)
+        if (Scene.StartsWith("Level", StringComparison.Ordinal))
         {
-            _world.FixedStep(Clock.FixedStep);
+            _level = new LiveLevel(int.Parse(Scene.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture));
+            _level.RestartIfDue(300);
+            _runtime = _level.Runtime;
+            _world = _level.World;
+            // Under way along the route before the copy is made.
+            for (int i = 0; i < 120; i++)
+            {
+                _level.Frame();
+            }
+        }
+        else
+        {
+            VehicleSettings.ResetForNewRun();
+            _runtime = Furrow.Engine.Hosting.RuntimeComposition.Create(new RuntimeOptions { AssetRoot = Path.Combine(AppContext.BaseDirectory, "assets") });
+            Furrow.Engine.Data.BuiltInAssets.Register(_runtime);
+            _runtime.Scenes.Register("DriveTest", "scenes/DriveTest.json");
+            _runtime.Scenes.Load("DriveTest");
+            _runtime.RunFrame(0f);
+            _world = PhysicsWorld.Of(_runtime)!;
+            var driver = _runtime.FindPath("Tractor")!.Get<VehicleDriver>()!;
+            driver.ExternalInput = new VehicleInput { Throttle = 0.6f, Steer = 0.3f };
+            for (int i = 0; i < 100; i++)
+            {
+                _world.FixedStep(Clock.FixedStep);
+            }
         }
         BuildRaw();
         for (int i = 0; i < 100; i++)
@@ -53,20 +71,38 @@ public class PhysicsBench
         }
     }
 
+    /// <summary>The tractor keeps its input from the autopilot: it is set from the scene before each measured run.</summary>
+    [IterationSetup(Target = nameof(EngineStep))]
+    public void Steer() => _level?.Steer();
+
     private void BuildRaw()
     {
-        // The same content as the engine builds: a static holder per collider, triangle terrain, the two bodies.
-        _raw = new World { SubstepCount = _world.SubstepCount, SolverIterations = (8, 4), AllowDeactivation = false };
+        _raw = new World
+        {
+            Gravity = _world.Gravity,
+            SubstepCount = _world.SubstepCount,
+            SolverIterations = (8, 4),
+            AllowDeactivation = true,
+        };
+        _raw.NarrowPhaseFilter = new DropTriggers(_rawTriggers);
+        var copies = new Dictionary<JBody, JBody>();
+        var engineTriggers = new HashSet<RigidBodyShape>();
+        var colliders = new List<Collider>();
+        foreach (SceneObject root in _runtime.Roots)
+        {
+            root.GetAllInChildren(colliders);
+        }
+        foreach (Collider c in colliders)
+        {
+            if (c.IsTrigger)
+            {
+                engineTriggers.UnionWith(c.Shapes);
+            }
+        }
         foreach (JBody b in _world.Jitter.RigidBodies)
         {
-            if (b.MotionType != MotionType.Static)
-            {
-                continue;
-            }
             JBody s = _raw.CreateRigidBody();
-            s.MotionType = MotionType.Static;
-            s.Position = b.Position;
-            s.Orientation = b.Orientation;
+            copies[b] = s;
             var shapes = new List<RigidBodyShape>();
             var triangles = new List<JTriangle>();
             foreach (RigidBodyShape shape in b.Shapes)
@@ -74,50 +110,83 @@ public class PhysicsBench
                 if (shape is TriangleShape t)
                 {
                     t.GetWorldVertices(out JVector a, out JVector c, out JVector d);
-                    triangles.Add(new JTriangle(a - b.Position, c - b.Position, d - b.Position));
+                    JQuaternion inv = JQuaternion.Conjugate(b.Orientation);
+                    triangles.Add(new JTriangle(JVector.Transform(a - b.Position, inv), JVector.Transform(c - b.Position, inv), JVector.Transform(d - b.Position, inv)));
+                    continue;
                 }
-                else
+                RigidBodyShape copy = Copy(shape);
+                if (engineTriggers.Contains(shape))
                 {
-                    shapes.Add(Copy(shape));
+                    _rawTriggers.Add(copy);
                 }
+                shapes.Add(copy);
             }
             if (triangles.Count > 0)
             {
                 shapes.AddRange(TriangleShape.CreateAllShapes(new TriangleMesh(triangles, false)));
             }
             s.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        }
-        _rawTractor = Dynamic(4000f, new Vector3(0f, 0.6f, 0f), [new BoxShape(1.7f, 0.9f, 3.6f), new TransformedShape(new BoxShape(1.3f, 1.1f, 1.4f), new JVector(0f, 0.95f, 0.4f))]);
-        _rawCar = Dynamic(1200f, new Vector3(0f, 0.6f, 5.6f), [new BoxShape(1.7f, 0.8f, 4.0f)]);
-        BallSocket socket = _raw.CreateConstraint<BallSocket>(_rawTractor, _rawCar);
-        socket.Initialize(new JVector(0f, 0.7f, 2.1f));
-        ConeLimit cone = _raw.CreateConstraint<ConeLimit>(_rawTractor, _rawCar);
-        cone.Initialize(JVector.UnitZ, AngularLimit.FromDegree(0f, 70f));
-        foreach (float x in new[] { -0.9f, 0.9f })
-        {
-            foreach (float z in new[] { -1.3f, 1.1f })
+            s.Position = b.Position;
+            s.Orientation = b.Orientation;
+            s.Friction = b.Friction;
+            s.Restitution = b.Restitution;
+            if (b.MotionType == MotionType.Dynamic)
             {
-                _rawWheels.Add((_rawTractor, new Vector3(x, 0.3f, z)));
-                _rawWheels.Add((_rawCar, new Vector3(x * 0.8f, 0.1f, z)));
+                s.SetMassInertia(b.InverseInertia, 1f / b.Mass, true);
+                s.Velocity = b.Velocity;
+                s.AngularVelocity = b.AngularVelocity;
+                s.AffectedByGravity = b.AffectedByGravity;
+            }
+            s.MotionType = b.MotionType;
+        }
+        // The same joints, built by the engine's own joint code onto the copies.
+        var joints = new List<Furrow.Engine.Physics.Joint>();
+        foreach (SceneObject root in _runtime.Roots)
+        {
+            root.GetAllInChildren(joints);
+        }
+        var scratch = new List<Constraint>();
+        foreach (Furrow.Engine.Physics.Joint j in joints)
+        {
+            if (j.IsConnected && j.Object.Get<Furrow.Engine.Physics.RigidBody>()?.Entry is { } own && j.ConnectedBody?.Entry is { } other)
+            {
+                j.Build(_raw, copies[own.Jitter], copies[other.Jitter], j.Placement.TransformPoint(j.Anchor), j.Placement.Rotation, scratch, out _);
+            }
+        }
+        // One ray per wheel, from the wheel's mount on its body.
+        var wheels = new List<WheelCollider>();
+        foreach (SceneObject root in _runtime.Roots)
+        {
+            root.GetAllInChildren(wheels);
+        }
+        foreach (WheelCollider w in wheels)
+        {
+            if (w.Entry is { } e)
+            {
+                JBody jb = e.Jitter;
+                Vector3 local = Vector3.Transform(w.Placement.Position - (Vector3)jb.Position, Quaternion.Conjugate(jb.Orientation));
+                _rawWheels.Add((copies[jb], local));
             }
         }
         JBody? self = null;
-        _pre = p => p is RigidBodyShape s && s.RigidBody != self;
+        _pre = p => p is RigidBodyShape s && s.RigidBody != self && !_rawTriggers.Contains(s);
     }
 
     private static RigidBodyShape Copy(RigidBodyShape s) => s switch
     {
         BoxShape b => new BoxShape(b.Size),
-        _ => new SphereShape(0.5f),
+        SphereShape sp => new SphereShape(sp.Radius),
+        CapsuleShape c => new CapsuleShape(c.Radius, c.Length),
+        CylinderShape c => new CylinderShape(c.Height, c.Radius),
+        PointCloudShape p => p.Clone(),
+        TransformedShape t => new TransformedShape(Copy(t.OriginalShape), t.Translation, t.Transformation),
+        _ => throw new NotSupportedException($"no copy for {s.GetType().Name}"),
     };
 
-    private JBody Dynamic(float mass, Vector3 position, RigidBodyShape[] shapes)
+    private sealed class DropTriggers(HashSet<RigidBodyShape> triggers) : INarrowPhaseFilter
     {
-        JBody b = _raw.CreateRigidBody();
-        b.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        b.SetMassInertia(mass);
-        b.Position = position;
-        return b;
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            !triggers.Contains(shapeA) && !triggers.Contains(shapeB);
     }
 
     /// <summary>The raw world's step: one ray and a spring force per wheel, then Jitter's step.</summary>
@@ -143,4 +212,49 @@ public class PhysicsBench
 
     [Benchmark]
     public void EngineStep() => _world.FixedStep(Clock.FixedStep);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_level is not null)
+        {
+            _level.Dispose();
+        }
+        else
+        {
+            _runtime.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// Quick figures: blocks of engine steps and raw steps alternate (so that other load on the machine hits both
+    /// alike) after a first pass that gets both compiled; on a level the autopilot steers before every engine block.
+    /// </summary>
+    public static (double EngineUs, double RawUs, int Bodies, int ActiveStatics) Quick(string scene, int blocks = 20, int perBlock = 50)
+    {
+        var b = new PhysicsBench { Scene = scene };
+        b.Setup();
+        double engine = 0, raw = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            engine = raw = 0;
+            for (int i = 0; i < blocks; i++)
+            {
+                b.Steer();
+                engine += QuickMeasure.Frames(b.EngineStep, perBlock).MicrosecondsPerFrame;
+                raw += QuickMeasure.Frames(b.RawJitterStep, perBlock).MicrosecondsPerFrame;
+            }
+        }
+        int active = 0;
+        foreach (JBody jb in b._world.Jitter.RigidBodies)
+        {
+            if (jb.MotionType == MotionType.Static && jb.IsActive)
+            {
+                active++;
+            }
+        }
+        int bodies = b._world.BodyCount;
+        b.Cleanup();
+        return (engine / blocks, raw / blocks, bodies, active);
+    }
 }

@@ -53,6 +53,7 @@ public static class PlayBench
                 SceneObject? win = runtime.FindPath("Canvas/WinPanel");
                 SceneObject? lose = runtime.FindPath("Canvas/LosePanel");
                 var times = new List<double>();
+                var live = new List<bool>();
                 double game = 0;
                 while (times.Count < 6000 && win?.ActiveSelf != true && lose?.ActiveSelf != true)
                 {
@@ -65,12 +66,15 @@ public static class PlayBench
                     backend.EndFrame(runtime);
                     long t3 = Stopwatch.GetTimestamp();
                     times.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
+                    live.Add(runtime.Time.Scale >= 1f && runtime.FindPath("Canvas/InstructionPanel")?.ActiveSelf != true
+                        && pilot.Controller.Get<Furrow.Engine.Physics.RigidBody>() is { IsKinematic: false });
                     game += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
                 }
                 string end = win?.ActiveSelf == true ? "won" : lose?.ActiveSelf == true ? "lost" : "stopped";
-                // The first second (first uploads and shader builds) is left out.
+                // The first second after the load is left out (see --load for it).
                 double[] steady = [.. times.Skip(60)];
-                Report($"level {level} ({end} after {times.Count} frames, {backend.MeshesDrawn} draws in the last)", steady, game / times.Count);
+                int liveFrames = live.Skip(60).Count(l => l);
+                Report($"level {level} ({end} after {times.Count} frames, {liveFrames} of the {steady.Length} measured live, {backend.MeshesDrawn} draws in the last)", steady, game / times.Count);
                 all.AddRange(steady);
             }
             if (levels.Length > 1)
@@ -96,9 +100,10 @@ public static class PlayBench
         double[] sorted = [.. ms];
         Array.Sort(sorted);
         double P(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
-        // Over a 60th of a second plus a millisecond of timer slack: a frame that a 60 Hz display shows late.
-        double slow = 100.0 * ms.Count(t => t > 1000.0 / 60.0 + 1.0) / ms.Length;
+        // Over a 60th of a second: a frame a 60 Hz display shows late; over a 30th, one it shows two refreshes late.
+        double slow = 100.0 * ms.Count(t => t > 1000.0 / 60.0) / ms.Length;
+        double slower = 100.0 * ms.Count(t => t > 1000.0 / 30.0) / ms.Length;
         string game = double.IsNaN(gameMs) ? "" : $", runtime frame {gameMs:0.00} ms";
-        Console.WriteLine($"{name}: {1000.0 / mean:0.0} fps, mean {mean:0.00} ms, p50 {P(50):0.00} ms, p99 {P(99):0.00} ms, {slow:0.0}% of frames over 1/60 s{game}");
+        Console.WriteLine($"{name}: {1000.0 / mean:0.0} fps, mean {mean:0.00} ms, p50 {P(50):0.00} ms, p99 {P(99):0.00} ms, {slow:0.0}% of frames over 16.7 ms, {slower:0.0}% over 33.3 ms{game}");
     }
 }

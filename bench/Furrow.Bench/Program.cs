@@ -2,16 +2,22 @@ using BenchmarkDotNet.Running;
 using Furrow.Bench;
 
 // "--quick" prints rough frame figures at once; "--render" measures drawing in a window and "--play" the frame rate
-// while levels are played and "--map" what the HUD's route map costs (all three need a display); "--soak MINUTES" plays
-// and pokes the game for that long; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// while levels are played, "--load" the frames just after a level loads, "--map" what the HUD's route map costs (these
+// need a display); "--soak MINUTES" plays and pokes the game for that long; "--path" the tractor's path over 1000 steps;
+// anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
     Console.WriteLine($"headless frame, 341 objects: {us:F1} us, {bytes:F1} bytes allocated per frame");
     foreach (int level in new[] { 0, 7 })
     {
-        (double lus, double lbytes) = LevelFrameBench.Quick(level);
-        Console.WriteLine($"headless frame of the level scene, level {level}: {lus:F1} us, {lbytes:F1} bytes allocated per frame");
+        (double lus, double lbytes, string live) = LevelFrameBench.Quick(level);
+        Console.WriteLine($"headless frame of the level scene in play, level {level}: {lus:F1} us, {lbytes:F1} bytes allocated per frame ({live})");
+    }
+    foreach (string scene in new[] { "DriveTest", "Level0", "Level7" })
+    {
+        (double engine, double raw, int bodies, int active) = PhysicsBench.Quick(scene);
+        Console.WriteLine($"physics step, {scene}: engine {engine:F1} us, raw Jitter {raw:F1} us, ratio {engine / raw:F2} ({bodies} bodies, {active} static ones active)");
     }
     return 0;
 }
@@ -22,6 +28,14 @@ if (args.Length > 0 && args[0] == "--render")
 if (args.Length > 0 && args[0] == "--map")
 {
     return MapBench.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--path")
+{
+    return PathTrace.Run();
+}
+if (args.Length > 0 && args[0] == "--load")
+{
+    return LoadBench.Run(args[1..]);
 }
 if (args.Length > 0 && args[0] == "--soak")
 {

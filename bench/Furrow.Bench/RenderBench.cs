@@ -10,10 +10,11 @@ using RL = Raylib_cs.Raylib;
 namespace Furrow.Bench;
 
 /// <summary>
-/// Frames per second and the 99th-percentile frame time of the 3D test view in a 1280 × 720 window, first through
-/// the whole game stack (runtime frame, scene walk, culling, sorting, widgets, sound), then as a bare raylib loop
-/// that replays the very same draw calls with the same shader and meshes in the same window. The ratio is what our
-/// layer costs. Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --render
+/// Frames per second and the 99th-percentile frame time of a scene in a 1280 × 720 window, first through the whole
+/// game stack (runtime frame, scene walk, culling, sorting, widgets, sound), then as a bare raylib loop that replays
+/// the very same calls in the same window: the 3D draws with the same shader, meshes, face culling and depth
+/// writing, then the same 2D draws (widgets, text, interface) with the same arguments. The ratio is what our layer
+/// costs; it is given for the whole frame and for the 3D pass alone (both loops then leave the 2D pass out). Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --render
 /// (add --scene Main for another scene, --frames N for a longer run, --parts for the share of the ground, sky and objects).
 /// </summary>
 public static unsafe class RenderBench
@@ -56,90 +57,46 @@ public static unsafe class RenderBench
                 host.Frame();
             }
             var draws = new List<SceneRenderer.RecordedDraw>();
+            var flat = new List<Draw2D.Call>();
             backend.Scene.Record = draws;
+            Draw2D.Record = flat;
             host.Frame();
+            Draw2D.Record = null;
             int meshes = backend.MeshesDrawn;
-            Console.WriteLine($"scene '{scene}': {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles a frame");
             SceneRenderer.RecordedDraw[] calls = [.. draws];
+            Draw2D.Call[] calls2D = [.. flat];
+            Console.WriteLine($"scene '{scene}': {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles, {calls2D.Length} 2D draws a frame");
 
             // Blocks of frames alternate between the two loops, so that other load on the machine hits both alike.
             const int block = 50;
             int rounds = Math.Max(1, frames / block);
             double[] ours = new double[rounds * block];
             double[] bare = new double[rounds * block];
+            double[] ours3D = new double[rounds * block];
+            double[] bare3D = new double[rounds * block];
             double run = 0, end = 0, walk = 0;
             for (int r = 0; r < rounds; r++)
             {
-                for (int i = 0; i < block; i++)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    float dt = backend.BeginFrame(runtime);
-                    if (i == 0)
-                    {
-                        // The bare loop's time is not the game's: without this the first frame of a block would
-                        // catch up on it with a quarter second of physics (measured: the whole block then ran 3 ms
-                        // a frame slower than the game runs on its own).
-                        dt = 1f / 60f;
-                    }
-                    long t1 = Stopwatch.GetTimestamp();
-                    runtime.RunFrame(dt);
-                    long t2 = Stopwatch.GetTimestamp();
-                    backend.EndFrame(runtime);
-                    long t3 = Stopwatch.GetTimestamp();
-                    ours[r * block + i] = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
-                    run += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
-                    end += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
-                    walk += backend.Scene.WalkLastFrame;
-                }
-                Bare(backend.Scene, calls, bare.AsSpan(r * block, block));
+                Ours(runtime, backend, ours.AsSpan(r * block, block), ref run, ref end, ref walk);
+                Bare(backend.Scene, calls, calls2D, bare.AsSpan(r * block, block));
+                backend.SceneOnly = true;
+                double ignore = 0;
+                Ours(runtime, backend, ours3D.AsSpan(r * block, block), ref ignore, ref ignore, ref ignore);
+                backend.SceneOnly = false;
+                Bare(backend.Scene, calls, [], bare3D.AsSpan(r * block, block));
             }
             int n = rounds * block;
             Console.WriteLine($"furrow frame parts (mean ms): runtime frame {run / n:0.00}, drawing and sound {end / n:0.00} (of which the scene walk {walk / n:0.00})");
             Report("furrow (whole stack)", ours, meshes);
             Report("bare raylib replay", bare, draws.Count);
+            Report("furrow, 3D pass only", ours3D, meshes);
+            Report("bare replay, 3D only", bare3D, draws.Count);
             if (parts)
             {
-                // Where the time goes: the same replay without the ground, the sky or the objects, and with the objects
-                // shrunk to a point (what is left is their per-draw and vertex cost; the rest of their share is pixels).
-                uint terrainShader = calls[0].Material.Shader.Id;
-                foreach (SceneRenderer.RecordedDraw d in calls)
-                {
-                    if (d.Texture.Id == 0 && d.Params.X >= 0f)
-                    {
-                        terrainShader = d.Material.Shader.Id;
-                    }
-                }
-                (string Name, Func<SceneRenderer.RecordedDraw, bool> Keep)[] subsets =
-                [
-                    ("all", d => true),
-                    ("no terrain", d => d.Material.Shader.Id != terrainShader),
-                    ("no sky", d => d.Params.X >= 0f),
-                    ("no objects", d => d.Material.Shader.Id == terrainShader || d.Params.X < 0f),
-                    ("nothing", d => false),
-                ];
-                {
-                    SceneRenderer.RecordedDraw[] flat = [.. calls.Select(d => d.Material.Shader.Id == terrainShader || d.Params.X < 0f ? d : d with { Transform = Matrix4x4.CreateScale(0.0001f) * d.Transform })];
-                    double[] t = new double[200];
-                    Bare(backend.Scene, flat, t);
-                    Console.WriteLine($"  part objects shrunk to nothing: p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
-                    SceneRenderer.RecordedDraw[] onlySky = [.. calls.Where(d => d.Params.X < 0f)];
-                    Bare(backend.Scene, onlySky, t);
-                    Console.WriteLine($"  part sky only: p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
-                }
-                for (int rep = 0; rep < 2; rep++)
-                {
-                    foreach ((string Name, Func<SceneRenderer.RecordedDraw, bool> Keep) part in subsets)
-                    {
-                        SceneRenderer.RecordedDraw[] sub = [.. calls.Where(part.Keep)];
-                        double[] t = new double[200];
-                        Bare(backend.Scene, sub, t);
-                        Console.WriteLine($"  part {part.Name,-12} {sub.Length,4} draws  p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
-                    }
-                }
+                PartsReport(backend.Scene, calls);
             }
-            double ratio = Percentile(ours, 50) / Percentile(bare, 50);
-            double ratioMean = ours.Average() / bare.Average();
-            Console.WriteLine($"ratio of frame times (ours / bare): median {ratio:0.000}, mean {ratioMean:0.000}");
+            Console.WriteLine($"ratio of frame times (ours / bare), whole frame: median {Percentile(ours, 50) / Percentile(bare, 50):0.000}, mean {ours.Average() / bare.Average():0.000}");
+            Console.WriteLine($"ratio of frame times (ours / bare), 3D pass only: median {Percentile(ours3D, 50) / Percentile(bare3D, 50):0.000}, mean {ours3D.Average() / bare3D.Average():0.000}");
             return 0;
         }
         finally
@@ -148,8 +105,75 @@ public static unsafe class RenderBench
         }
     }
 
-    // The bare program: clear, set the camera and the frame's light once, then one DrawMesh per recorded call.
-    private static void Bare(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls, Span<double> times)
+    // One block of frames through the whole stack.
+    private static void Ours(Runtime runtime, RaylibBackend backend, Span<double> times, ref double run, ref double end, ref double walk)
+    {
+        for (int i = 0; i < times.Length; i++)
+        {
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                float dt = backend.BeginFrame(runtime);
+                if (i == 0)
+                {
+                    // The bare loop's time is not the game's: without this the first frame of a block would
+                    // catch up on it with a quarter second of physics (measured: the whole block then ran 3 ms
+                    // a frame slower than the game runs on its own).
+                    dt = 1f / 60f;
+                }
+                long t1 = Stopwatch.GetTimestamp();
+                runtime.RunFrame(dt);
+                long t2 = Stopwatch.GetTimestamp();
+                backend.EndFrame(runtime);
+                long t3 = Stopwatch.GetTimestamp();
+                times[i] = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
+                run += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                end += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                walk += backend.Scene.WalkLastFrame;
+            }
+        }
+    }
+
+    // Where the time goes: the same replay without the ground, the sky or the objects, and with the objects shrunk to
+    // a point (what is left is their per-draw and vertex cost; the rest of their share is pixels).
+    private static void PartsReport(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls)
+    {
+        uint terrainShader = calls[0].Material.Shader.Id;
+        foreach (SceneRenderer.RecordedDraw d in calls)
+        {
+            if (d.Texture.Id == 0 && d.Params.X >= 0f)
+            {
+                terrainShader = d.Material.Shader.Id;
+            }
+        }
+        (string Name, Func<SceneRenderer.RecordedDraw, bool> Keep)[] subsets =
+        [
+            ("all", d => true),
+            ("no terrain", d => d.Material.Shader.Id != terrainShader),
+            ("no sky", d => d.Params.X >= 0f),
+            ("no objects", d => d.Material.Shader.Id == terrainShader || d.Params.X < 0f),
+            ("nothing", d => false),
+        ];
+        double[] t = new double[200];
+        SceneRenderer.RecordedDraw[] shrunk = [.. calls.Select(d => d.Material.Shader.Id == terrainShader || d.Params.X < 0f ? d : d with { Transform = Matrix4x4.CreateScale(0.0001f) * d.Transform })];
+        Bare(scene, shrunk, [], t);
+        Console.WriteLine($"  part objects shrunk to nothing: p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
+        SceneRenderer.RecordedDraw[] onlySky = [.. calls.Where(d => d.Params.X < 0f)];
+        Bare(scene, onlySky, [], t);
+        Console.WriteLine($"  part sky only: p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
+        for (int rep = 0; rep < 2; rep++)
+        {
+            foreach ((string Name, Func<SceneRenderer.RecordedDraw, bool> Keep) part in subsets)
+            {
+                SceneRenderer.RecordedDraw[] sub = [.. calls.Where(part.Keep)];
+                Bare(scene, sub, [], t);
+                Console.WriteLine($"  part {part.Name,-12} {sub.Length,4} draws  p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
+            }
+        }
+    }
+
+    // The bare program: clear, set the camera and the frame's light once, then one DrawMesh per recorded call with
+    // its face culling and depth writing, then the 2D calls as recorded.
+    private static void Bare(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls, Draw2D.Call[] calls2D, Span<double> times)
     {
         Matrix4x4 view = scene.LastView;
         Matrix4x4 proj = scene.LastProjection;
@@ -173,13 +197,7 @@ public static unsafe class RenderBench
             {
                 ref SceneRenderer.RecordedDraw d = ref calls[i];
                 Raylib_cs.Material m = d.Material;
-                bool sky = d.Params.X < 0f;
-                if (sky)
-                {
-                    Rlgl.DisableDepthMask();
-                    Rlgl.DisableBackfaceCulling();
-                }
-                else if (d.Texture.Id != 0)
+                if (d.Texture.Id != 0)
                 {
                     m.Maps[0].Texture = d.Texture;
                     m.Maps[0].Color = d.Color;
@@ -190,14 +208,29 @@ public static unsafe class RenderBench
                     RL.SetShaderValue(m.Shader, lu, &uv, ShaderUniformDataType.Vec4);
                     RL.SetShaderValue(m.Shader, lp, &p, ShaderUniformDataType.Vec4);
                 }
+                if (d.TwoSided)
+                {
+                    Rlgl.DisableBackfaceCulling();
+                }
+                if (!d.DepthWrite)
+                {
+                    Rlgl.DisableDepthMask();
+                }
                 RL.DrawMesh(d.Mesh, m, d.Transform);
-                if (sky)
+                if (!d.DepthWrite)
                 {
                     Rlgl.EnableDepthMask();
+                }
+                if (d.TwoSided)
+                {
                     Rlgl.EnableBackfaceCulling();
                 }
             }
             RL.EndMode3D();
+            for (int i = 0; i < calls2D.Length; i++)
+            {
+                Draw2D.Replay(calls2D[i]);
+            }
             RL.EndDrawing();
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }

@@ -84,7 +84,7 @@ internal sealed unsafe class DeviceCache : IDisposable
             if (d.Wrap != texture.WrapMode)
             {
                 d.Wrap = texture.WrapMode;
-                Raylib_cs.Raylib.SetTextureWrap(d.Texture, d.Wrap == Rendering.TextureWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+                Raylib_cs.Raylib.SetTextureWrap(d.Texture, WrapOf(d.Wrap));
             }
             return d.Texture;
         }
@@ -95,6 +95,13 @@ internal sealed unsafe class DeviceCache : IDisposable
     }
 
     private const int SmallestMipmapped = 64;
+
+    private static TextureWrap WrapOf(Rendering.TextureWrap w) => w switch
+    {
+        Rendering.TextureWrap.Clamp => TextureWrap.Clamp,
+        Rendering.TextureWrap.Mirror => TextureWrap.MirrorRepeat,
+        _ => TextureWrap.Repeat,
+    };
 
     private static Texture2D Upload(EngineTexture t)
     {
@@ -117,7 +124,7 @@ internal sealed unsafe class DeviceCache : IDisposable
         {
             Raylib_cs.Raylib.SetTextureFilter(tex, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         }
-        Raylib_cs.Raylib.SetTextureWrap(tex, t.WrapMode == Rendering.TextureWrap.Clamp ? TextureWrap.Clamp : TextureWrap.Repeat);
+        Raylib_cs.Raylib.SetTextureWrap(tex, WrapOf(t.WrapMode));
         return tex;
     }
 

@@ -9,7 +9,8 @@ namespace Furrow.Engine.Raylib;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> Entry = Find();
+    private static readonly delegate* unmanaged<void> Entry = Find("glFlush");
+    private static readonly delegate* unmanaged<void> FinishEntry = Find("glFinish");
 
     public static void Now()
     {
@@ -19,14 +20,23 @@ internal static unsafe class GlFlush
         }
     }
 
-    private static delegate* unmanaged<void> Find()
+    /// <summary>glFinish: waits until the renderer has drawn everything queued (after preparing a scene).</summary>
+    public static void Finish()
+    {
+        if (FinishEntry != null)
+        {
+            FinishEntry();
+        }
+    }
+
+    private static delegate* unmanaged<void> Find(string entry)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
         foreach (string name in names)
         {
-            if (NativeLibrary.TryLoad(name, out IntPtr lib) && NativeLibrary.TryGetExport(lib, "glFlush", out IntPtr fn))
+            if (NativeLibrary.TryLoad(name, out IntPtr lib) && NativeLibrary.TryGetExport(lib, entry, out IntPtr fn))
             {
                 return (delegate* unmanaged<void>)fn;
             }

@@ -11,6 +11,9 @@ public sealed partial class RaylibBackend
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
 
+    /// <summary>The game's key for each raylib key code (the reverse of <see cref="KeyMap"/>).</summary>
+    private static readonly Key[] KeyLookup = BuildKeyLookup();
+
     private static readonly (GamepadButton Raw, PadButton Game)[] PadMap =
     [
         (GamepadButton.RightFaceDown, PadButton.South),
@@ -50,6 +53,19 @@ public sealed partial class RaylibBackend
         }
         _wasFocused = true;
 
+        // A key pressed and let go again since the last poll (a tap of a few milliseconds) is not down any more, but
+        // it is in raylib's queue of presses: it counts as pressed, then released, in this frame.
+        bool f11 = false;
+        bool enter = false;
+        for (int raw = RL.GetKeyPressed(); raw != 0; raw = RL.GetKeyPressed())
+        {
+            f11 |= raw == (int)KeyboardKey.F11;
+            enter |= raw == (int)KeyboardKey.Enter;
+            if (raw < KeyLookup.Length && KeyLookup[raw] != Key.None)
+            {
+                input.SetKey(KeyLookup[raw], true);
+            }
+        }
         for (int i = 1; i < KeyMap.Length; i++)
         {
             if (KeyMap[i] != KeyboardKey.Null)
@@ -58,7 +74,7 @@ public sealed partial class RaylibBackend
             }
         }
         bool alt = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
-        if (RL.IsKeyPressed(KeyboardKey.F11) || (alt && RL.IsKeyPressed(KeyboardKey.Enter)))
+        if (f11 || RL.IsKeyPressed(KeyboardKey.F11) || (alt && (enter || RL.IsKeyPressed(KeyboardKey.Enter))))
         {
             ToggleFullscreen();
         }
@@ -97,6 +113,19 @@ public sealed partial class RaylibBackend
 
     // Triggers rest at -1 and read 1 when fully pulled.
     private static float Trigger(float raw) => Math.Clamp((raw + 1f) / 2f, 0f, 1f);
+
+    private static Key[] BuildKeyLookup()
+    {
+        var lookup = new Key[400];
+        for (int i = 1; i < KeyMap.Length; i++)
+        {
+            if (KeyMap[i] != KeyboardKey.Null && (int)KeyMap[i] < lookup.Length)
+            {
+                lookup[(int)KeyMap[i]] = (Key)i;
+            }
+        }
+        return lookup;
+    }
 
     private static KeyboardKey[] BuildKeyMap()
     {

@@ -35,6 +35,8 @@ public sealed partial class RaylibBackend : IBackend
     private bool _clickedThisFrame;
     private Runtime? _lastRuntime;
     private string? _shownScene;
+    private int _loadsSeen;
+    private bool _prepareNext;
     private int _windowedWidth;
     private int _windowedHeight;
     private bool _framePending;
@@ -62,6 +64,11 @@ public sealed partial class RaylibBackend : IBackend
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
         RL.InitWindow(Math.Max(WindowSettings.MinWidth, settings.Width), Math.Max(WindowSettings.MinHeight, settings.Height), "Furrow");
+        if (!RL.IsWindowReady())
+        {
+            // Without a window there is no drawing context, and everything after this would fail far from the cause.
+            throw new InvalidOperationException("the window could not be opened (the display refused it or has no OpenGL)");
+        }
         // raylib keeps the flags of an earlier window of the process (tests open several): a window that should show
         // must not come up hidden, nor wait for the display's refresh when it should not.
         if (!settings.Hidden && RL.IsWindowState(ConfigFlags.HiddenWindow))
@@ -100,6 +107,9 @@ public sealed partial class RaylibBackend : IBackend
 
     internal SceneRenderer Scene => _scene;
 
+    /// <summary>Draws the 3D view only, no widgets or interface (the render benchmark's 3D-only figures).</summary>
+    internal bool SceneOnly { get; set; }
+
     /// <summary>Meshes drawn in the last frame after culling.</summary>
     public int MeshesDrawn => _scene.DrawnLastFrame;
 
@@ -121,6 +131,18 @@ public sealed partial class RaylibBackend : IBackend
     public void EndFrame(Runtime runtime)
     {
         _lastRuntime = runtime;
+        if (runtime.Scenes.LoadCount != _loadsSeen)
+        {
+            // A scene was loaded in this frame; its components start in the next one. The last picture of the old
+            // scene (the loading screen) stays up until the new scene has started and is on the device.
+            _loadsSeen = runtime.Scenes.LoadCount;
+            _prepareNext = true;
+            ShowPendingFrame();
+            _sound.Update(runtime);
+            // The load was the loading screen's time, not the game's: the next frame moves the clock on by a frame.
+            _lastFrame = _clock.Elapsed.TotalSeconds;
+            return;
+        }
         string? scene = runtime.Scenes.CurrentName;
         if (scene != _shownScene)
         {
@@ -128,13 +150,24 @@ public sealed partial class RaylibBackend : IBackend
             _shownScene = scene;
             runtime.Log.Write($"showing scene '{scene}'");
         }
+        bool prepare = _prepareNext;
+        _prepareNext = false;
         ShowPendingFrame();
         RL.BeginDrawing();
+        if (prepare)
+        {
+            PrepareScene(runtime);
+        }
         DrawAll(runtime, _clickedThisFrame);
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
         _framePending = true;
         _sound.Update(runtime);
+        if (prepare)
+        {
+            // As above: the starts and the preparation do not count as game time either.
+            _lastFrame = _clock.Elapsed.TotalSeconds;
+        }
     }
 
     // Swaps in the frame drawn last time; when capped, then waits until the next frame is due. Frames are due every
@@ -165,12 +198,36 @@ public sealed partial class RaylibBackend : IBackend
         }
     }
 
+    // A newly loaded scene, once started, is drawn into the hidden buffer with nothing culled and everything it
+    // hides uploaded, and the drawing is finished, while the loading screen is still on show.
+    private void PrepareScene(Runtime runtime)
+    {
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
+        // Into one pixel: the meshes pass the driver once, but it fills no screen of pixels for them.
+        RL.BeginScissorMode(0, 0, 1, 1);
+        _scene.Prepare(runtime, w, h);
+        Rlgl.DrawRenderBatchActive();
+        RL.EndScissorMode();
+        _widgets.Prepare(runtime);
+        _text.PrepareFonts();
+        GlFlush.Finish();
+        PreparedScenes++;
+    }
+
+    /// <summary>How many loaded scenes were prepared behind the loading screen (the benchmark's count of them).</summary>
+    internal int PreparedScenes { get; private set; }
+
     private void DrawAll(Runtime runtime, bool clicks)
     {
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
         _scene.Draw(runtime, w, h);
+        if (SceneOnly)
+        {
+            return;
+        }
         runtime.Interface.Layout();
         _widgets.DrawWidgets(runtime);
         Vector2 pointer = RL.GetMousePosition();

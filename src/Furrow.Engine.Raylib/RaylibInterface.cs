@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.UI;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
+using RL = Furrow.Engine.Raylib.Draw2D;
 using EngineTexture = Furrow.Engine.Rendering.Texture;
 
 namespace Furrow.Engine.Raylib;

@@ -11,8 +11,12 @@ namespace Furrow.Engine.Raylib;
 // The lit program, one mesh draw with its material, and the recording of draws for the benchmark.
 internal sealed unsafe partial class SceneRenderer
 {
-    /// <summary>One draw call as the benchmark replays it.</summary>
-    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color);
+    /// <summary>One draw call as the benchmark replays it, with the face culling and depth writing it was drawn with.</summary>
+    internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color,
+        bool TwoSided = false, bool DepthWrite = true);
+
+    /// <summary>True while the transparent renderers are drawn (depth is tested, not written).</summary>
+    private bool _transparentPass;
 
 
     /// <summary>One lighting program with the uniforms every draw sets.</summary>
@@ -22,9 +26,9 @@ internal sealed unsafe partial class SceneRenderer
         public Raylib_cs.Material Material;
         public readonly int Tint, UvMain, UvCut, Params, SunDir, SunColor, Ambient, ViewPos, Fog;
 
-        public LitProgram(string vs, string fs)
+        public LitProgram(string name, string vs, string fs)
         {
-            Shader = RL.LoadShaderFromMemory(vs, fs);
+            Shader = LoadShader(name, vs, fs);
             Material = RL.LoadMaterialDefault();
             Material.Shader = Shader;
             Tint = RL.GetShaderLocation(Shader, "tint");
@@ -49,6 +53,21 @@ internal sealed unsafe partial class SceneRenderer
     }
 
 
+    /// <summary>
+    /// Compiles a program, or says which one failed. A program that does not compile (the driver ran out of memory
+    /// under load, or there is no drawing context) comes back from raylib without its table of locations, and
+    /// writing a location into it would fail far from the cause with a null reference.
+    /// </summary>
+    internal static Shader LoadShader(string name, string vs, string fs)
+    {
+        Shader shader = RL.LoadShaderFromMemory(vs, fs);
+        if (shader.Id == 0 || shader.Locs == null || shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            throw new InvalidOperationException($"the {name} program did not compile or link on this display's driver (see the log above)");
+        }
+        return shader;
+    }
+
     private void DrawMesh(EngineMesh engineMesh, EngineMaterial m, bool twoSided, in Matrix4x4 world)
     {
         Raylib_cs.Mesh mesh = _cache.Get(engineMesh);
@@ -60,15 +79,24 @@ internal sealed unsafe partial class SceneRenderer
         SetVec4(prog.Shader, prog.Tint, new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A));
         SetVec4(prog.Shader, prog.UvMain, new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y));
         SetVec2(prog.Shader, prog.UvCut, m.CutTextureOffset);
-        SetVec4(prog.Shader, prog.Params, new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, m.MainTexture?.Name == "metal" ? 0.5f : 0.15f));
+        var look = new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, m.MainTexture?.Name == "metal" ? 0.5f : 0.15f);
+        SetVec4(prog.Shader, prog.Params, look);
         if (twoSided)
         {
             Rlgl.DisableBackfaceCulling();
         }
+        if (m.Additive)
+        {
+            RL.BeginBlendMode(BlendMode.Additive);
+        }
         RL.DrawMesh(mesh, prog.Material, Matrix4x4.Transpose(world));
+        if (m.Additive)
+        {
+            RL.EndBlendMode();
+        }
         Record?.Add(new RecordedDraw(mesh, prog.Material, Matrix4x4.Transpose(world), prog.Material.Maps[0].Texture, prog.Material.Maps[1].Texture,
             new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A), new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y),
-            new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, 0.15f), ToRl(m.Color)));
+            look, ToRl(m.Color), twoSided, !_transparentPass));
         if (twoSided)
         {
             Rlgl.EnableBackfaceCulling();

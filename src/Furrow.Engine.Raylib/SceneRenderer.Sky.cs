@@ -24,7 +24,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         RL.DrawMesh(_cache.Get(_skyMesh), _skyMaterial, Matrix4x4.Transpose(world));
-        Record?.Add(new RecordedDraw(_cache.Get(_skyMesh), _skyMaterial, Matrix4x4.Transpose(world), default, default, Vector4.One, Vector4.Zero, new Vector4(-1f), Raylib_cs.Color.White));
+        Record?.Add(new RecordedDraw(_cache.Get(_skyMesh), _skyMaterial, Matrix4x4.Transpose(world), default, default, Vector4.One, Vector4.Zero, new Vector4(-1f), Raylib_cs.Color.White, TwoSided: true, DepthWrite: false));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

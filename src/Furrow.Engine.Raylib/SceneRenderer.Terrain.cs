@@ -91,9 +91,13 @@ internal sealed unsafe partial class SceneRenderer
             }
             // Distance from the eye to the nearest point of the chunk, in the terrain's own units.
             float near = Vector3.Distance(Vector3.Clamp(localView, chunk.Min, chunk.Max), localView);
-            if (_fogDensity > 0f && near * _fogDensity > FoggedOut)
+            if (_fogDensity > 0f && near * _fogDensity > FoggedOut && !_preparing)
             {
                 continue;
+            }
+            if (_preparing)
+            {
+                RL.DrawMesh(_cache.Get(near > CoarseTerrainDistance ? chunk.Fine : chunk.Coarse), prog.Material, rlWorld);
             }
             EngineMesh mesh = near > CoarseTerrainDistance ? chunk.Coarse : chunk.Fine;
             Raylib_cs.Mesh device = _cache.Get(mesh);

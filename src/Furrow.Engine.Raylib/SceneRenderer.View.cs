@@ -50,6 +50,10 @@ internal sealed unsafe partial class SceneRenderer
 
     private bool InView(EngineMesh mesh, in Matrix4x4 world)
     {
+        if (_preparing)
+        {
+            return true;
+        }
         (Vector3 center, float radius) = Sphere(mesh, world);
         for (int i = 0; i < 6; i++)
         {
@@ -68,6 +72,10 @@ internal sealed unsafe partial class SceneRenderer
     // The box as placed in the world (its eight corners) against the six planes of the view.
     private bool BoxInView(Vector3 min, Vector3 max, in Matrix4x4 world)
     {
+        if (_preparing)
+        {
+            return true;
+        }
         for (int p = 0; p < 6; p++)
         {
             Vector4 plane = _frustum[p];

@@ -19,6 +19,9 @@ internal sealed unsafe partial class SceneRenderer
         public Matrix4x4 World;
         public float Distance;
         public bool Transparent;
+
+        /// <summary>Which material of its renderer this is: further passes of one mesh draw after the first.</summary>
+        public int Pass;
     }
 
     private sealed class DrawItemComparer : IComparer<DrawItem>
@@ -40,7 +43,8 @@ internal sealed unsafe partial class SceneRenderer
                 return c;
             }
             // Solid: near first (less overdraw); transparent: far first (correct blending).
-            return a.Transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+            c = a.Transparent ? b.Distance.CompareTo(a.Distance) : a.Distance.CompareTo(b.Distance);
+            return c != 0 ? c : a.Pass.CompareTo(b.Pass);
         }
     }
 
@@ -87,6 +91,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 case MeshRenderer r when r.Visible && r.Mesh is not null && r.Material is not null:
                     AddItem(r.Mesh, r.Material, r.Layer, r.Order, StaticBatch.TwoSided(r.Material, r.Mesh), world);
+                    AddMorePasses(r, world);
                     break;
                 case Terrain t:
                     _terrains.Add((t, world));
@@ -107,17 +112,31 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
-    private void AddItem(EngineMesh mesh, EngineMaterial material, int layer, int order, bool twoSided, in Matrix4x4 world)
+    // The further materials of a renderer: the same mesh again, each after the one before it.
+    private void AddMorePasses(MeshRenderer r, in Matrix4x4 world)
+    {
+        List<EngineMaterial> more = r.MoreMaterials;
+        for (int k = 0; k < more.Count; k++)
+        {
+            if (more[k] is { } m && AddItem(r.Mesh!, m, r.Layer, r.Order, StaticBatch.TwoSided(m, r.Mesh!), world))
+            {
+                _items[_count - 1].Pass = k + 1;
+            }
+        }
+    }
+
+    private bool AddItem(EngineMesh mesh, EngineMaterial material, int layer, int order, bool twoSided, in Matrix4x4 world)
     {
         if (!InView(mesh, world))
         {
-            return;
+            return false;
         }
         if (_count == _items.Length)
         {
             Array.Resize(ref _items, _items.Length * 2);
         }
-        _items[_count++] = new DrawItem { Mesh = mesh, Material = material, Layer = layer, Order = order, TwoSided = twoSided, World = world, Transparent = material.Transparent };
+        _items[_count++] = new DrawItem { Mesh = mesh, Material = material, Layer = layer, Order = order, TwoSided = twoSided, World = world, Transparent = material.Transparent || material.Additive };
+        return true;
     }
 
     // A model whose parts keep their places is drawn from its merged pieces (see StaticBatch).
@@ -137,7 +156,12 @@ internal sealed unsafe partial class SceneRenderer
         {
             StaticBatch.Piece p = pieces[i];
             EngineMesh mesh = p.Mesh;
-            if (p.Far is not null)
+            if (p.Far is not null && _preparing)
+            {
+                AddItem(p.Far, p.Material, p.Layer, p.Order, p.TwoSided, world);
+                AddItem(p.Distant!, p.Material, p.Layer, p.Order, p.TwoSided, world);
+            }
+            else if (p.Far is not null)
             {
                 (Vector3 center, float radius) = Sphere(p.Mesh, world);
                 float nearest = Vector3.Distance(center, _viewPos) - radius;

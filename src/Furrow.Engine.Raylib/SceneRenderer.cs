@@ -65,14 +65,14 @@ internal sealed unsafe partial class SceneRenderer
     public SceneRenderer(DeviceCache cache)
     {
         _cache = cache;
-        _lit = new LitProgram(Shaders.LitVertex, Shaders.LitFragment);
-        _terrain = new LitProgram(Shaders.TerrainVertex, Shaders.TerrainFragment);
+        _lit = new LitProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+        _terrain = new LitProgram("terrain", Shaders.TerrainVertex, Shaders.TerrainFragment);
         _terrainTiling = RL.GetShaderLocation(_terrain.Shader, "tiling");
         _terrainLayerCount = RL.GetShaderLocation(_terrain.Shader, "layerCount");
         // The fourth terrain layer is bound through the material's fourth map.
         _terrain.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = RL.GetShaderLocation(_terrain.Shader, "texture3");
         _terrain.Material.Shader = _terrain.Shader;
-        _skyShader = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _skyShader = LoadShader("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         _skyMaterial = RL.LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
         _skyTop = RL.GetShaderLocation(_skyShader, "skyTop");
@@ -163,7 +163,7 @@ internal sealed unsafe partial class SceneRenderer
             ref DrawItem it = ref _items[i];
             (Vector3 center, float radius) = Sphere(it.Mesh, it.World);
             float distance = Vector3.Distance(center, pos);
-            if (fog.W > 0f && (distance - radius) * fog.W > FoggedOut)
+            if (fog.W > 0f && (distance - radius) * fog.W > FoggedOut && !_preparing)
             {
                 continue;
             }
@@ -174,6 +174,7 @@ internal sealed unsafe partial class SceneRenderer
         _count = kept;
         Array.Sort(_items, 0, _count, _comparer);
         bool blending = false;
+        _transparentPass = false;
         for (int i = 0; i < _count; i++)
         {
             ref DrawItem it = ref _items[i];
@@ -184,12 +185,14 @@ internal sealed unsafe partial class SceneRenderer
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
                 blending = true;
+                _transparentPass = true;
             }
             DrawMesh(it.Mesh, it.Material, it.TwoSided, it.World);
         }
         if (blending)
         {
             Rlgl.EnableDepthMask();
+            _transparentPass = false;
         }
         else
         {

@@ -99,6 +99,9 @@ internal sealed class StaticBatch
             {
                 case RigidBody or Terrain or SunLight or SceneEnvironment:
                     return false;
+                case MeshRenderer r when Drawable(r) && r.MoreMaterials.Count > 0:
+                    // Layered effects draw pass by pass.
+                    return false;
                 case MeshRenderer r when Drawable(r):
                     renderers++;
                     break;
@@ -193,6 +196,9 @@ internal sealed class StaticBatch
             {
                 case RigidBody or Terrain or SunLight or SceneEnvironment:
                     return false;
+                case MeshRenderer r when Drawable(r) && r.MoreMaterials.Count > 0:
+                    // Layered effects draw pass by pass.
+                    return false;
                 case MeshRenderer r when Drawable(r):
                     if (_valid)
                     {
@@ -232,9 +238,9 @@ internal sealed class StaticBatch
         ReferenceEquals(a.MainTexture, b.MainTexture) && ReferenceEquals(a.CutTexture, b.CutTexture)
         && a.MainTextureOffset == b.MainTextureOffset && a.MainTextureScale == b.MainTextureScale
         && a.CutTextureOffset == b.CutTextureOffset && a.Tint == b.Tint && a.Unlit == b.Unlit
-        && a.Transparent == b.Transparent && a.Glow == b.Glow;
+        && a.Transparent == b.Transparent && a.Additive == b.Additive && a.Glow == b.Glow;
 
-    internal static bool TwoSided(EngineMaterial m, EngineMesh mesh) => m.Transparent || mesh.Name is "plane" or "quad";
+    internal static bool TwoSided(EngineMaterial m, EngineMesh mesh) => m.Transparent || m.Additive || mesh.Name is "plane" or "quad";
 
     private void Build(DeviceCache cache, IDrawPoseSource? poses)
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text;
 using Furrow.Engine.UI;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
+using RL = Furrow.Engine.Raylib.Draw2D;
 
 namespace Furrow.Engine.Raylib;
 
@@ -104,6 +104,16 @@ internal sealed unsafe class TextDrawer : IDisposable
             }
         }
         return Sizes.Length - 1;
+    }
+
+    /// <summary>Makes every size of both faces now (each takes milliseconds to rasterise), not on first use.</summary>
+    public void PrepareFonts()
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            FontFor(false, i);
+            FontFor(true, i);
+        }
     }
 
     private Font FontFor(bool bold, int bucket)

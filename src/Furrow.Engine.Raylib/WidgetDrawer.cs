@@ -3,7 +3,7 @@ using Furrow.Engine.Ads;
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
+using RL = Furrow.Engine.Raylib.Draw2D;
 using EngineColor = Furrow.Engine.Core.Color;
 
 namespace Furrow.Engine.Raylib;
@@ -18,6 +18,28 @@ internal sealed class WidgetDrawer
     {
         _cache = cache;
         _text = text;
+    }
+
+    /// <summary>Uploads the textures of every panel and image of the scene, hidden ones too (before its first frame).</summary>
+    public void Prepare(Runtime runtime)
+    {
+        var widgets = new List<Widget>();
+        IReadOnlyList<SceneObject> roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetAllInChildren(widgets, includeInactive: true);
+        }
+        foreach (Widget w in widgets)
+        {
+            if (w is Panel { Texture: { } pt })
+            {
+                _cache.Get(pt);
+            }
+            else if (w is ImageWidget { Texture: { } it })
+            {
+                _cache.Get(it);
+            }
+        }
     }
 
     public void DrawWidgets(Runtime runtime)

@@ -14,6 +14,8 @@ public static class GameSetup
         ["Gameplay"] = "scenes/Gameplay.json",
         ["ViewTest"] = "scenes/ViewTest.json",
         ["DriveTest"] = "scenes/DriveTest.json",
+        ["Effects"] = "scenes/Effects.json",
+        ["Ramp"] = "scenes/Ramp.json",
     };
 
     public static void Configure(Runtime runtime)

@@ -40,8 +40,8 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output) : IDisposable
     {
         string? why = DisplayCheck.WhyNoDisplay();
         Skip.If(why is not null, $"no window can be opened here: {why}");
-        Skip.If(!DeviceInputTests.FakeDevices.TryOpen(out DeviceInputTests.FakeDevices? devices), "the display has no X test extension");
-        using DeviceInputTests.FakeDevices x = devices!;
+        Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
+        using FakeDevices x = devices!;
         Directory.CreateDirectory(ShotFolder);
         GamePlay.StopCo = false;
         GamePlay1.StopCo = false;

@@ -44,13 +44,21 @@ internal sealed partial class SceneBuilder
         JsonObject holder = Obj("CheckPoints");
         for (int k = 0; k < l.Route.Length; k++)
         {
-            (double x, double z, string tag, double sx, double sz) = l.Route[k];
+            (double x, double z, string look, double sx, double sz) = l.Route[k];
+            // A pick-up is not a point of the route (it counts no point): the route ends with a checkpoint on its
+            // spot, counted like the others, and the pick-up volume opens once that checkpoint is driven through.
+            string tag = l.PickUp && k == l.Route.Length - 1 ? "CheckPoints" : look;
             (double X, double Z) from = k == 0 ? l.Start : (l.Route[k - 1].X, l.Route[k - 1].Z);
             JsonObject cp = Volume("CP" + k, tag, x, 1.5, z, sx, 3, sz).Turn(0, Yaw(from, (x, z)), 0);
             cp.Kids(Model("model_checkpoint").At(0, -1.5, 0));
-            if (tag != "CheckPoints")
+            if (look == "CheckPoints")
             {
-                cp.Kids(Shape("Pad", "cylinder", tag == "EndPoint" ? "#e74c3c" : tag == "comleting" ? "#27ae60" : "#3498db", 0, -1.45, 0, sx * 0.8, 0.05, sz * 0.8, glow: 0.4));
+                // The next checkpoint glows on the ground.
+                cp.Kids(Template("Glow", "Glow").At(0, -1.42, 0));
+            }
+            if (look != "CheckPoints")
+            {
+                cp.Kids(Shape("Pad", "cylinder", look == "EndPoint" ? "#e74c3c" : look == "comleting" ? "#27ae60" : "#3498db", 0, -1.45, 0, sx * 0.8, 0.05, sz * 0.8, glow: 0.4));
             }
             if (k > 0)
             {
@@ -68,6 +76,8 @@ internal sealed partial class SceneBuilder
         }
         if (l.PickUp)
         {
+            root.Kids(Volume("PickUp", "Bus_Park", last.X, 1.5, last.Z, last.SizeX, 3, last.SizeZ).Turn(0, endYaw, 0).Off());
+            root.With(C("ShowWhenGone", ("Gone", $"Levels/L{l.Index}/CheckPoints/CP{l.Route.Length - 1}"), ("Show", $"Levels/L{l.Index}/PickUp")));
             // The cargo waiting beside the pick-up volume.
             JsonObject waiting = Obj("Waiting").At(last.X, 0, last.Z).Turn(0, endYaw, 0);
             for (int k = 0; k < 3; k++)
@@ -158,7 +168,8 @@ internal sealed partial class SceneBuilder
             Obj("FarmerCamera", C("Camera", ("FieldOfView", 60), ("Depth", 5))).Off(),
             Obj("DoorCamera", C("Camera", ("FieldOfView", 50), ("Depth", 6))).At(32, 4, -12).Turn(-20, -40, 0).Off());
         root.With(C("FarmerPhase", ("Parking", $"{level}/CheckPoints/CP{parking}"), ("Farmer", level + "/Farmer"), ("ThirdCanvas", "ThirdCanvas"),
-            ("FarmerCamera", level + "/FarmerCamera"), ("DrivingControls", "Canvas/Hud")));
+            ("FarmerCamera", level + "/FarmerCamera"), ("DrivingControls",
+                Paths(["Canvas/Hud/Controls", "Canvas/Hud/Speed", "Canvas/Hud/Steer", "Canvas/Hud/Tilt", "Canvas/Hud/Both"]))));
     }
 
     private static JsonObject FarmerBody(string level)

@@ -83,6 +83,11 @@ internal sealed partial class SceneBuilder
         JsonObject carrying = ComponentOf(setUp, "GamePlay1", File);
         Fill(carrying, "Cargo", Paths(_levels.Select(l => l.Delivery ? $"Levels/L{l.Index}/Load" : l.PickUp ? $"{p}Loaded/Load{l.Index}" : $"{p}Loaded/None")), File);
         Fill(carrying, "CargoLevel", Paths(_levels.Select(l => l.PickUp ? $"Levels/L{l.Index}/Waiting" : $"{p}Loaded/None")), File);
+        // The drop volume only where a load rides on the bed: elsewhere the ground ("droping") leaving it after a
+        // roll-over would read as a dropped load.
+        JsonObject dropZone = (setUp["children"] as JsonArray)?.Select(c => c!.AsObject()).FirstOrDefault(c => (string?)c["name"] == "DropZone")
+            ?? throw new InvalidDataException($"data/level/{File}: no DropZone");
+        Fill(ComponentOf(dropZone, "LevelOnly", File), "Levels", Arr(_levels.Where(l => l.Delivery).Select(l => (JsonNode?)JsonValue.Create(l.Index))), File);
         return setUp;
     }
 

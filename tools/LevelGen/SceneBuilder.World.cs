@@ -30,6 +30,15 @@ internal sealed partial class SceneBuilder
         areas.Add(Area(110, -132, 10, 136, 0, -2, 4, 2)); // stream, south of the bridge
         areas.Add(Area(110, 70, 10, 252, 0, -2, 4, 2));   // stream, north of the bridge
         areas.Add(Area(110, -60, 14, 8, 0, 0, 3, 3));     // the causeway under the bridge, level with the road
+        // The farm's edge: the ground rises to a ridge of hills on every side (the walls of Boundary stand on its crest).
+        foreach ((double x, double z, double w, double d) in new[]
+        {
+            (Edge - Ridge / 2, 0.0, Ridge, 2 * Edge), (-Edge + Ridge / 2, 0.0, Ridge, 2 * Edge),
+            (0.0, Edge - Ridge / 2, 2 * Edge, Ridge), (0.0, -Edge + Ridge / 2, 2 * Edge, Ridge),
+        })
+        {
+            areas.Add(Area(x, z, w, d, 0, RidgeHeight, RidgeSlope, -1));
+        }
         JsonObject terrain = Obj("Terrain", C("Terrain", ("Data", new JsonObject
         {
             ["Size"] = V2(420, 420),
@@ -40,6 +49,41 @@ internal sealed partial class SceneBuilder
             ["Areas"] = areas,
         }))).Tagged("droping");
         return terrain.With(C("TerrainCollider", ("Terrain", "Terrain")));
+    }
+
+    // The farm is 2 * Edge metres across; its last Ridge metres are a flat-topped ridge RidgeHeight high, reached
+    // over RidgeSlope metres of hillside.
+    private const double Edge = 210;
+    private const double Ridge = 20;
+    private const double RidgeHeight = 9;
+    private const double RidgeSlope = 22;
+
+    // Walls on the ridge that no tractor climbs over (seen as the hills' crest), and a ground that goes on from the
+    // ridge's top to the horizon, so the farm never ends in the void.
+    private JsonObject Boundary()
+    {
+        JsonObject b = Obj("Boundary");
+        double wall = Edge - Ridge / 2;
+        int n = 0;
+        foreach ((double x, double z, double sx, double sz) in new[]
+        {
+            (wall, 0.0, 2.0, 2 * Edge), (-wall, 0.0, 2.0, 2 * Edge), (0.0, wall, 2 * Edge, 2.0), (0.0, -wall, 2 * Edge, 2.0),
+        })
+        {
+            b.Kids(Static(Obj("Wall" + n++).At(x, 0, z), sx, 60, sz, 10));
+        }
+        const double far = 2600;
+        double reach = (far - Edge) / 2;
+        n = 0;
+        foreach ((double x, double z, double sx, double sz) in new[]
+        {
+            (Edge + reach - 1, 0.0, 2 * reach, 2 * far), (-Edge - reach + 1, 0.0, 2 * reach, 2 * far),
+            (0.0, Edge + reach - 1, 2 * Edge, 2 * reach), (0.0, -Edge - reach + 1, 2 * Edge, 2 * reach),
+        })
+        {
+            b.Kids(Shape("Beyond" + n++, "plane", "#7b9a52", x, RidgeHeight - 0.05, z, sx, 1, sz));
+        }
+        return b;
     }
 
     private static JsonObject Area(double x, double z, double w, double d, double angle, double height, double blend, int layer, bool level = true) => new()
@@ -57,9 +101,9 @@ internal sealed partial class SceneBuilder
     {
         JsonObject w = Obj("Water");
         w.Kids(
-            Volume("Pond", "Water", -90, -1.6, 60, 28, 2, 28).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 34, 1, 34, "water")),
-            Volume("StreamSouth", "Water", 110, -1.4, -130, 8, 2, 132).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 132, "water")),
-            Volume("StreamNorth", "Water", 110, -1.4, 70, 8, 2, 244).Kids(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 244, "water")));
+            Volume("Pond", "Water", -90, -1.6, 60, 28, 2, 28).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 34, 1, 34, "water"), 4, 4, 0.03, 0.015)),
+            Volume("StreamSouth", "Water", 110, -1.4, -130, 8, 2, 132).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 132, "water"), 1.5, 16, 0, -0.2)),
+            Volume("StreamNorth", "Water", 110, -1.4, 70, 8, 2, 244).Kids(Flowing(Shape("Surface", "plane", "#6fa8dc", 0, 0.9, 0, 12, 1, 244, "water"), 1.5, 30, 0, -0.2)));
         return w;
     }
 

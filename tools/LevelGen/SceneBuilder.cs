@@ -46,10 +46,12 @@ internal sealed partial class SceneBuilder
         {
             Environment(),
             Ground(),
+            Boundary(),
             Obj("TerrainSetup", C("check", ("tex2", Paths(["grass", "dirt", "rock", "road"])), ("Terrainn", "Terrain"))),
             Water(),
             Bridge(),
             Farm(),
+            Wood(),
             Trees(),
             Fences(),
             Obj("CarChooser", C("CarActive", ("Car", Paths(Tractors)), ("Cam", Paths(TractorCameras)), ("Inexit", Paths(TractorControls)))),

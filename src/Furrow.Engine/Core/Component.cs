@@ -114,6 +114,10 @@ public abstract class Component
 
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 
+    /// <summary>Runs the method of this component with that name (no arguments) after a delay of scaled game time.</summary>
+    /// <remarks>The call comes in the per-frame pass of the first frame at or after the delay, never inside the caller.</remarks>
+    public void RunLater(string method, float delaySeconds) => Runtime.Routines.RunLater(this, method, delaySeconds);
+
     public T? Get<T>() where T : class => Object.Get<T>();
 
     public override string ToString() => $"{Object?.Path}#{GetType().Name}";

@@ -63,6 +63,39 @@ public sealed class RoutineScheduler
         return steps is null ? null : Start(owner, name, steps);
     }
 
+    /// <summary>Runs a method of the component (by its name, no arguments) after a delay of scaled seconds.</summary>
+    internal void RunLater(Component owner, string method, float delaySeconds)
+    {
+        MethodInfo? m = FindPlainMethod(owner.GetType(), method);
+        if (m is null)
+        {
+            _runtime.Log.Error($"{owner}: no method named '{method}' to run later");
+            return;
+        }
+        Start(owner, method, CallAfter(owner, m, float.IsFinite(delaySeconds) ? Math.Max(0f, delaySeconds) : 0f));
+    }
+
+    private static IEnumerator<Wait> CallAfter(Component owner, MethodInfo method, float delay)
+    {
+        yield return Wait.Seconds(delay);
+        method.Invoke(owner, null);
+    }
+
+    private static MethodInfo? FindPlainMethod(Type type, string name) =>
+        PlainCache.GetOrAdd((type, name), key =>
+        {
+            foreach (MethodInfo m in key.Item1.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (m.Name == key.Item2 && m.GetParameters().Length == 0 && !m.ContainsGenericParameters)
+                {
+                    return m;
+                }
+            }
+            return null;
+        });
+
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> PlainCache = new();
+
     /// <summary>The routine method of that name on a component type, or null.</summary>
     public static MethodInfo? FindRoutine(Type type, string name) =>
         MethodCache.GetOrAdd((type, name), key =>

@@ -11,6 +11,22 @@ public sealed class AssetLibrary
     public AssetLibrary(string root)
     {
         Root = Path.GetFullPath(root);
+        var templates = new Dictionary<string, Template>(StringComparer.Ordinal);
+        Register(name =>
+        {
+            if (templates.TryGetValue(name, out Template? t))
+            {
+                return t;
+            }
+            string? file = PathOf(Path.Combine("templates", name + ".json"));
+            if (file is null || !File.Exists(file))
+            {
+                return null;
+            }
+            t = new Template(name);
+            templates[name] = t;
+            return t;
+        });
     }
 
     /// <summary>The asset folder (holds scenes/ and templates/).</summary>

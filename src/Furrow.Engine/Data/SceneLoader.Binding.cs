@@ -84,6 +84,10 @@ public sealed partial class SceneLoader
             }
             return null;
         }
+        if (IsMemberReference(v, type) && !typeof(Component).IsAssignableFrom(type))
+        {
+            return ResolveMember(v, type, ctx, path, field);
+        }
         var value = new FieldValue(this, v, type, ctx, path, field);
         if (ByType.TryGetValue(type, out Converter? exact))
         {

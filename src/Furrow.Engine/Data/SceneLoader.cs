@@ -10,7 +10,7 @@ namespace Furrow.Engine.Data;
 /// <remarks>
 /// An object node: "name", "tag", "active", "position" [x,y,z], "rotation" [x,y,z] degrees, "scale" [x,y,z] or a number,
 /// "components" (each { "type": ClassName, "enabled": bool, FieldName: value, ... }), "children", or instead
-/// "template": NAME (templates/NAME.json) with "overrides" [{ "path", "active", "tag", "component", "fields" }] and
+/// "template": NAME (templates/NAME.json) with "overrides" [{ "path", "active", "tag", "component", "fields", "components" }] and
 /// optional extra "components" and "children". References are paths of object names: inside a template relative to
 /// the template's root ("." is the root), elsewhere from the top of the scene; a leading "/" always means the scene.
 /// <para>
@@ -31,7 +31,7 @@ public sealed partial class SceneLoader
     private static readonly HashSet<string> ObjectKeys =
         ["name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "comment", "base"];
 
-    private static readonly HashSet<string> OverrideKeys = ["path", "active", "tag", "component", "fields", "name", "position", "rotation", "scale"];
+    private static readonly HashSet<string> OverrideKeys = ["path", "active", "tag", "component", "fields", "name", "position", "rotation", "scale", "components"];
 
     private readonly Runtime _runtime;
     private readonly List<PendingFields> _pending = [];
@@ -402,6 +402,18 @@ public sealed partial class SceneLoader
             if (rel != ".")
             {
                 ApplyPlacementOverride(ov, target, sceneCtx, targetPath);
+            }
+            if (ov.TryGetProperty("components", out JsonElement extra))
+            {
+                // Behaviour added to a part of the template (a display model's wheels that spin); its references are the scene's.
+                if (extra.ValueKind != JsonValueKind.Array)
+                {
+                    throw new SceneDataException(sceneCtx.File, targetPath, "overrides.components", "expected a list");
+                }
+                foreach (JsonElement c in extra.EnumerateArray())
+                {
+                    AddComponent(c, target, sceneCtx, targetPath);
+                }
             }
             if (ov.TryGetProperty("component", out JsonElement cname))
             {

@@ -183,9 +183,20 @@ public sealed partial class PhysicsWorld
         e.SeenVersion = ChainVersion(c.Object);
         jb.Tag = e;
         _entries.Add(e);
+        // At rest from the next step on, not after Jitter's usual second of stillness (a second of steps that
+        // re-check every terrain triangle just after a level loads).
+        jb.DeactivationTime = TimeSpan.Zero;
+        jb.SetActivationState(false);
     }
 
     private JBody CreateJitterBody() => _world.CreateRigidBody();
+
+    /// <summary>
+    /// How long a dynamic or kinematic body must lie still before Jitter may put it to sleep: far longer than any
+    /// session, so that only the static colliders ever rest. (Jitter keeps the time as float seconds;
+    /// TimeSpan.MaxValue does not survive the round trip.)
+    /// </summary>
+    internal static readonly TimeSpan KeepAwake = TimeSpan.FromDays(10_000);
 
     private void AttachShapes(PhysicsEntry e, Collider c, List<RigidBodyShape> local, Vector3 offset, Quaternion rotation)
     {
@@ -317,6 +328,7 @@ public sealed partial class PhysicsWorld
         SetMass(jb, b, solid, rest);
         jb.AffectedByGravity = b.UseGravity;
         jb.EnableGyroscopicForces = true;
+        jb.DeactivationTime = KeepAwake;
         jb.Tag = e;
         b.Entry = e;
         ApplyMotion(e);

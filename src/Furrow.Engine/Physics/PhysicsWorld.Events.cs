@@ -21,6 +21,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Touch> _touches = [];
     private readonly List<IDynamicTreeProxy> _scratchProxies = [];
     private readonly List<PendingEvent> _events = [];
+    private HashSet<Hearing> _heardNow = [];
+    private HashSet<Hearing> _heardBefore = [];
 
     /// <summary>A trigger collider and what the events name for the other side (several colliders of one body count once).</summary>
     private readonly record struct Overlap(Collider Trigger, SceneObject OtherIdentity);
@@ -34,6 +36,9 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly record struct PendingEvent(EventKind Kind, SceneObject Receiver, SceneObject Other);
+
+    /// <summary>An object that hears of a volume (or a volume that hears of a body) in one step.</summary>
+    private readonly record struct Hearing(SceneObject Receiver, SceneObject Other);
 
     /// <summary>Two entries that began to touch, and the colliders of each that met (null when not known).</summary>
     private readonly record struct Touch(PhysicsEntry A, PhysicsEntry B, Collider? ColliderA, Collider? ColliderB);
@@ -145,23 +150,33 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Sends the step's trigger and touch events (collected first, so handlers may change the scene freely).</summary>
+    /// <summary>
+    /// Sends the step's trigger and touch events (collected first, so handlers may change the scene freely).
+    /// Trigger events are decided per pair of receiver and other object, not per pair of colliders: a body whose
+    /// colliders (solid ones, or a trigger of its own on a child) overlap one volume hears one enter, then one stay
+    /// per step, and one leave when the last of them is out; the volume likewise hears once of each object.
+    /// </summary>
     private void DeliverEvents()
     {
         _events.Clear();
+        _heardNow.Clear();
         foreach (KeyValuePair<Overlap, Collider> o in _pairsNow)
         {
-            EventKind kind = _pairsBefore.ContainsKey(o.Key) ? EventKind.Stay : EventKind.Enter;
-            Queue(kind, o.Key, o.Value);
+            Hear(o.Key, o.Value);
         }
-        foreach (KeyValuePair<Overlap, Collider> o in _pairsBefore)
+        foreach (Hearing h in _heardNow)
         {
-            if (!_pairsNow.ContainsKey(o.Key))
+            _events.Add(new PendingEvent(_heardBefore.Contains(h) ? EventKind.Stay : EventKind.Enter, h.Receiver, h.Other));
+        }
+        foreach (Hearing h in _heardBefore)
+        {
+            if (!_heardNow.Contains(h))
             {
-                Queue(EventKind.Leave, o.Key, o.Value);
+                _events.Add(new PendingEvent(EventKind.Leave, h.Receiver, h.Other));
             }
         }
         (_pairsBefore, _pairsNow) = (_pairsNow, _pairsBefore);
+        (_heardBefore, _heardNow) = (_heardNow, _heardBefore);
         for (int i = 0; i < _touches.Count; i++)
         {
             // Each side hears of the other's body (or static object): the body roots, and the colliders' own objects.
@@ -225,18 +240,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Each side hears of the other: the trigger's object (and its body's), the other collider's object and its body's.</summary>
-    private void Queue(EventKind kind, Overlap o, Collider other)
+    private void Hear(Overlap o, Collider other)
     {
         SceneObject triggerSide = o.Trigger.Object;
-        _events.Add(new PendingEvent(kind, triggerSide, o.OtherIdentity));
+        _heardNow.Add(new Hearing(triggerSide, o.OtherIdentity));
         if (o.Trigger.Entry?.Body is { } tb && tb.Object != triggerSide)
         {
-            _events.Add(new PendingEvent(kind, tb.Object, o.OtherIdentity));
+            _heardNow.Add(new Hearing(tb.Object, o.OtherIdentity));
         }
-        _events.Add(new PendingEvent(kind, o.OtherIdentity, triggerSide));
+        _heardNow.Add(new Hearing(o.OtherIdentity, triggerSide));
         if (other.Object != o.OtherIdentity)
         {
-            _events.Add(new PendingEvent(kind, other.Object, triggerSide));
+            _heardNow.Add(new Hearing(other.Object, triggerSide));
         }
     }
 }

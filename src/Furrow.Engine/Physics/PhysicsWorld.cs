@@ -23,8 +23,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
             Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
             SubstepCount = 4,
             SolverIterations = (8, 4),
-            // Bodies never fall asleep: trigger volumes report "stay" every step and a parked tractor keeps its events.
-            AllowDeactivation = false,
+            // Static colliders rest, so the broadphase leaves the terrain's triangles alone between steps; bodies
+            // are kept awake by their deactivation time (see KeepAwake): trigger volumes report "stay" every step
+            // and a parked tractor keeps its events.
+            AllowDeactivation = true,
         };
         _edgeFilter = _world.NarrowPhaseFilter;
         _world.NarrowPhaseFilter = new FilterChain(this);

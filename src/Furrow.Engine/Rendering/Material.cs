@@ -30,10 +30,16 @@ public sealed class Material
     /// <summary>Drawn after the solid surfaces with alpha blending.</summary>
     public bool Transparent;
 
+    /// <summary>Adds its colour to what lies behind it instead of covering it (fire, glows, sparkles); implies drawing after the solid surfaces.</summary>
+    public bool Additive;
+
     /// <summary>Faint self-light so that markers stand out at dusk (0 none, 1 full).</summary>
     public float Glow;
 
     public Material Copy() => (Material)MemberwiseClone();
+
+    /// <summary>Whether the material carries a texture under this property ("_MainTex" or "_CutTex").</summary>
+    public bool HasTexture(string property) => GetTexture(property) is not null;
 
     public Texture? GetTexture(string property) => property switch
     {

@@ -12,6 +12,10 @@ public static class ProceduralTextures
     /// <summary>A new texture of that name, or null for a name it does not know.</summary>
     public static Texture? Create(string name)
     {
+        if (name.StartsWith("fx_", StringComparison.Ordinal))
+        {
+            return EffectTextures.Create(name);
+        }
         Texture? t = name switch
         {
             "white" => Paint(name, 4, static (_, _, _) => Color.White),

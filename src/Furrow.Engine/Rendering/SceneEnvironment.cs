@@ -20,4 +20,19 @@ public sealed class SceneEnvironment : Component
 
     /// <summary>The sky dome's material; its "_Tint" fades the sky.</summary>
     public Material Sky = new() { Unlit = true };
+
+    /// <summary>The environment that lights the running scene (the first live one, as the renderer takes it), or null.</summary>
+    public static SceneEnvironment? Of(Runtime runtime)
+    {
+        IReadOnlyList<SceneObject> roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            SceneEnvironment? e = roots[i].GetInChildren<SceneEnvironment>();
+            if (e is not null && e.IsLive)
+            {
+                return e;
+            }
+        }
+        return null;
+    }
 }

@@ -46,7 +46,8 @@ public sealed partial class InterfaceSystem
         {
             for (int i = _buttons.Count - 1; i >= 0; i--)
             {
-                if (_buttons[i].IsBack && _buttons[i].CanPress && IsUncovered(_buttons[i]))
+                // A back control that takes no pointer (one that only answers Escape) has no place on screen to cover.
+                if (_buttons[i].IsBack && _buttons[i].CanPress && (!_buttons[i].TakesPointer || IsUncovered(_buttons[i])))
                 {
                     _buttons[i].Press();
                     break;
@@ -87,6 +88,10 @@ public sealed partial class InterfaceSystem
     /// </summary>
     public bool IsUncovered(Button b)
     {
+        if (!b.TakesPointer)
+        {
+            return false;
+        }
         Widget? top = WidgetAt(b.Rect.Center);
         for (SceneObject? o = top?.Object; o is not null; o = o.Parent)
         {

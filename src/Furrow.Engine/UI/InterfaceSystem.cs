@@ -9,6 +9,8 @@ namespace Furrow.Engine.UI;
 /// Lays out the canvases every frame and gives them the pointer, the keyboard and the gamepad: the topmost widget
 /// that takes the pointer gets it (and the 3D view does not); arrows, Tab and the pad move a focus between buttons,
 /// Enter, Space and the pad's A press the focused one, Escape and the pad's B press the topmost back button.
+/// A button that does not take the pointer takes no focus either: a back control that only answers Escape is
+/// marked so, and neither clicks nor Tab ever land on it.
 /// </summary>
 public sealed partial class InterfaceSystem : IRuntimeSystem
 {

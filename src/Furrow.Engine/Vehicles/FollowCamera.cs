@@ -37,6 +37,9 @@ public sealed class FollowCamera : Component
     /// <summary>Smallest clearance above the ground, metres.</summary>
     public float GroundClearance = 0.6f;
 
+    /// <summary>Degrees the camera swings round the vehicle from straight behind (positive: towards its right side).</summary>
+    public float Orbit;
+
     private bool _placed;
     private Vector3 _heading = -Vector3.UnitZ;
     private SceneObject? _lastTarget;
@@ -94,7 +97,8 @@ public sealed class FollowCamera : Component
         Vector3 aheadWanted = speed > 0.5f && float.IsFinite(speed) ? v / speed * MathF.Min(LookAhead, speed * 0.35f) : Vector3.Zero;
         _ahead = _placed ? Vector3.Lerp(_ahead, aheadWanted, 1f - MathF.Exp(-2f * dt)) : aheadWanted;
         Vector3 look = pos + Vector3.UnitY * LookHeight + _ahead;
-        Vector3 desired = pos - _heading * distance + Vector3.UnitY * height;
+        Vector3 behind = Orbit == 0f ? _heading : Vector3.Transform(_heading, Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Orbit * Angles.ToRadians));
+        Vector3 desired = pos - behind * distance + Vector3.UnitY * height;
         Vector3 now = Placement.Position;
         Vector3 next = _placed ? Vector3.Lerp(now, desired, 1f - MathF.Exp(-Smoothing * dt)) : desired;
         PhysicsWorld? world = PhysicsWorld.Of(Runtime);

@@ -46,6 +46,9 @@ public sealed class VehicleDriver : Component
     /// <summary>Wheels held by the handbrake; empty: all wheels.</summary>
     public List<WheelCollider> HandbrakeWheels = [];
 
+    /// <summary>Whether the driver turns the steering wheels; off when something else steers them (an on-screen slider).</summary>
+    public bool Steering = true;
+
     /// <summary>When set, the only input (the test autopilot and scripted drives).</summary>
     public VehicleInput? ExternalInput { get; set; }
 
@@ -192,7 +195,7 @@ public sealed class VehicleDriver : Component
         }
         float target = steer * SteeringLock;
         _steerAngle = MoveTowards(_steerAngle, target, SteeringSpeed * dt);
-        for (int i = 0; i < _steering.Count; i++)
+        for (int i = 0; i < _steering.Count && Steering; i++)
         {
             _steering[i].SteerAngle = _steerAngle;
         }

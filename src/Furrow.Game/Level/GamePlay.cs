@@ -99,6 +99,11 @@ public sealed class GamePlay : LevelController
                 AdvanceRoute();
                 break;
             case "EndPoint":
+                if (!LevelOutcome.Win(Runtime))
+                {
+                    // Lost already (the countdown ran out as the tractor rolled in): no unlock, no win.
+                    break;
+                }
                 CountPoint();
                 Runtime.Destroy(other);
                 int level = Runtime.Settings.ReadInt("Level");

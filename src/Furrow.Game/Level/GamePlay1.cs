@@ -37,6 +37,9 @@ public sealed class GamePlay1 : LevelController
     protected override void OnStarted()
     {
         Runtime.Time.Scale = 1f;
+        // As the towing set-up does: a level restarted from the pause or loss panel (which set the listener to 0)
+        // must not play silent while the stored sound is on.
+        Runtime.Audio.ListenerVolume = Runtime.Settings.ReadFloat("Sound");
         StopCo = false;
         ArrowOn = true;
         ReadLevel();
@@ -91,13 +94,17 @@ public sealed class GamePlay1 : LevelController
         }
         if (other.Tag == "Bus_Park")
         {
+            if (!LevelOutcome.Win(Runtime))
+            {
+                return;
+            }
             StartRoutine(nameof(Fadded));
             Runtime.Destroy(other);
         }
         else if (other.Tag == "comleting" && SliderGame is not null)
         {
             SliderGame.Value += 5f * Runtime.Time.Delta;
-            if (SliderGame.Value == 10f && x)
+            if (SliderGame.Value == 10f && x && LevelOutcome.Win(Runtime))
             {
                 x = false;
                 Arrow?.SetActive(false);

@@ -13,7 +13,7 @@ public sealed class LevelComplete : Component
     protected override void OnTriggerEnter(SceneObject other)
     {
         Runtime.Log.Write("in trigger check");
-        if (other.Tag == "CubeFinish" && other.Exists)
+        if (other.Tag == "CubeFinish" && other.Exists && LevelOutcome.Win(Runtime))
         {
             Runtime.Destroy(other);
             StartRoutine(nameof(Complete));

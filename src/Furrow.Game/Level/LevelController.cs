@@ -231,6 +231,10 @@ public abstract class LevelController : Component
 
     protected IEnumerator<Wait> Failed()
     {
+        if (!LevelOutcome.Lose(Runtime))
+        {
+            yield break;
+        }
         Runtime.Audio.ListenerVolume = 0f;
         StopFlag = true;
         yield return Wait.Seconds(0.5f);
@@ -250,6 +254,10 @@ public abstract class LevelController : Component
 
     protected IEnumerator<Wait> Complete()
     {
+        if (!LevelOutcome.Win(Runtime))
+        {
+            yield break;
+        }
         Runtime.Audio.ListenerVolume = 0f;
         Freeze();
         Arrow?.SetActive(false);

@@ -13,7 +13,7 @@ public sealed class drop : Component
 
     protected override void OnTriggerLeave(SceneObject other)
     {
-        if (other.Tag == "droping")
+        if (other.Tag == "droping" && LevelOutcome.Lose(Runtime))
         {
             nextcarefull?.SetActive(true);
             alllevels?.SetActive(false);

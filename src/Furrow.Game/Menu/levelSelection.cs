@@ -203,6 +203,8 @@ public sealed class levelSelection : Component
         Show(Next, true);
         Show(Back, false);
         Runtime.Settings.WriteInt("CarNo", 0);
+        // The panel opens on the free first tractor: a lock left from looking at the second one must not cover Start.
+        Show(LockedButton, false);
     }
 
     public void Back1()
@@ -317,5 +319,6 @@ public sealed class levelSelection : Component
         Show(Next, true);
         Show(Back, false);
         Runtime.Settings.WriteInt("CarNo", 0);
+        Show(LockedButton, false);
     }
 }

@@ -11,6 +11,9 @@ public sealed class Waiter : Component
 
     private void Note(string s) => Steps.Add((s, Runtime.Time.Now, Runtime.Time.RealNow));
 
+    /// <summary>A plain method run later by name.</summary>
+    public void Ring() => Note("ring");
+
     public IEnumerator<Wait> TwoSteps()
     {
         Note("first");

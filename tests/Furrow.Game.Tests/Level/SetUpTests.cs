@@ -94,14 +94,16 @@ public sealed class SetUpTests
     }
 
     [Fact]
-    public void Towing_set_up_takes_the_volume_from_the_stored_sound_and_the_cargo_set_up_does_not()
+    public void Both_set_ups_take_the_volume_from_the_stored_sound()
     {
+        // The cargo set-up restores it too: a cargo level restarted from a panel that silenced it must not play silent.
         using var g = TestHost.Level();
         g.Runtime.Settings.WriteFloat("Sound", 1f);
         g.Runtime.Audio.ListenerVolume = 0.3f;
         g.Load(LevelFixture.Scene("GamePlay1"));
         g.Frames(1);
-        Assert.Equal(0.3f, g.Runtime.Audio.ListenerVolume);
+        Assert.Equal(1f, g.Runtime.Audio.ListenerVolume);
+        g.Runtime.Audio.ListenerVolume = 0.3f;
         g.Load(LevelFixture.Scene("GamePlay"));
         g.Frames(1);
         Assert.Equal(1f, g.Runtime.Audio.ListenerVolume);

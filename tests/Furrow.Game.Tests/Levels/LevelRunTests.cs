@@ -46,20 +46,56 @@ public sealed class LevelRunTests(ITestOutputHelper output)
         SceneObject win = g.Obj("Canvas/WinPanel");
         SceneObject lose = g.Obj("Canvas/LosePanel");
         SceneObject dropped = g.Obj("Canvas/DropPanel");
+        // What the level sees of the tractor's stays: the parking time when it parks; the stays (one a physics step,
+        // each raising the bar by 0.1) until the delivery bar is full, and the game time they took.
+        double parked = -1, deliveryFrom = -1, delivered = -1;
+        int deliveryStays = 0;
         while (!win.ActiveSelf && !lose.ActiveSelf && !dropped.ActiveSelf && g.Runtime.Time.Now - start < countdown + 15)
         {
             pilot.Steer();
+            float bar = c is GamePlay1 { SliderGame: { } s } ? s.Value : 0f;
             g.Frames(1);
             if (finished < 0 && g.Runtime.Routines.CountRunning(c, "TimerCo") == 0)
             {
                 finished = g.Runtime.Time.Now - start;
             }
+            if (c is GamePlay towing && parked < 0 && towing.time > 2f)
+            {
+                parked = towing.time;
+            }
+            if (c is GamePlay1 { SliderGame: { } slider } cargo)
+            {
+                if (slider.Value > bar)
+                {
+                    deliveryStays += Math.Max(1, (int)MathF.Round((slider.Value - bar) / 0.1f));
+                }
+                if (deliveryFrom < 0 && slider.Value > bar)
+                {
+                    deliveryFrom = g.Runtime.Time.Now - g.Runtime.Time.Delta;
+                }
+                if (delivered < 0 && !cargo.x)
+                {
+                    delivered = g.Runtime.Time.Now - deliveryFrom;
+                }
+            }
         }
-        output.WriteLine($"level {level} tractor {carNo}: autopilot {finished:0.0} s, countdown {countdown} s ({finished / countdown:P0})");
+        string stays = (parked >= 0 ? $", parked after {parked:0.00} s of stay" : "") + (delivered >= 0 ? $", delivered after {deliveryStays} stays ({deliveryStays * 0.02:0.00} s; {delivered:0.00} s of game time by frames)" : "");
+        output.WriteLine($"level {level} tractor {carNo}: autopilot {finished:0.0} s, countdown {countdown} s ({finished / countdown:P0}){stays}");
         Assert.DoesNotContain(g.Runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
         Assert.True(win.ActiveSelf, $"not won; log: {string.Join(" | ", g.Runtime.Log.Lines.TakeLast(8))}");
         Assert.InRange(finished, 1, countdown);
         Assert.Equal(level + 1, g.ReadInt("MissionCheck"));
+        // Every point of the route counted: the counter reaches its total.
+        Assert.Equal($"{c.count} / {c.count}", c.CheckText!.Text);
+        if (parked >= 0)
+        {
+            Assert.InRange(parked, 2.0, 2.021);
+        }
+        if (delivered >= 0)
+        {
+            Assert.InRange(deliveryStays, 100, 101);
+            Assert.InRange(delivered, 1.95, 2.05);
+        }
     }
 
     [Theory]

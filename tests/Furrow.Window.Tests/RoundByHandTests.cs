@@ -1,0 +1,189 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Raylib;
+using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Level;
+using Furrow.Testing;
+using Xunit.Abstractions;
+using RL = Raylib_cs.Raylib;
+
+namespace Furrow.Window.Tests;
+
+/// <summary>
+/// A round of the real game in a real window, played with the display's pointer only, then with its keyboard only
+/// (events faked through the X test extension, as a player's devices would send them): the menu, level 0, pause,
+/// restart, pause again, back to the menu. Every step is checked by what it does.
+/// </summary>
+public sealed class RoundByHandTests(ITestOutputHelper output) : IDisposable
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const ulong Tab = 0xff09;
+    private const ulong Return = 0xff0d;
+    private const ulong Escape = 0xff1b;
+
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-round-shots");
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-round-").FullName;
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData("pointer")]
+    [InlineData("keyboard")]
+    public void A_round_from_the_menu_through_level_0_pause_restart_pause_and_back(string hands)
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        Skip.If(why is not null, $"no display: {why}");
+        Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
+        using FakeDevices x = devices!;
+        Directory.CreateDirectory(ShotFolder);
+        GamePlay.StopCo = false;
+        GamePlay1.StopCo = false;
+        GamePlay1.ins = null;
+        VehicleSettings.ResetForNewRun();
+        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false, deterministicAdverts: true);
+        using var window = new RaylibBackend(new WindowSettings { Width = Width, Height = Height, LimitFrameRate = false });
+        var host = TestHost.Over(runtime, window);
+        var hand = new Hand(host, x, hands == "pointer");
+
+        Assert.True(runtime.Scenes.LoadNow("Loading"));
+        host.RealSeconds(0.2);
+        Assert.True(x.FocusWindowOf(Environment.ProcessId, Width, Height), "the game's window is not on the display");
+        host.UntilReal(() => runtime.Scenes.CurrentName == "main", 8, "the menu did not open");
+        host.RealSeconds(0.3);
+
+        hand.Press("Canvas/Main/Play");
+        Assert.True(Active(runtime, "Canvas/Mission"));
+        hand.Press("Canvas/Mission/Card/Continue");
+        Assert.True(Active(runtime, "Canvas/Levels"));
+        hand.Press("Canvas/Levels/Page1/Level0");
+        Assert.True(Active(runtime, "Canvas/Tractors"));
+        hand.Press("Canvas/Tractors/Start");
+        host.UntilReal(() => runtime.Scenes.CurrentName == "Gameplay", 10, "the level did not load");
+        hand.CloseAdvert();
+
+        for (int round = 0; round < 2; round++)
+        {
+            Assert.True(Active(runtime, "Canvas/InstructionPanel"), "no instructions");
+            hand.Press("Canvas/InstructionPanel/Go");
+            Assert.False(Active(runtime, "Canvas/InstructionPanel"));
+            host.RealSeconds(0.5);
+            hand.Press("Canvas/Hud/Controls/Pause");
+            hand.CloseAdvert();
+            Assert.True(Active(runtime, "Canvas/PausePanel"), "not paused");
+            Assert.True(runtime.Time.Scale < 0.01f);
+            window.SaveScreenshot(Path.Combine(ShotFolder, $"{hands}-pause-{round}.png"));
+            SceneObject panel = runtime.FindPath("Canvas/PausePanel")!;
+            if (round == 0)
+            {
+                hand.Press("Canvas/PausePanel/Restart");
+                host.UntilReal(() => panel.IsDestroyed && runtime.FindPath("Canvas/InstructionPanel") is { ActiveInTree: true }, 5, "not restarted");
+                Assert.Equal("Gameplay", runtime.Scenes.CurrentName);
+                host.RealSeconds(0.3);
+            }
+            else
+            {
+                hand.Press("Canvas/PausePanel/Menu");
+                host.UntilReal(() => runtime.Scenes.CurrentName == "Main", 5, "not back in the menu");
+            }
+        }
+        host.RealSeconds(0.5);
+        Assert.True(Active(runtime, "Canvas/Main"));
+        window.SaveScreenshot(Path.Combine(ShotFolder, $"{hands}-menu-again.png"));
+        Assert.DoesNotContain(runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
+        output.WriteLine($"{hands}: {hand.Actions} presses; pictures in {ShotFolder}");
+    }
+
+    private static bool Active(Runtime runtime, string path) => runtime.FindPath(path) is { ActiveInTree: true };
+
+    /// <summary>Works the game with the pointer or with the keyboard only, through the display.</summary>
+    private sealed class Hand(TestHost host, FakeDevices x, bool pointer)
+    {
+        public int Actions { get; private set; }
+
+        private Runtime Runtime => host.Runtime;
+
+        private void Frames(int n) => host.Frames(n);
+
+        private void Key(ulong keysym)
+        {
+            x.Key(keysym, down: true);
+            Frames(2);
+            x.Key(keysym, down: false);
+            Frames(2);
+            Actions++;
+        }
+
+        private void Click(Vector2 at)
+        {
+            Vector2 origin = RL.GetWindowPosition();
+            x.MovePointer((int)(origin.X + at.X), (int)(origin.Y + at.Y));
+            Frames(2);
+            x.Button(1, down: true);
+            Frames(2);
+            x.Button(1, down: false);
+            Frames(2);
+            Actions++;
+        }
+
+        /// <summary>Presses the button at the path: clicked in its middle, or reached with Tab and pressed with Enter.</summary>
+        public void Press(string path)
+        {
+            Frames(1);
+            Button b = Runtime.FindPath(path)?.Get<Button>() ?? throw new InvalidOperationException($"no button at {path}");
+            Assert.True(b.IsLaidOut && b.CanPress, $"{path} is not on screen");
+            int before = b.PressCount;
+            if (pointer)
+            {
+                Click(b.Rect.Center);
+            }
+            else
+            {
+                for (int tries = 0; Runtime.Interface.Focused != b; tries++)
+                {
+                    Assert.True(tries < 30, $"Tab never reached {path}");
+                    Key(Tab);
+                }
+                Key(Return);
+            }
+            Assert.Equal(before + 1, b.PressCount);
+        }
+
+        /// <summary>An interstitial over the game (it may take a moment to come up) is closed as the player would.</summary>
+        public void CloseAdvert()
+        {
+            try
+            {
+                host.UntilReal(() => Runtime.Ads.Overlay is not null, 0.6, "an advert");
+            }
+            catch (StepLimitException)
+            {
+                return;
+            }
+            if (Runtime.Ads.Overlay is null)
+            {
+                return;
+            }
+            if (pointer)
+            {
+                Click(Runtime.Ads.CloseControl(Runtime.Input.ScreenSize.X).Center);
+            }
+            else
+            {
+                Key(Escape);
+            }
+            Assert.True(Runtime.Ads.Overlay is null, "the advert did not close");
+        }
+    }
+}
