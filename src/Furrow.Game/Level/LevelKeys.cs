@@ -22,6 +22,7 @@ public sealed class LevelKeys : Component
     private bool _wasPaused;
     private bool _wasBlocked;
     private bool _helpWasShown;
+    private bool _seenAFrame;
 
     public bool IsPaused => Pause?.Paused is not null && Pause.Paused.ActiveInTree;
 
@@ -46,7 +47,10 @@ public sealed class LevelKeys : Component
     protected override void OnFrame()
     {
         InputState input = Runtime.Input;
-        bool blocked = Runtime.Interface.Blocked || _wasBlocked;
+        // A key pressed in the level's first frame belongs to what came before (an advert closed with Escape as the
+        // level came in, say): it is not the player asking for a pause.
+        bool blocked = Runtime.Interface.Blocked || _wasBlocked || !_seenAFrame;
+        _seenAFrame = true;
         if (!blocked)
         {
             HandleKeys(input);

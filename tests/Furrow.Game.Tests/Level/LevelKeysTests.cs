@@ -127,6 +127,25 @@ public sealed class LevelKeysTests
     }
 
     [Fact]
+    public void Escape_that_closes_an_advert_does_not_pause_too()
+    {
+        using TestHost g = Start();
+        Furrow.Engine.Ads.InterstitialAd ad = g.Runtime.Ads.CreateInterstitial("test-unit");
+        ad.Load(Furrow.Engine.Ads.AdRequest.Plain());
+        g.Until(ad.IsLoaded, 5, "the interstitial to load");
+        ad.Show();
+        g.Frames(1);
+        Assert.NotNull(g.Runtime.Ads.Overlay);
+        g.Tap(Key.Escape);
+        Assert.Null(g.Runtime.Ads.Overlay);
+        Assert.False(g.Active("Canvas/PausePanel"));
+        Assert.Equal(1f, g.Runtime.Time.Scale);
+        // The next Escape is the player's.
+        g.Tap(Key.Escape);
+        Assert.True(g.Active("Canvas/PausePanel"));
+    }
+
+    [Fact]
     public void The_third_person_phase_pauses_through_its_own_operation()
     {
         using TestHost g = Start();
