@@ -61,6 +61,10 @@ internal sealed unsafe class DeviceCache : IDisposable
         }
     }
 
+    /// <summary>True when the texture's pixels changed since they were last uploaded (the next fetch uploads them).</summary>
+    public bool IsStale(EngineTexture texture) =>
+        texture.DeviceData is DeviceTexture d && d.Generation == _generation && d.Version != texture.Version;
+
     public Texture2D Get(EngineTexture? texture)
     {
         if (texture is null)

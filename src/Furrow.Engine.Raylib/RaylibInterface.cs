@@ -103,6 +103,11 @@ public sealed class RaylibInterface : ImmediateInterface
     {
         if (texture is not null)
         {
+            // A picture recoloured since its last draw in this pass: the quads already batched keep the old pixels.
+            if (_cache.IsStale(texture))
+            {
+                Rlgl.DrawRenderBatchActive();
+            }
             Texture2D tex = _cache.Get(texture);
             RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), WidgetDrawer.Rect(rect), Vector2.Zero, 0f, SceneRenderer.ToRl(background.A > 0f ? background : Core.Color.White));
         }

@@ -154,6 +154,7 @@ internal sealed unsafe partial class SceneRenderer
         _fogDensity = fog.W;
         _lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _terrain.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        SetLocalLights(runtime, pos);
         DrawTerrains();
 
         // Surfaces wholly lost in the fog are dropped (the walk could not know the fog before it found it).
@@ -198,6 +199,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             DrawSky(env, pos, far, sunDir, sunColor, fog);
         }
+        DrawGlowsAndParticles(runtime, rlCam, pos);
         RL.EndMode3D();
         Record = null;
         // Do not keep references to destroyed renderers between frames.

@@ -1,6 +1,6 @@
 namespace Furrow.Engine.Raylib;
 
-/// <summary>The GLSL 330 programs: lit surfaces, the blended terrain and the sky dome. One sun, ambient light, exponential fog.</summary>
+/// <summary>The GLSL 330 programs: lit surfaces, the blended terrain and the sky dome. One sun, up to eight point and spot lights, ambient light, exponential fog.</summary>
 internal static class Shaders
 {
     public const string LitVertex = """
@@ -37,6 +37,27 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec4 fog;
+        uniform int lightCount;
+        uniform vec4 lightPos[8];
+        uniform vec4 lightColor[8];
+        uniform vec4 lightSpot[8];
+        // Point and spot lights: position and range, colour times intensity, spot direction and the cosine of its
+        // half-angle (below -1 for a point light). Each fades to nothing at its range.
+        vec3 localLights(vec3 albedo, vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 d = lightPos[i].xyz - fragPosition;
+                float dist = length(d);
+                if (dist >= lightPos[i].w) continue;
+                vec3 l = d / max(dist, 0.0001);
+                float fall = 1.0 - dist / lightPos[i].w;
+                float cone = lightSpot[i].w < -1.0 ? 1.0 : smoothstep(lightSpot[i].w, lightSpot[i].w + 0.08, dot(-l, lightSpot[i].xyz));
+                sum += lightColor[i].rgb * (fall * fall * cone * (max(dot(n, l), 0.0) * 0.85 + 0.15));
+            }
+            return albedo * sum;
+        }
         vec3 shade(vec3 albedo, vec3 n, float specular)
         {
             vec3 l = -sunDir;
@@ -46,7 +67,7 @@ internal static class Shaders
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), 40.0) * specular * step(0.0, ndl);
             vec3 amb = ambient * (0.75 + 0.35 * n.y);
-            return albedo * (amb + sunColor * wrap) + sunColor * spec;
+            return albedo * (amb + sunColor * wrap) + sunColor * spec + localLights(albedo, n);
         }
         vec3 applyFog(vec3 c)
         {

@@ -16,6 +16,7 @@ public static class GameSetup
         ["DriveTest"] = "scenes/DriveTest.json",
         ["Effects"] = "scenes/Effects.json",
         ["Ramp"] = "scenes/Ramp.json",
+        ["Proving"] = "scenes/Proving.json",
     };
 
     public static void Configure(Runtime runtime)

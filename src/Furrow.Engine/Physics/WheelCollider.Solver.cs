@@ -217,9 +217,19 @@ public sealed partial class WheelCollider
         }
         float brake = Math.Clamp(stopping + holdF, -brakeCap, brakeCap);
         float pl = drive + brake;
+        if (SpinInertia)
+        {
+            // The impulse that brings the wheel's rim and the ground to one speed, shared by the body and the wheel.
+            float rimSlip = _omega * r - VelocityAfterDrive(vf, drive, kf);
+            pl += rimSlip / (1f / MathF.Max(kf, 1e-6f) + r * r / inertia);
+        }
         float ps = -vs * ks + holdS;
 
         float grip = _load * h * _surfaceGrip;
+        if (braked && LockedGrip < 1f && MathF.Abs(_omega * r) < 0.05f * MathF.Max(1f, MathF.Abs(vf)))
+        {
+            grip *= Math.Clamp(LockedGrip, 0f, 1f);
+        }
         float maxF = grip * ForwardFriction.Peak;
         float maxS = grip * SidewaysFriction.Peak;
         float e = Sq(pl / MathF.Max(maxF, 1e-6f)) + Sq(ps / MathF.Max(maxS, 1e-6f));
@@ -277,6 +287,8 @@ public sealed partial class WheelCollider
     }
 
     private static float Sq(float x) => x * x;
+
+    private static float VelocityAfterDrive(float vf, float drive, float kf) => vf + drive / MathF.Max(kf, 1e-6f);
 
     private static float MoveTowards(float value, float target, float maxDelta) =>
         MathF.Abs(target - value) <= maxDelta ? target : value + MathF.Sign(target - value) * maxDelta;

@@ -42,6 +42,15 @@ public sealed partial class WheelCollider : Component, ILimitedValues
     /// <summary>Resistance to rolling, as a fraction of the wheel's load.</summary>
     public float RollingResistance = 0.015f;
 
+    /// <summary>
+    /// When set, the tyre's grip must also bring the wheel's own spin to the ground's speed: a braked wheel that is
+    /// let go spins up against the ground (braking the body while it does) instead of rolling again at once.
+    /// </summary>
+    public bool SpinInertia;
+
+    /// <summary>Share of the sliding grip left while a braked wheel stands still on the ground (a locked tyre skids on its film).</summary>
+    public float LockedGrip = 1f;
+
     private float _omega;
     private float _spinAngle;
     private bool _grounded;

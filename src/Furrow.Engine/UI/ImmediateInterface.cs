@@ -21,4 +21,8 @@ public abstract class ImmediateInterface
     public abstract bool Button(PixelRect rect, Texture image, InterfaceStyle? style = null);
 
     public abstract void DrawTexture(PixelRect rect, Texture texture, Core.Color? tint = null);
+
+    /// <summary>A button showing <paramref name="content"/>'s image, or its text when it has none; true when clicked.</summary>
+    public virtual bool Button(PixelRect rect, ButtonContent content, InterfaceStyle? style = null) =>
+        content.Image is { } image ? Button(rect, image, style) : Button(rect, content.Text, style);
 }

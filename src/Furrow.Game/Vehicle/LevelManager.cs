@@ -1,0 +1,44 @@
+#pragma warning disable IDE1006 // the switcher keeps the field names its scenes bind it by
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Rendering;
+
+namespace Furrow.Game.Vehicle;
+
+/// <summary>
+/// Drives only the vehicle the orbit camera looks at, and picks another with the right mouse button: a ray from the
+/// camera through the pointer that hits an object tagged "Vehicle" makes it the camera's target (and the driven one
+/// from the next frame).
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public const string VehicleTag = "Vehicle";
+
+    public List<SceneObject> vehicles = [];
+    public RayHit hit;
+
+    protected override void OnFrame()
+    {
+        vehicles.Clear();
+        Runtime.FindAllWithTag(VehicleTag, vehicles);
+        Camera? main = Camera.Main(Runtime);
+        CameraDefault? orbit = main?.Get<CameraDefault>();
+        if (main is null || orbit is null)
+        {
+            return;
+        }
+        for (int i = 0; i < vehicles.Count; i++)
+        {
+            if (vehicles[i].Get<CarController>() is { } car)
+            {
+                car.Enabled = vehicles[i] == orbit.TargetLookAt;
+            }
+        }
+        if (Runtime.Input.WasMousePressed(1) && PhysicsWorld.Install(Runtime) is { } world &&
+            world.RaycastFromScreen(main, Runtime.Input.PointerPosition, Runtime.Input.ScreenSize, out hit) &&
+            hit.Object is { } picked && picked.Tag == VehicleTag)
+        {
+            orbit.TargetLookAt = picked;
+        }
+    }
+}
