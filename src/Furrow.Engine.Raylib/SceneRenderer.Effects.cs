@@ -97,6 +97,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         _lightsLive = count;
         LightsLastFrame = count;
+        LightsUploaded(count);
         int c = count;
         RL.SetShaderValue(_lit.Shader, _lightCountLoc, &c, ShaderUniformDataType.Int);
         if (count > 0)
