@@ -48,14 +48,14 @@ public sealed class RaylibInterface : ImmediateInterface
         {
             DrawBackground(rect, s);
         }
-        _text.Draw(text, rect, s.FontSize, s.Bold, s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false);
+        _text.Draw(text, rect, s.FontSize, s.Bold, s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false, fit: false);
     }
 
     public override void Box(PixelRect rect, string text, InterfaceStyle? style = null)
     {
         InterfaceStyle s = style ?? DefaultBox;
         DrawBackground(rect, s);
-        _text.Draw(text, Inset(rect, 4f), s.FontSize, s.Bold, s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false);
+        _text.Draw(text, Inset(rect, 4f), s.FontSize, s.Bold, s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false, fit: false);
     }
 
     public override bool Button(PixelRect rect, string text, InterfaceStyle? style = null)
@@ -63,7 +63,7 @@ public sealed class RaylibInterface : ImmediateInterface
         InterfaceStyle s = style ?? DefaultButton;
         bool hover = rect.Contains(_pointer);
         DrawButtonBack(rect, s, hover);
-        _text.Draw(text, Inset(rect, 4f), s.FontSize, s.Bold, style is null ? TextAlignment.Center : s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false);
+        _text.Draw(text, Inset(rect, 4f), s.FontSize, s.Bold, style is null ? TextAlignment.Center : s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false, fit: false);
         return TakeClick(hover);
     }
 

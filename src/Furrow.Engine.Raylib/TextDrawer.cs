@@ -138,14 +138,21 @@ internal sealed unsafe class TextDrawer : IDisposable
         return font;
     }
 
-    /// <summary>Draws text inside a rectangle with an alignment; wraps at the rectangle's width when asked.</summary>
-    public void Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow)
+    /// <summary>
+    /// Draws text inside a rectangle with an alignment; wraps at the rectangle's width when asked. With
+    /// <paramref name="fit"/> the text shrinks until it fits; without, it keeps its size (the immediate-mode interface
+    /// lays out small rectangles whose text is meant to run over them, and its numbers change every frame).
+    /// </summary>
+    public void Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true)
     {
         if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0)
         {
             return;
         }
-        size = FitSize(text, size, bold, rect, wrap);
+        if (fit)
+        {
+            size = FitSize(text, size, bold, rect, wrap);
+        }
         int bucket = Bucket(size);
         Font font = FontFor(bold, bucket);
         Layout layout = LayoutOf(text, font, bold, bucket, size, wrap ? rect.Width : float.PositiveInfinity);
