@@ -15,7 +15,6 @@ public static class GameSetup
         ["ViewTest"] = "scenes/ViewTest.json",
         ["DriveTest"] = "scenes/DriveTest.json",
         ["Effects"] = "scenes/Effects.json",
-        ["Ramp"] = "scenes/Ramp.json",
         ["Proving"] = "scenes/Proving.json",
     };
 

@@ -13,7 +13,8 @@ namespace Furrow.Window.Tests;
 
 /// <summary>
 /// The visual extras in a real window, saved as PNGs: the effects viewer on three templates, the menu's turning tractor
-/// display, the wood before and inside its dusk, and the stream flowing (two frames).
+/// display, the wood before and inside its dusk, the stream flowing (two frames), and the proving ground's slider-steered
+/// tractor with its airborne view over the ramp.
 /// </summary>
 public class ExtrasScreenshotTests
 {
@@ -95,15 +96,25 @@ public class ExtrasScreenshotTests
         Assert.True(env.FogDensity > brightFog * 3f, $"fog {env.FogDensity} (was {brightFog})");
         Assert.True(env.Sky.Tint.R < 0.5f);
 
-        // The jump: the side view comes on in the air over the ramp.
-        Assert.True(runtime.Scenes.LoadNow("Ramp"));
+        // The jump, in the proving ground: the red tractor at the ramp lane, picked for the orbit camera, its slider on
+        // screen; the side view comes on in the air over the ramp.
+        Assert.True(runtime.Scenes.LoadNow("Proving"));
         SceneObject air = runtime.FindPath("AirCamera")!;
-        runtime.FindPath("Jumper")!.Get<Furrow.Engine.Vehicles.VehicleDriver>()!.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 1f };
+        SceneObject jumper = runtime.FindPath("Jumper")!;
+        runtime.FindPath("Main Camera")!.Get<Furrow.Game.Vehicle.CameraDefault>()!.TargetLookAt = jumper;
+        host.RealSeconds(0.5);
+        var jumperDriver = jumper.Get<Furrow.Engine.Vehicles.VehicleDriver>()!;
+        Assert.True(jumperDriver.Enabled);
+        // Standing, the slider turns the front wheels; let go, it springs back before the run.
+        runtime.FindPath("Hud/Steer/Slider")!.Get<Furrow.Engine.UI.Slider>()!.Value = 20f;
+        host.RealSeconds(0.5);
+        Shoot(window, "10-proving-ramp-slider.png");
+        runtime.FindPath("Hud/Steer/Slider")!.Get<Furrow.Game.Vehicle.TractorUpDown>()!.DecIncSlider();
         host.RealSeconds(1.0);
-        Shoot(window, "10-ramp-approach.png");
+        jumperDriver.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 1f };
         host.UntilReal(() => air.ActiveSelf, 20);
         host.RealSeconds(0.12);
-        Shoot(window, "11-ramp-airborne.png");
+        Shoot(window, "11-proving-ramp-airborne.png");
         foreach (string f in Directory.GetFiles(ShotFolder, "*.png"))
         {
             Assert.True(new FileInfo(f).Length > 2000, $"{f} looks empty");

@@ -2,13 +2,14 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
+using Furrow.Engine.Vehicles;
 
 namespace Furrow.Game.Vehicle;
 
 /// <summary>
 /// Drives only the vehicle the orbit camera looks at, and picks another with the right mouse button: a ray from the
 /// camera through the pointer that hits an object tagged "Vehicle" makes it the camera's target (and the driven one
-/// from the next frame).
+/// from the next frame). A tagged vehicle driven by a plain <see cref="VehicleDriver"/> is switched the same way.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -29,9 +30,15 @@ public sealed class LevelManager : Component
         }
         for (int i = 0; i < vehicles.Count; i++)
         {
+            bool watched = vehicles[i] == orbit.TargetLookAt;
             if (vehicles[i].Get<CarController>() is { } car)
             {
-                car.Enabled = vehicles[i] == orbit.TargetLookAt;
+                car.Enabled = watched;
+            }
+            // A plain driven vehicle (the slider-steered tractor at the ramp) takes the keys only while watched too.
+            if (vehicles[i].Get<VehicleDriver>() is { } driver)
+            {
+                driver.Enabled = watched;
             }
         }
         if (Runtime.Input.WasMousePressed(1) && PhysicsWorld.Install(Runtime) is { } world &&

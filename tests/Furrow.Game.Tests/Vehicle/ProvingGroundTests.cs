@@ -17,10 +17,12 @@ public sealed class ProvingGroundTests
         using var g = new ProvingGround();
         var tagged = new List<SceneObject>();
         g.Runtime.FindAllWithTag("Vehicle", tagged);
-        Assert.Equal(ProvingGround.VehicleNames.Length, tagged.Count);
+        // The four drive-train vehicles and the slider-steered tractor at the ramp lane.
+        Assert.Equal(ProvingGround.VehicleNames.Length + 1, tagged.Count);
         foreach (SceneObject v in tagged)
         {
-            Assert.Equal(v == g.Orbit.TargetLookAt, v.Get<CarController>()!.Enabled);
+            Component driven = v.Get<CarController>() ?? (Component)v.Get<Furrow.Engine.Vehicles.VehicleDriver>()!;
+            Assert.Equal(v == g.Orbit.TargetLookAt, driven.Enabled);
         }
         Assert.Same(g.Vehicle("Pickup"), g.Orbit.TargetLookAt);
         Assert.True(g.Car("Truck").engine.hasTurbine);
