@@ -71,7 +71,7 @@ internal sealed unsafe partial class SceneRenderer
     private void DrawMesh(EngineMesh engineMesh, EngineMaterial m, bool twoSided, in Matrix4x4 world)
     {
         Raylib_cs.Mesh mesh = _cache.Get(engineMesh);
-        LitProgram prog = _lit;
+        LitProgram prog = !m.Unlit && LitByLocalLights(engineMesh, world) ? _litLocal : _lit;
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
         bool cut = m.CutTexture is not null;
