@@ -19,7 +19,7 @@ internal sealed unsafe partial class SceneRenderer
     private readonly DeviceCache _cache;
     private readonly LitProgram _lit;
 
-    /// <summary>The lit program for the draws a point or spot light reaches.</summary>
+    /// <summary>The lit program for the draws a point or spot light reaches, and for shiny metal.</summary>
     private readonly LitProgram _litLocal;
     private readonly LitProgram _terrain;
     private readonly Shader _skyShader;

@@ -5,8 +5,9 @@ internal static class Shaders
 {
     // Objects are lit per vertex, like the terrain: on llvmpipe the pixel work is what the frame waits for, and the sun
     // and the sky light change little across one of their faces. Per pixel stay the textures, the cut mask, the fog
-    // (a wide floor seen from near its middle would take the fog of its far corners) and, only for the draws a point or
-    // spot light reaches (the second variant), those lights' pools.
+    // (a wide floor seen from near its middle would take the fog of its far corners) and, only in the second variant
+    // for the draws a point or spot light reaches and for shiny metal, the lights' pools and the sun's highlight (per
+    // vertex it would blur into a dull patch on a rounded cap).
     private const string LocalLightsDefine = "#define LOCAL_LIGHTS\n";
 
     private const string LitVertexSource = """
@@ -81,6 +82,7 @@ internal static class Shaders
         uniform vec3 sunColor;
         uniform vec4 fog;
         #ifdef LOCAL_LIGHTS
+        uniform vec3 sunDir;
         uniform vec3 viewPos;
         uniform int lightCount;
         uniform vec4 lightPos[8];
@@ -115,11 +117,15 @@ internal static class Shaders
             if (params.x <= 0.5)
             {
                 vec4 sun = gl_FrontFacing ? fragLight : fragBack;
-                c = base.rgb * sun.rgb + sunColor * sun.a;
                 #ifdef LOCAL_LIGHTS
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                c += localLights(base.rgb, n);
+                vec3 l = -sunDir;
+                vec3 h = normalize(l + normalize(fragView));
+                float spec = pow(max(dot(n, h), 0.0), 40.0) * params.w * step(0.0, dot(n, l));
+                c = base.rgb * sun.rgb + sunColor * spec + localLights(base.rgb, n);
+                #else
+                c = base.rgb * sun.rgb + sunColor * sun.a;
                 #endif
                 c = mix(c, base.rgb, params.y);
                 if (fog.a > 0.0) c = mix(c, fog.rgb, clamp(1.0 - exp(-length(fragView) * fog.a), 0.0, 1.0));
@@ -128,12 +134,12 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit program for draws no point or spot light reaches.</summary>
+    /// <summary>The lit program for draws no point or spot light reaches (and not shiny).</summary>
     public const string LitVertex = "#version 330\n" + LitVertexSource;
 
     public const string LitFragment = "#version 330\n" + LitFragmentSource;
 
-    /// <summary>The lit program with the point and spot lights evaluated per pixel.</summary>
+    /// <summary>The lit program with the point and spot lights and the sun's highlight evaluated per pixel.</summary>
     public const string LitLocalVertex = "#version 330\n" + LocalLightsDefine + LitVertexSource;
 
     public const string LitLocalFragment = "#version 330\n" + LocalLightsDefine + LitFragmentSource;
