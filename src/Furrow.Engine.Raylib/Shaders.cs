@@ -35,6 +35,15 @@ internal static class Shaders
         #ifdef LOCAL_LIGHTS
         out vec3 fragNormal;
         #endif
+        // The highlight's power of 40 by squaring (the vertex stage runs on one thread under llvmpipe).
+        float pow40(float x)
+        {
+            float x2 = x * x;
+            float x4 = x2 * x2;
+            float x8 = x4 * x4;
+            float x16 = x8 * x8;
+            return x16 * x16 * x8;
+        }
         // A wrapped sun term (soft terminator) and a sky/ground ambient; the little specular apart, as it is added.
         vec3 sunLight(vec3 n, vec3 v, out float spec)
         {
@@ -42,7 +51,7 @@ internal static class Shaders
             float ndl = dot(n, l);
             float wrap = max((ndl + 0.25) / 1.25, 0.0);
             vec3 h = normalize(l + v);
-            spec = pow(max(dot(n, h), 0.0), 40.0) * params.w * step(0.0, ndl);
+            spec = pow40(max(dot(n, h), 0.0)) * params.w * step(0.0, ndl);
             return ambient * (0.75 + 0.35 * n.y) + sunColor * wrap;
         }
         void main()
