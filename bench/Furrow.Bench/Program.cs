@@ -2,8 +2,9 @@ using BenchmarkDotNet.Running;
 using Furrow.Bench;
 
 // "--quick" prints rough frame figures at once; "--render" measures drawing in a window and "--play" the frame rate
-// while levels are played, "--load" the frames just after a level loads (these need a display); "--soak MINUTES" plays and
-// pokes the game for that long; "--path" the tractor's path over 1000 steps; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// while levels are played, "--load" the frames just after a level loads, "--map" what the HUD's route map costs, "--proving"
+// the proving ground while a vehicle drives (these need a display); "--soak MINUTES" plays and pokes the game for that long;
+// "--path" the tractor's path over 1000 steps; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
@@ -24,6 +25,10 @@ if (args.Length > 0 && args[0] == "--render")
 {
     return RenderBench.Run(args[1..]);
 }
+if (args.Length > 0 && args[0] == "--map")
+{
+    return MapBench.Run(args[1..]);
+}
 if (args.Length > 0 && args[0] == "--path")
 {
     return PathTrace.Run();
@@ -35,6 +40,10 @@ if (args.Length > 0 && args[0] == "--load")
 if (args.Length > 0 && args[0] == "--soak")
 {
     return SoakRun.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--proving")
+{
+    return ProvingBench.Run(args[1..]);
 }
 if (args.Length > 0 && args[0] == "--play")
 {

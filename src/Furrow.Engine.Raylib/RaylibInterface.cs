@@ -48,14 +48,14 @@ public sealed class RaylibInterface : ImmediateInterface
         {
             DrawBackground(rect, s);
         }
-        _text.Draw(text, rect, s.FontSize, s.Bold, s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false);
+        _text.Draw(text, rect, s.FontSize, s.Bold, s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false, fit: false);
     }
 
     public override void Box(PixelRect rect, string text, InterfaceStyle? style = null)
     {
         InterfaceStyle s = style ?? DefaultBox;
         DrawBackground(rect, s);
-        _text.Draw(text, Inset(rect, 4f), s.FontSize, s.Bold, s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false);
+        _text.Draw(text, Inset(rect, 4f), s.FontSize, s.Bold, s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false, fit: false);
     }
 
     public override bool Button(PixelRect rect, string text, InterfaceStyle? style = null)
@@ -63,7 +63,7 @@ public sealed class RaylibInterface : ImmediateInterface
         InterfaceStyle s = style ?? DefaultButton;
         bool hover = rect.Contains(_pointer);
         DrawButtonBack(rect, s, hover);
-        _text.Draw(text, Inset(rect, 4f), s.FontSize, s.Bold, style is null ? TextAlignment.Center : s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false);
+        _text.Draw(text, Inset(rect, 4f), s.FontSize, s.Bold, style is null ? TextAlignment.Center : s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false, fit: false);
         return TakeClick(hover);
     }
 
@@ -101,7 +101,21 @@ public sealed class RaylibInterface : ImmediateInterface
 
     private void DrawBackground(PixelRect rect, Core.Color background, EngineTexture? texture)
     {
-        if (texture is not null)
+        if (texture is { Width: 1, Height: 1 })
+        {
+            // A one-pixel picture samples as its one colour wherever it is drawn: a quad of that colour (times the
+            // tint) shows the same and joins the batch. The panels recolour such a picture before every box they
+            // fill; uploading it and closing the batch each time cost about 0.3 ms a box in the software renderer.
+            byte[] px = texture.Pixels;
+            Core.Color tint = background.A > 0f ? background : Core.Color.White;
+            var c = new Raylib_cs.Color(
+                (byte)(px[0] * tint.R + 0.5f), (byte)(px[1] * tint.G + 0.5f), (byte)(px[2] * tint.B + 0.5f), (byte)(px[3] * tint.A + 0.5f));
+            if (c.A > 0)
+            {
+                RL.DrawRectangleRec(WidgetDrawer.Rect(rect), c);
+            }
+        }
+        else if (texture is not null)
         {
             // A picture recoloured since its last draw in this pass: the quads already batched keep the old pixels.
             if (_cache.IsStale(texture))

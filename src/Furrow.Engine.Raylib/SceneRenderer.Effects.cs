@@ -98,6 +98,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         _lightsLive = count;
         LightsLastFrame = count;
+        LightsUploaded(count);
         int c = count;
         RL.SetShaderValue(_litLocal.Shader, _lightCountLoc, &c, ShaderUniformDataType.Int);
         if (count > 0)

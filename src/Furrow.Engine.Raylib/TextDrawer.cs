@@ -70,11 +70,16 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private readonly record struct LayoutKey(string Text, bool Bold, int SizeBucket, float Size, float Width);
 
+    private readonly record struct FitKey(string Text, bool Bold, float Size, float Width, float Height, bool Wrap);
+
+    private readonly Dictionary<FitKey, float> _fits = [];
+
     private sealed class Layout
     {
         public readonly List<byte[]> Lines = [];
         public readonly List<float> Widths = [];
         public float Height;
+        public float MaxWidth;
     }
 
     private static string? FirstExisting(string[] paths)
@@ -133,12 +138,20 @@ internal sealed unsafe class TextDrawer : IDisposable
         return font;
     }
 
-    /// <summary>Draws text inside a rectangle with an alignment; wraps at the rectangle's width when asked.</summary>
-    public void Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow)
+    /// <summary>
+    /// Draws text inside a rectangle with an alignment; wraps at the rectangle's width when asked. With
+    /// <paramref name="fit"/> the text shrinks until it fits; without, it keeps its size (the immediate-mode interface
+    /// lays out small rectangles whose text is meant to run over them, and its numbers change every frame).
+    /// </summary>
+    public void Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true)
     {
         if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0)
         {
             return;
+        }
+        if (fit)
+        {
+            size = FitSize(text, size, bold, rect, wrap);
         }
         int bucket = Bucket(size);
         Font font = FontFor(bold, bucket);
@@ -171,6 +184,44 @@ internal sealed unsafe class TextDrawer : IDisposable
                 RL.DrawTextEx(font, (sbyte*)p, pos, size, spacing, color);
             }
         }
+    }
+
+    /// <summary>
+    /// The size at which the text fits its rectangle: as asked when it fits, otherwise shrunk (wrapped text re-wraps at
+    /// each try) down to a third of it. A line may stand a little above and below a short rectangle; only clear
+    /// overflows shrink. Found once per text, size and rectangle.
+    /// </summary>
+    private float FitSize(string text, float size, bool bold, PixelRect rect, bool wrap)
+    {
+        if (rect.Width < 2f || rect.Height < 2f)
+        {
+            return size;
+        }
+        var key = new FitKey(text, bold, size, rect.Width, rect.Height, wrap);
+        if (_fits.TryGetValue(key, out float fitted))
+        {
+            return fitted;
+        }
+        if (_fits.Count > 2048)
+        {
+            _fits.Clear();
+        }
+        fitted = size;
+        float floor = MathF.Max(8f, size / 3f);
+        for (int attempt = 0; attempt < 8; attempt++)
+        {
+            int bucket = Bucket(fitted);
+            Layout l = LayoutOf(text, FontFor(bold, bucket), bold, bucket, fitted, wrap ? rect.Width : float.PositiveInfinity);
+            float over = MathF.Max(l.MaxWidth / rect.Width, l.Height / MathF.Max(rect.Height * 1.3f, fitted * 1.18f + 0.01f));
+            if (over <= 1.001f || fitted <= floor)
+            {
+                break;
+            }
+            // Wrapped text gains lines as it shrinks less than its area does; step more gently there.
+            fitted = MathF.Max(floor, fitted / (wrap ? MathF.Sqrt(over) : over) * 0.97f);
+        }
+        _fits[key] = fitted;
+        return fitted;
     }
 
     private Layout LayoutOf(string text, Font font, bool bold, int bucket, float size, float width)
@@ -220,7 +271,9 @@ internal sealed unsafe class TextDrawer : IDisposable
     private static void AddLine(Layout l, Font font, string line, float size, float spacing)
     {
         l.Lines.Add(Utf8(line));
-        l.Widths.Add(Measure(font, line, size, spacing));
+        float w = Measure(font, line, size, spacing);
+        l.Widths.Add(w);
+        l.MaxWidth = MathF.Max(l.MaxWidth, w);
     }
 
     /// <summary>Width and height of one line of text.</summary>

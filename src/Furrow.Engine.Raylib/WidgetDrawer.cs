@@ -46,6 +46,7 @@ internal sealed class WidgetDrawer
     {
         IReadOnlyList<Widget> order = runtime.Interface.DrawOrder;
         Button? focused = null;
+        Button? hovered = null;
         for (int i = 0; i < order.Count; i++)
         {
             Widget w = order[i];
@@ -67,16 +68,33 @@ internal sealed class WidgetDrawer
                 case Slider s:
                     DrawSlider(s);
                     break;
-                case Button b when b.IsFocused:
-                    focused = b;
+                case Button b:
+                    if (b.IsFocused)
+                    {
+                        focused = b;
+                    }
+                    if (b.IsHovered && b.Interactable)
+                    {
+                        hovered = b;
+                    }
                     break;
             }
         }
+        if (hovered is not null && hovered != focused)
+        {
+            // The pointer over a button: a light veil and a thin white edge, on any button style.
+            Rectangle r = Grow(hovered.Rect, 1f * hovered.Scale);
+            RL.DrawRectangleRounded(r, 0.25f, 8, new Raylib_cs.Color(255, 255, 255, 38));
+            RL.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(2f, 2f * hovered.Scale), new Raylib_cs.Color(255, 255, 255, 220));
+        }
         if (focused is not null)
         {
-            // The keyboard / gamepad focus reads on any background.
+            // The keyboard / gamepad focus reads on any background: a dark band under a bold yellow ring.
+            float width = MathF.Max(4f, 5f * focused.Scale);
+            Rectangle outer = Grow(focused.Rect, width + 3f * focused.Scale);
+            RL.DrawRectangleRoundedLinesEx(outer, 0.25f, 8, MathF.Max(2f, 2f * focused.Scale), new Raylib_cs.Color(20, 24, 20, 230));
             Rectangle r = Grow(focused.Rect, 3f * focused.Scale);
-            RL.DrawRectangleRoundedLinesEx(r, 0.25f, 8, MathF.Max(2f, 3f * focused.Scale), new Raylib_cs.Color(255, 214, 64, 255));
+            RL.DrawRectangleRoundedLinesEx(r, 0.25f, 8, width, new Raylib_cs.Color(255, 214, 64, 255));
         }
     }
 

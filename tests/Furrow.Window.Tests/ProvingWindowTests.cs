@@ -49,6 +49,13 @@ public sealed class ProvingWindowTests(ITestOutputHelper output) : IDisposable
         host.RealSeconds(1.5);
         string orbit = Shoot(window, "01-orbit.png");
         float thirdBlockBefore = Brightness(orbit, 20, 500, 180, 100);
+        // Every lamp shows the colour of its own call, though all of them fill through one recoloured picture:
+        // the pickup drives its rear axle only, with the all-wheel split and anti-lock on.
+        PngImage first = PngImage.Load(orbit);
+        Assert.Equal("green", Lamp(first, 22, 27));
+        Assert.Equal("green", Lamp(first, 97, 27));
+        Assert.Equal("black", Lamp(first, 32, 87));
+        Assert.Equal("green", Lamp(first, 32, 307));
 
         SceneObject truck = runtime.FindPath("Vehicles/Truck")!;
         Camera cam = runtime.FindPath("Main Camera")!.Get<Camera>()!;
@@ -99,6 +106,12 @@ public sealed class ProvingWindowTests(ITestOutputHelper output) : IDisposable
         window.Keys.Remove(Key.Escape);
         host.UntilReal(() => runtime.Scenes.CurrentName == "Main", 5, "Escape goes back to the menu");
         Assert.DoesNotContain(runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    private static string Lamp(PngImage png, int x, int y)
+    {
+        (byte r, byte g, byte b) = png.Pixel(x, y);
+        return g > 200 && r < 60 && b < 60 ? "green" : r < 40 && g < 40 && b < 40 ? "black" : $"({r}, {g}, {b})";
     }
 
     private static float Brightness(string path, int x0, int y0, int w, int h)

@@ -10,6 +10,8 @@ namespace Furrow.Engine.Vehicles;
 /// 0 buttons (left, right, accelerate, brake); 1 tilt (the device's acceleration, or on a desktop the pointer's
 /// offset from the screen centre while the tilt switch is on) with the pedals; 2 a steering wheel that is dragged
 /// round and springs back, with the pedals; 3 a joystick. The pointer (mouse or touch) works them.
+/// On a desk the pads step aside: they hide while keys or a gamepad drive and come back as soon as the pointer moves
+/// or presses; tilt steered by the pointer shows where it steers on a bar at the bottom of the screen.
 /// </summary>
 public sealed class MobileControls : InterfaceComponent
 {
@@ -28,6 +30,12 @@ public sealed class MobileControls : InterfaceComponent
     /// <summary>Whether the desktop stand-in for tilting (pointer offset) is on.</summary>
     public bool DesktopTilt { get; set; }
 
+    /// <summary>Whether the pads are on screen: not while keys or a gamepad drive, again once the pointer is used.</summary>
+    public bool PadsShown { get; private set; } = true;
+
+    /// <summary>The steering that the on-screen controls gave this frame (-1 to 1), for the tilt indicator.</summary>
+    public float ScreenSteer { get; private set; }
+
     /// <summary>The steering wheel widget's turn now, degrees (positive clockwise).</summary>
     public float WheelAngle { get; private set; }
 
@@ -36,10 +44,11 @@ public sealed class MobileControls : InterfaceComponent
     private float _angleAtDragStart;
 
     // Layout in the 1280 x 720 reference frame, scaled to the screen.
-    private static readonly PixelRect LeftRef = new(40, 560, 120, 120);
-    private static readonly PixelRect RightRef = new(180, 560, 120, 120);
-    private static readonly PixelRect AccelRef = new(1120, 540, 120, 140);
-    private static readonly PixelRect BrakeRef = new(980, 580, 120, 100);
+    private static readonly PixelRect LeftRef = new(30, 600, 90, 90);
+    private static readonly PixelRect RightRef = new(135, 600, 90, 90);
+    private static readonly PixelRect AccelRef = new(1160, 585, 90, 105);
+    private static readonly PixelRect BrakeRef = new(1055, 615, 90, 75);
+    private static readonly PixelRect TiltBarRef = new(440, 676, 400, 14);
     private static readonly PixelRect TiltRef = new(1160, 20, 100, 50);
     private static readonly PixelRect WheelRef = new(40, 440, 240, 240);
     private static readonly PixelRect StickRef = new(40, 460, 220, 220);
@@ -50,8 +59,13 @@ public sealed class MobileControls : InterfaceComponent
     {
         Alignment = TextAlignment.Center,
         Bold = true,
-        TextColor = new Core.Color(1f, 1f, 1f, 0.95f),
-        Background = new Core.Color(0.05f, 0.06f, 0.08f, 0.5f),
+        TextColor = new Core.Color(1f, 1f, 1f, 0.8f),
+        Background = new Core.Color(0.05f, 0.06f, 0.08f, 0.3f),
+    };
+
+    private readonly InterfaceStyle _markStyle = new()
+    {
+        Background = new Core.Color(1f, 0.84f, 0.25f, 0.9f),
     };
 
     private PixelRect Scaled(PixelRect r)
@@ -77,6 +91,14 @@ public sealed class MobileControls : InterfaceComponent
             return;
         }
         InputState input = Runtime.Input;
+        if (input.WasMousePressed(0) || input.IsMouseHeld(0) || input.MouseX != 0f || input.MouseY != 0f)
+        {
+            PadsShown = true;
+        }
+        else if (input.Horizontal != 0f || input.Vertical != 0f)
+        {
+            PadsShown = false;
+        }
         Vector2 p = input.PointerPosition;
         bool down = input.IsMouseHeld(0);
         float throttle = 0f;
@@ -142,6 +164,7 @@ public sealed class MobileControls : InterfaceComponent
         }
         driver.ScreenInput.Throttle = throttle;
         driver.ScreenInput.Steer = steer;
+        ScreenSteer = steer;
     }
 
     private float SteeringWheel(InputState input, Vector2 p, bool down)
@@ -192,9 +215,26 @@ public sealed class MobileControls : InterfaceComponent
         {
             return;
         }
+        if (Runtime.Time.Scale < 0.01f)
+        {
+            // Behind a pause or outcome panel the pads would only stand over its buttons.
+            return;
+        }
         int mode = VehicleSettings.Shared.MobileControlMode;
-        // Big, centred labels that read at a glance; the size follows the window.
-        _style.FontSize = Math.Max(12, (int)MathF.Round(30f * Runtime.Input.ScreenSize.Y / 720f));
+        // Centred labels that read at a glance; the size follows the window.
+        _style.FontSize = Math.Max(11, (int)MathF.Round(24f * Runtime.Input.ScreenSize.Y / 720f));
+        if (mode == 1 && DesktopTilt && Runtime.Input.Acceleration == Vector3.Zero)
+        {
+            // Where the pointer steers: a bar with a marker, centre = straight on.
+            PixelRect bar = Scaled(TiltBarRef);
+            ui.Box(bar, "", _style);
+            float x = bar.X + bar.Width * (0.5f + 0.5f * ScreenSteer);
+            ui.Box(new PixelRect(x - bar.Height * 0.6f, bar.Y - bar.Height * 0.5f, bar.Height * 1.2f, bar.Height * 2f), "", _markStyle);
+        }
+        if (!PadsShown)
+        {
+            return;
+        }
         if (mode != 3)
         {
             ui.Box(Scaled(AccelRef), "GO", _style);

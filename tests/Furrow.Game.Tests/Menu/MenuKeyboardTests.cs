@@ -9,18 +9,17 @@ public class MenuKeyboardTests
     public void Arrows_and_Enter_choose_a_level_and_Escape_walks_back_panel_by_panel()
     {
         using var m = new MenuDriver(s => s.WriteInt("MissionCheck", 3));
-        m.Tap(Key.Down);
+        // Every panel opens with its first button focused (a back button is not first), so Enter works at once.
         Assert.Same(m.Button("Canvas/Main/Play"), m.Runtime.Interface.Focused);
         m.Tap(Key.Enter);
         Assert.True(m.Active("Canvas/Mission"));
 
-        m.Tap(Key.Tab);
-        m.Tap(Key.Tab);
+        m.Game.Frames(1);
         Assert.Same(m.Button("Canvas/Mission/Card/Continue"), m.Runtime.Interface.Focused);
         m.Tap(Key.Space);
         Assert.True(m.Active("Canvas/Levels"));
 
-        m.Tap(Key.Right);
+        m.Game.Frames(1);
         Assert.Same(m.LevelButton(0), m.Runtime.Interface.Focused);
         m.Tap(Key.Right);
         m.Tap(Key.Right);

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Input;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Raylib;
+using Furrow.Game.Vehicle;
+using Furrow.Testing;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// Frames per second of the proving ground in a 1280 × 720 window while a vehicle is driven: the orbit camera on
+/// it, its panel up, full throttle down the long straight for eight seconds of game time, then braking for three
+/// (rear lights bright, smoke thinning), over and over, back at the start of the lane when it has come far. Every
+/// frame is timed (devices, runtime frame, drawing, the swap); a frame counts as live when the vehicle moves.
+/// Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --proving
+/// (add --vehicle Tractor for another vehicle, --frames N for a longer run).
+/// </summary>
+public static class ProvingBench
+{
+    public static int Run(string[] args)
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        if (why is not null)
+        {
+            Console.Error.WriteLine($"proving benchmark: no window can be opened: {why}");
+            return 1;
+        }
+        int frames = 900;
+        string vehicle = "Truck";
+        for (int i = 0; i < args.Length - 1; i++)
+        {
+            if (args[i] == "--vehicle")
+            {
+                vehicle = args[i + 1];
+            }
+            if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f) && f > 60)
+            {
+                frames = f;
+            }
+        }
+        string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
+        try
+        {
+            using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false);
+            using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
+            if (!runtime.Scenes.LoadNow("Proving"))
+            {
+                Console.Error.WriteLine("proving benchmark: the Proving scene did not load");
+                return 1;
+            }
+            var host = new GameHost(runtime, backend);
+            host.Frame();
+            SceneObject? car = runtime.FindPath("Vehicles/" + vehicle);
+            SceneObject? start = runtime.FindPath("Marks/Straight");
+            CameraDefault? orbit = runtime.FindPath("Main Camera")?.Get<CameraDefault>();
+            if (car?.Get<CarController>() is not { } controller || car.Get<RigidBody>() is not { } body || start is null || orbit is null)
+            {
+                Console.Error.WriteLine($"proving benchmark: no vehicle '{vehicle}', start mark or orbit camera in the scene");
+                return 1;
+            }
+            orbit.TargetLookAt = car;
+            Place(car, body, start.Placement.Position);
+            for (int i = 0; i < 60; i++)
+            {
+                host.Frame();
+            }
+
+            var times = new List<double>(frames);
+            int live = 0;
+            double game = 0, draw = 0, topSpeed = 0;
+            float cycle = 0f;
+            long lightDraws = 0, lights = 0, particles = 0;
+            int gcs = GC.CollectionCount(0);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < frames; i++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                float dt = backend.BeginFrame(runtime);
+                // The devices were just read: the bench's keys go on top of them.
+                bool accelerate = cycle < 8f;
+                runtime.Input.SetKey(Key.Up, accelerate);
+                runtime.Input.SetKey(Key.Space, !accelerate);
+                long t1 = Stopwatch.GetTimestamp();
+                runtime.RunFrame(dt);
+                long t2 = Stopwatch.GetTimestamp();
+                backend.EndFrame(runtime);
+                long t3 = Stopwatch.GetTimestamp();
+                times.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
+                game += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                draw += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                lights += backend.Scene.LightsLastFrame;
+                lightDraws += backend.Scene.DrawLightsLastFrame;
+                particles += backend.Scene.ParticlesLastFrame;
+                if (controller.Enabled && body.Velocity.Length() > 0.5f)
+                {
+                    live++;
+                }
+                topSpeed = Math.Max(topSpeed, controller.speed * 3.6);
+                cycle += runtime.Time.Delta;
+                if (cycle >= 11f)
+                {
+                    cycle = 0f;
+                    // Back to the start once it has run most of the straight.
+                    if (Vector3.Distance(car.Placement.Position, start.Placement.Position) > 400f)
+                    {
+                        Place(car, body, start.Placement.Position);
+                    }
+                }
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+            gcs = GC.CollectionCount(0) - gcs;
+            runtime.Input.ReleaseAll();
+            double[] ms = [.. times];
+            double mean = ms.Average();
+            double[] sorted = [.. ms];
+            Array.Sort(sorted);
+            double P(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
+            double slow = 100.0 * ms.Count(t => t > 1000.0 / 60.0) / ms.Length;
+            Console.WriteLine($"proving ground, {vehicle} driven: {1000.0 / mean:0.0} fps, mean {mean:0.00} ms, p50 {P(50):0.00} ms, p99 {P(99):0.00} ms, "
+                + $"{slow:0.0}% over 16.7 ms; runtime frame {game / ms.Length:0.00} ms, drawing and swap {draw / ms.Length:0.00} ms; "
+                + $"{live} of {ms.Length} frames live, top {topSpeed:0} km/h, {backend.MeshesDrawn} draws in the last");
+            Console.WriteLine($"  per frame: {lights / (double)ms.Length:0.0} lights, {lightDraws / (double)ms.Length:0.0} lights handed to draws in all, "
+                + $"{particles / (double)ms.Length:0} particles, {allocated / (double)ms.Length:0} bytes allocated; {gcs} collections");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Place(SceneObject car, RigidBody body, Vector3 at)
+    {
+        car.Placement.Set(at, Quaternion.Identity);
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+}

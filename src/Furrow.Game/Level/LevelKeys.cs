@@ -1,0 +1,147 @@
+using Furrow.Engine.Core;
+using Furrow.Engine.Input;
+using Furrow.Game.Pause;
+
+namespace Furrow.Game.Level;
+
+/// <summary>
+/// The level's keys: Escape, P and the pad's Start pause and resume, R restarts, C (or the pad's Y) cycles the cameras,
+/// F1 (or the pad's Back) shows the key help. It acts through the pause menu and the level controller, as their
+/// buttons do; a key that a panel's own back button already answered this frame is not answered twice.
+/// </summary>
+public sealed class LevelKeys : Component
+{
+    public PauseGame? Pause;
+
+    /// <summary>The tractors that may carry the level controller (for the camera cycle).</summary>
+    public List<SceneObject?> Tractors = [];
+
+    /// <summary>The key help overlay.</summary>
+    public SceneObject? Help;
+
+    private bool _wasPaused;
+    private bool _wasBlocked;
+    private bool _helpWasShown;
+    private bool _seenAFrame;
+
+    public bool IsPaused => Pause?.Paused is not null && Pause.Paused.ActiveInTree;
+
+    public bool HelpShown => Help is not null && Help.ActiveInTree;
+
+    /// <summary>Shows the key help (bound to the pause panel's help button); pauses a running level first.</summary>
+    public void ShowHelp()
+    {
+        if (Help is null)
+        {
+            return;
+        }
+        if (!IsPaused && Runtime.Time.Scale >= 0.01f)
+        {
+            DoPause();
+        }
+        Help.SetActive(true);
+    }
+
+    public void HideHelp() => Help?.SetActive(false);
+
+    protected override void OnFrame()
+    {
+        InputState input = Runtime.Input;
+        // A key pressed in the level's first frame belongs to what came before (an advert closed with Escape as the
+        // level came in, say): it is not the player asking for a pause.
+        bool blocked = Runtime.Interface.Blocked || _wasBlocked || !_seenAFrame;
+        _seenAFrame = true;
+        if (!blocked)
+        {
+            HandleKeys(input);
+        }
+        _wasBlocked = Runtime.Interface.Blocked;
+        _wasPaused = IsPaused;
+        _helpWasShown = HelpShown;
+    }
+
+    private void HandleKeys(InputState input)
+    {
+        bool pauseKey = input.WasPressed(Key.Escape) || input.WasPressed(Key.P) || input.WasPadPressed(PadButton.Start);
+        if (input.WasPressed(Key.F1) || input.WasPadPressed(PadButton.Back))
+        {
+            if (_helpWasShown)
+            {
+                HideHelp();
+            }
+            else
+            {
+                ShowHelp();
+            }
+            return;
+        }
+        if (pauseKey)
+        {
+            if (_helpWasShown)
+            {
+                // The first Escape closes the help; the pause panel stays behind it.
+                HideHelp();
+            }
+            else if (_wasPaused)
+            {
+                if (IsPaused)
+                {
+                    Pause?.RGame();
+                }
+            }
+            else if (!IsPaused && Runtime.Time.Scale >= 0.01f)
+            {
+                DoPause();
+            }
+            return;
+        }
+        if (input.WasPressed(Key.R))
+        {
+            Pause?.Reload();
+            return;
+        }
+        if ((input.WasPressed(Key.C) || input.WasPadPressed(PadButton.North)) && !IsPaused && Runtime.Time.Scale >= 0.01f)
+        {
+            Controller()?.CameraChange();
+        }
+    }
+
+    private void DoPause()
+    {
+        if (Pause is null)
+        {
+            return;
+        }
+        if (Pause.ThirdCanvas is not null && Pause.ThirdCanvas.ActiveInTree)
+        {
+            Pause.PGameThird();
+        }
+        else
+        {
+            Pause.PGame();
+        }
+    }
+
+    private LevelController? Controller()
+    {
+        for (int k = 0; k < Tractors.Count; k++)
+        {
+            SceneObject? t = Tractors[k];
+            if (t is null || !t.ActiveInTree)
+            {
+                continue;
+            }
+            GamePlay? towing = t.Get<GamePlay>();
+            if (towing is not null && towing.IsRunning)
+            {
+                return towing;
+            }
+            GamePlay1? cargo = t.Get<GamePlay1>();
+            if (cargo is not null && cargo.IsRunning)
+            {
+                return cargo;
+            }
+        }
+        return null;
+    }
+}

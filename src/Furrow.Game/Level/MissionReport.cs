@@ -1,0 +1,143 @@
+using Furrow.Engine.Core;
+using Furrow.Engine.UI;
+using Furrow.Game.Progress;
+
+namespace Furrow.Game.Level;
+
+/// <summary>
+/// Tells the outcome of a level on its panels: the time the countdown ran, the best time for this level and tractor,
+/// the medal, or why the level was lost. It only watches the running level controller and its panels, so the win and
+/// loss sequences stay as they are; a win is recorded in <see cref="BestTimes"/> when its panel shows.
+/// </summary>
+public sealed class MissionReport : Component
+{
+    /// <summary>The tractors that may carry the level controller; the active one with a running controller is watched.</summary>
+    public List<SceneObject?> Tractors = [];
+
+    public SceneObject? WinPanel;
+    public SceneObject? LossPanel;
+
+    /// <summary>The panel a dropped load shows on its own.</summary>
+    public SceneObject? DropPanel;
+
+    public TextLabel? WinTime;
+    public TextLabel? WinBest;
+    public TextLabel? WinMedalName;
+    public ImageWidget? WinMedal;
+    public TextLabel? LossText;
+    public ImageWidget? LossBadge;
+    public TextLabel? DropText;
+
+    /// <summary>Seconds the countdown has run (scaled game time), state.</summary>
+    public float Elapsed;
+
+    public bool Reported { get; private set; }
+
+    public Medal LastMedal { get; private set; }
+
+    public LossReason LastLoss { get; private set; }
+
+    private LevelController? _controller;
+
+    public static string ReasonText(LossReason reason) => reason switch
+    {
+        LossReason.TimeUp => "TIME IS UP",
+        LossReason.Water => "YOU DROVE INTO THE WATER",
+        LossReason.CargoDropped => "THE CARGO FELL OFF",
+        _ => "",
+    };
+
+    protected override void OnFrame()
+    {
+        LevelController? c = Controller();
+        if (c is not null && Runtime.Routines.CountRunning(c, "TimerCo") > 0)
+        {
+            Elapsed += Runtime.Time.Delta;
+        }
+        if (Reported)
+        {
+            return;
+        }
+        if (WinPanel is not null && WinPanel.ActiveInTree)
+        {
+            ReportWin(c);
+        }
+        else if (LossPanel is not null && LossPanel.ActiveInTree)
+        {
+            ReportLoss(c is null ? LossReason.TimeUp : !c.fail ? LossReason.Water : c.LevelTime <= 0 ? LossReason.TimeUp : LossReason.CargoDropped);
+        }
+        else if (DropPanel is not null && DropPanel.ActiveInTree)
+        {
+            ReportLoss(LossReason.CargoDropped);
+        }
+    }
+
+    private LevelController? Controller()
+    {
+        if (_controller is not null && _controller.IsRunning)
+        {
+            return _controller;
+        }
+        _controller = null;
+        for (int k = 0; k < Tractors.Count; k++)
+        {
+            SceneObject? t = Tractors[k];
+            if (t is null || !t.ActiveInTree)
+            {
+                continue;
+            }
+            LevelController? towing = t.Get<GamePlay>();
+            LevelController? cargo = t.Get<GamePlay1>();
+            _controller = towing is not null && towing.IsRunning ? towing : cargo is not null && cargo.IsRunning ? cargo : null;
+            if (_controller is not null)
+            {
+                break;
+            }
+        }
+        return _controller;
+    }
+
+    private void ReportWin(LevelController? c)
+    {
+        Reported = true;
+        int level = Runtime.Settings.ReadInt("Level");
+        int tractor = Runtime.Settings.ReadInt("CarNo");
+        float countdown = c is not null && c.LevelCheck >= 0 && c.LevelCheck < c.SetLevelTime.Count ? c.SetLevelTime[c.LevelCheck] : 0f;
+        BestTimes record = BestTimes.Of(Runtime);
+        (Medal medal, bool newBest) = record.Record(level, tractor, Elapsed, countdown);
+        LastMedal = medal;
+        float? best = record.Best(level, tractor);
+        if (WinTime is not null)
+        {
+            WinTime.Text = "TIME " + MedalRules.Clock(Elapsed);
+        }
+        if (WinBest is not null)
+        {
+            WinBest.Text = newBest ? "NEW BEST TIME!" : "BEST " + (best is null ? "-" : MedalRules.Clock(best.Value));
+        }
+        if (WinMedalName is not null)
+        {
+            WinMedalName.Text = MedalRules.Name(medal) + " MEDAL";
+        }
+        if (WinMedal is not null)
+        {
+            WinMedal.Texture = MedalArt.ForMedal(medal);
+        }
+        Runtime.Log.Write("level " + level + " won in " + MedalRules.Clock(Elapsed) + ": " + MedalRules.Name(medal).ToLowerInvariant() + (newBest ? ", a new best time" : ""));
+    }
+
+    private void ReportLoss(LossReason reason)
+    {
+        Reported = true;
+        LastLoss = reason;
+        TextLabel? label = reason == LossReason.CargoDropped && DropPanel is not null && DropPanel.ActiveInTree ? DropText : LossText;
+        if (label is not null)
+        {
+            label.Text = ReasonText(reason);
+        }
+        if (LossBadge is not null)
+        {
+            LossBadge.Texture = MedalArt.ForLoss(reason);
+        }
+    }
+}

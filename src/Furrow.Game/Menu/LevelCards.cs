@@ -1,0 +1,66 @@
+using Furrow.Engine.Core;
+using Furrow.Engine.UI;
+using Furrow.Game.Progress;
+
+namespace Furrow.Game.Menu;
+
+/// <summary>
+/// Writes each level card's lines when the menu opens: the mission's name, its kind and countdown, and the record
+/// line (the best time and medal once the level has been won, what unlocks it while it is locked). Lists are indexed
+/// by level index, like the menu's level buttons; a test holds names, kinds and countdowns to the level records.
+/// </summary>
+public sealed class LevelCards : Component
+{
+    /// <summary>The mission's name on each card.</summary>
+    public List<string> Names = [];
+
+    /// <summary>What each mission is: "DRIVE", "TOW", "ON FOOT", "PICK UP" or "DELIVER".</summary>
+    public List<string> Kinds = [];
+
+    /// <summary>Each level's countdown, seconds.</summary>
+    public List<int> Seconds = [];
+
+    /// <summary>The name, kind and countdown line of each card.</summary>
+    public List<TextLabel?> Infos = [];
+
+    /// <summary>The record line of each card.</summary>
+    public List<TextLabel?> Records = [];
+
+    /// <summary>The medal image of each card (hidden until the level is won).</summary>
+    public List<ImageWidget?> Medals = [];
+
+    protected override void OnStarted() => Refresh();
+
+    public void Refresh()
+    {
+        BestTimes record = BestTimes.Of(Runtime);
+        int unlocked = Runtime.Settings.ReadInt("MissionCheck");
+        int n = Math.Max(Math.Max(Records.Count, Medals.Count), Infos.Count);
+        for (int k = 0; k < n; k++)
+        {
+            (Medal medal, float? best) = record.BestOfLevel(k);
+            TextLabel? info = k < Infos.Count ? Infos[k] : null;
+            if (info is not null)
+            {
+                info.Text = InfoLine(k < Names.Count ? Names[k] : "", k < Kinds.Count ? Kinds[k] : "", k < Seconds.Count ? Seconds[k] : 0);
+            }
+            TextLabel? line = k < Records.Count ? Records[k] : null;
+            if (line is not null)
+            {
+                line.Text = RecordLine(k, k == 0 || k <= unlocked, best);
+            }
+            ImageWidget? image = k < Medals.Count ? Medals[k] : null;
+            if (image is not null)
+            {
+                image.Texture = medal == Medal.None ? null : MedalArt.ForMedal(medal);
+                image.Object.SetActive(medal != Medal.None);
+            }
+        }
+    }
+
+    public static string InfoLine(string name, string kind, int seconds) =>
+        name + "\n" + kind + (seconds > 0 ? "  " + seconds + " s" : "");
+
+    public static string RecordLine(int index, bool unlocked, float? best) =>
+        !unlocked ? "WIN LEVEL " + index + " TO UNLOCK" : best is null ? "NOT WON YET" : "BEST " + MedalRules.Clock(best.Value);
+}
