@@ -83,7 +83,10 @@ internal sealed unsafe partial class SceneRenderer
         SetVec2(prog.Shader, prog.UvCut, m.CutTextureOffset);
         var look = new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, shiny ? 0.5f : 0.15f);
         SetVec4(prog.Shader, prog.Params, look);
-        SetDrawLights(engineMesh, world);
+        if (prog == _litLocal)
+        {
+            SetDrawLights(engineMesh, world);
+        }
         if (twoSided)
         {
             Rlgl.DisableBackfaceCulling();
