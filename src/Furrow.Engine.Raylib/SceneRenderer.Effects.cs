@@ -4,6 +4,7 @@ using Furrow.Engine.Rendering;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EngineColor = Furrow.Engine.Core.Color;
+using EngineMesh = Furrow.Engine.Rendering.Mesh;
 using EngineTexture = Furrow.Engine.Rendering.Texture;
 
 namespace Furrow.Engine.Raylib;
@@ -52,10 +53,10 @@ internal sealed unsafe partial class SceneRenderer
     {
         if (_lightCountLoc == -2)
         {
-            _lightCountLoc = RL.GetShaderLocation(_lit.Shader, "lightCount");
-            _lightPosLoc = RL.GetShaderLocation(_lit.Shader, "lightPos");
-            _lightColorLoc = RL.GetShaderLocation(_lit.Shader, "lightColor");
-            _lightSpotLoc = RL.GetShaderLocation(_lit.Shader, "lightSpot");
+            _lightCountLoc = RL.GetShaderLocation(_litLocal.Shader, "lightCount");
+            _lightPosLoc = RL.GetShaderLocation(_litLocal.Shader, "lightPos");
+            _lightColorLoc = RL.GetShaderLocation(_litLocal.Shader, "lightColor");
+            _lightSpotLoc = RL.GetShaderLocation(_litLocal.Shader, "lightSpot");
         }
         List<Light> lights = runtime.System<SceneEffects>()?.Lights ?? NoLights;
         if (_lightOrder.Length < lights.Count)
@@ -99,17 +100,36 @@ internal sealed unsafe partial class SceneRenderer
         LightsLastFrame = count;
         LightsUploaded(count);
         int c = count;
-        RL.SetShaderValue(_lit.Shader, _lightCountLoc, &c, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_litLocal.Shader, _lightCountLoc, &c, ShaderUniformDataType.Int);
         if (count > 0)
         {
             fixed (Vector4* pp = _lightPos, pc = _lightColor, ps = _lightSpot)
             {
-                RL.SetShaderValueV(_lit.Shader, _lightPosLoc, pp, ShaderUniformDataType.Vec4, count);
-                RL.SetShaderValueV(_lit.Shader, _lightColorLoc, pc, ShaderUniformDataType.Vec4, count);
-                RL.SetShaderValueV(_lit.Shader, _lightSpotLoc, ps, ShaderUniformDataType.Vec4, count);
+                RL.SetShaderValueV(_litLocal.Shader, _lightPosLoc, pp, ShaderUniformDataType.Vec4, count);
+                RL.SetShaderValueV(_litLocal.Shader, _lightColorLoc, pc, ShaderUniformDataType.Vec4, count);
+                RL.SetShaderValueV(_litLocal.Shader, _lightSpotLoc, ps, ShaderUniformDataType.Vec4, count);
             }
         }
         Array.Clear(_lightOrder, 0, live);
+    }
+
+    /// <summary>True when one of this frame's point or spot lights can reach the mesh drawn with this transform.</summary>
+    private bool LitByLocalLights(EngineMesh mesh, in Matrix4x4 world)
+    {
+        if (_lightsLive == 0)
+        {
+            return false;
+        }
+        (Vector3 center, float radius) = Sphere(mesh, world);
+        for (int i = 0; i < _lightsLive; i++)
+        {
+            float reach = radius + _lightPos[i].W;
+            if (Vector3.DistanceSquared(center, _lightWorld[i]) < reach * reach)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private void DrawGlowsAndParticles(Runtime runtime, Camera3D cam, Vector3 viewPos)

@@ -5,7 +5,7 @@ using RL = Raylib_cs.Raylib;
 
 namespace Furrow.Engine.Raylib;
 
-// Each draw gets only the frame's lights whose reach touches its bounds: the lit program walks every light it is
+// Each draw gets only the frame's lights whose reach touches its bounds: the lit program with lights walks every light it is
 // given for every pixel, and most surfaces are far from every lamp (the proving ground's eight rear lights reach
 // five metres each). Pixels come out the same, as a light adds nothing beyond its range.
 internal sealed unsafe partial class SceneRenderer
@@ -61,14 +61,14 @@ internal sealed unsafe partial class SceneRenderer
                 n++;
             }
         }
-        RL.SetShaderValue(_lit.Shader, _lightCountLoc, &n, ShaderUniformDataType.Int);
+        RL.SetShaderValue(_litLocal.Shader, _lightCountLoc, &n, ShaderUniformDataType.Int);
         if (n > 0)
         {
             fixed (Vector4* pp = _drawLightPos, pc = _drawLightColor, ps = _drawLightSpot)
             {
-                RL.SetShaderValueV(_lit.Shader, _lightPosLoc, pp, ShaderUniformDataType.Vec4, n);
-                RL.SetShaderValueV(_lit.Shader, _lightColorLoc, pc, ShaderUniformDataType.Vec4, n);
-                RL.SetShaderValueV(_lit.Shader, _lightSpotLoc, ps, ShaderUniformDataType.Vec4, n);
+                RL.SetShaderValueV(_litLocal.Shader, _lightPosLoc, pp, ShaderUniformDataType.Vec4, n);
+                RL.SetShaderValueV(_litLocal.Shader, _lightColorLoc, pc, ShaderUniformDataType.Vec4, n);
+                RL.SetShaderValueV(_litLocal.Shader, _lightSpotLoc, ps, ShaderUniformDataType.Vec4, n);
             }
         }
     }

@@ -71,7 +71,9 @@ internal sealed unsafe partial class SceneRenderer
     private void DrawMesh(EngineMesh engineMesh, EngineMaterial m, bool twoSided, in Matrix4x4 world)
     {
         Raylib_cs.Mesh mesh = _cache.Get(engineMesh);
-        LitProgram prog = _lit;
+        bool shiny = m.MainTexture?.Name == "metal";
+        // Shiny metal keeps its highlight per pixel; anything a point or spot light reaches gets the light's pool.
+        LitProgram prog = !m.Unlit && (shiny || LitByLocalLights(engineMesh, world)) ? _litLocal : _lit;
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
         bool cut = m.CutTexture is not null;
@@ -79,9 +81,12 @@ internal sealed unsafe partial class SceneRenderer
         SetVec4(prog.Shader, prog.Tint, new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A));
         SetVec4(prog.Shader, prog.UvMain, new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y));
         SetVec2(prog.Shader, prog.UvCut, m.CutTextureOffset);
-        var look = new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, m.MainTexture?.Name == "metal" ? 0.5f : 0.15f);
+        var look = new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, shiny ? 0.5f : 0.15f);
         SetVec4(prog.Shader, prog.Params, look);
-        SetDrawLights(engineMesh, world);
+        if (prog == _litLocal)
+        {
+            SetDrawLights(engineMesh, world);
+        }
         if (twoSided)
         {
             Rlgl.DisableBackfaceCulling();

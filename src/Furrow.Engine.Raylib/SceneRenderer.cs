@@ -18,6 +18,9 @@ internal sealed unsafe partial class SceneRenderer
 {
     private readonly DeviceCache _cache;
     private readonly LitProgram _lit;
+
+    /// <summary>The lit program for the draws a point or spot light reaches, and for shiny metal.</summary>
+    private readonly LitProgram _litLocal;
     private readonly LitProgram _terrain;
     private readonly Shader _skyShader;
     private Raylib_cs.Material _skyMaterial;
@@ -66,6 +69,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         _cache = cache;
         _lit = new LitProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+        _litLocal = new LitProgram("lit with lights", Shaders.LitLocalVertex, Shaders.LitLocalFragment);
         _terrain = new LitProgram("terrain", Shaders.TerrainVertex, Shaders.TerrainFragment);
         _terrainTiling = RL.GetShaderLocation(_terrain.Shader, "tiling");
         _terrainLayerCount = RL.GetShaderLocation(_terrain.Shader, "layerCount");
@@ -153,6 +157,7 @@ internal sealed unsafe partial class SceneRenderer
         Vector4 fog = env is not null && env.Fog ? new Vector4(ToVec3(env.FogColor), MathF.Max(0f, env.FogDensity)) : Vector4.Zero;
         _fogDensity = fog.W;
         _lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _litLocal.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _terrain.SetFrame(sunDir, sunColor, ambient, pos, fog);
         SetLocalLights(runtime, pos);
         DrawTerrains();
@@ -209,6 +214,7 @@ internal sealed unsafe partial class SceneRenderer
     public void Dispose()
     {
         RL.UnloadShader(_lit.Shader);
+        RL.UnloadShader(_litLocal.Shader);
         RL.UnloadShader(_terrain.Shader);
         RL.UnloadShader(_skyShader);
     }

@@ -1,10 +1,16 @@
 namespace Furrow.Engine.Raylib;
 
-/// <summary>The GLSL 330 programs: lit surfaces, the blended terrain and the sky dome. One sun, up to eight point and spot lights, ambient light, exponential fog.</summary>
+/// <summary>The GLSL 330 programs: lit surfaces (with and without the local lights), the blended terrain and the sky dome. One sun, up to eight point and spot lights, ambient light, exponential fog.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    // Objects are lit per vertex, like the terrain: on llvmpipe the pixel work is what the frame waits for, and the sun
+    // and the sky light change little across one of their faces. Per pixel stay the textures, the cut mask, the fog
+    // (a wide floor seen from near its middle would take the fog of its far corners) and, only in the second variant
+    // for the draws a point or spot light reaches and for shiny metal, the lights' pools and the sun's highlight (per
+    // vertex it would blur into a dull patch on a rounded cap).
+    private const string LocalLightsDefine = "#define LOCAL_LIGHTS\n";
+
+    private const string LitVertexSource = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -14,29 +20,79 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform vec4 uvMain;
         uniform vec2 uvCut;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec2 fragCutCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord * uvMain.zw + uvMain.xy;
-            fragCutCoord = vertexTexCoord + uvCut;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    // Shared lighting: a wrapped sun term (soft terminator), a sky/ground ambient, a little specular, then fog.
-    private const string Lighting = """
+        uniform vec4 params;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec4 fog;
+        out vec4 fragTexCoord;
+        out vec4 fragColor;
+        // The sun and sky light on the front face and on the back face, with the highlight in alpha.
+        out vec4 fragLight;
+        out vec4 fragBack;
+        out vec3 fragView;
+        #ifdef LOCAL_LIGHTS
+        out vec3 fragNormal;
+        #endif
+        // The highlight's power of 40 by squaring (the vertex stage runs on one thread under llvmpipe).
+        float pow40(float x)
+        {
+            float x2 = x * x;
+            float x4 = x2 * x2;
+            float x8 = x4 * x4;
+            float x16 = x8 * x8;
+            return x16 * x16 * x8;
+        }
+        // A wrapped sun term (soft terminator) and a sky/ground ambient; the little specular apart, as it is added.
+        vec3 sunLight(vec3 n, vec3 v, out float spec)
+        {
+            vec3 l = -sunDir;
+            float ndl = dot(n, l);
+            float wrap = max((ndl + 0.25) / 1.25, 0.0);
+            vec3 h = normalize(l + v);
+            spec = pow40(max(dot(n, h), 0.0)) * params.w * step(0.0, ndl);
+            return ambient * (0.75 + 0.35 * n.y) + sunColor * wrap;
+        }
+        void main()
+        {
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 v = normalize(viewPos - p);
+            float specFront, specBack;
+            // Both faces: a two-sided surface seen from behind is lit as if its normal faced the viewer.
+            fragLight = vec4(sunLight(n, v, specFront), specFront);
+            fragBack = vec4(sunLight(-n, v, specBack), specBack);
+            // From the surface to the eye: it interpolates exactly, so the fog's distance can be taken per pixel.
+            fragView = viewPos - p;
+            fragTexCoord = vec4(vertexTexCoord * uvMain.zw + uvMain.xy, vertexTexCoord + uvCut);
+            fragColor = vertexColor;
+            #ifdef LOCAL_LIGHTS
+            fragNormal = n;
+            #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string LitFragmentSource = """
+        in vec4 fragTexCoord;
+        in vec4 fragColor;
+        in vec4 fragLight;
+        in vec4 fragBack;
+        in vec3 fragView;
+        #ifdef LOCAL_LIGHTS
+        in vec3 fragNormal;
+        #endif
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 colDiffuse;
+        uniform vec4 tint;
+        uniform vec4 params;
+        uniform vec3 sunColor;
+        uniform vec4 fog;
+        #ifdef LOCAL_LIGHTS
+        uniform vec3 sunDir;
+        uniform vec3 viewPos;
         uniform int lightCount;
         uniform vec4 lightPos[8];
         uniform vec4 lightColor[8];
@@ -46,6 +102,7 @@ internal static class Shaders
         vec3 localLights(vec3 albedo, vec3 n)
         {
             vec3 sum = vec3(0.0);
+            vec3 fragPosition = viewPos - fragView;
             for (int i = 0; i < lightCount; i++)
             {
                 vec3 d = lightPos[i].xyz - fragPosition;
@@ -58,62 +115,43 @@ internal static class Shaders
             }
             return albedo * sum;
         }
-        vec3 shade(vec3 albedo, vec3 n, float specular)
-        {
-            vec3 l = -sunDir;
-            float ndl = dot(n, l);
-            float wrap = max((ndl + 0.25) / 1.25, 0.0);
-            vec3 v = normalize(viewPos - fragPosition);
-            vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 40.0) * specular * step(0.0, ndl);
-            vec3 amb = ambient * (0.75 + 0.35 * n.y);
-            return albedo * (amb + sunColor * wrap) + sunColor * spec + localLights(albedo, n);
-        }
-        vec3 applyFog(vec3 c)
-        {
-            if (fog.a <= 0.0) return c;
-            float d = length(viewPos - fragPosition);
-            float f = 1.0 - exp(-d * fog.a);
-            return mix(c, fog.rgb, clamp(f, 0.0, 1.0));
-        }
-        """;
-
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec2 fragCutCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform sampler2D texture1;
-        uniform vec4 colDiffuse;
-        uniform vec4 tint;
-        uniform vec4 params;
+        #endif
         out vec4 finalColor;
-        """ + Lighting + """
-
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * tint * fragColor;
-            if (params.z > 0.5) base *= texture(texture1, fragCutCoord);
+            vec4 base = texture(texture0, fragTexCoord.xy) * colDiffuse * tint * fragColor;
+            if (params.z > 0.5) base *= texture(texture1, fragTexCoord.zw);
             if (base.a < 0.01) discard;
-            vec3 c;
-            if (params.x > 0.5)
+            vec3 c = base.rgb;
+            if (params.x <= 0.5)
             {
-                c = base.rgb;
-            }
-            else
-            {
+                vec4 sun = gl_FrontFacing ? fragLight : fragBack;
+                #ifdef LOCAL_LIGHTS
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
-                c = shade(base.rgb, n, params.w);
+                vec3 l = -sunDir;
+                vec3 h = normalize(l + normalize(fragView));
+                float spec = pow(max(dot(n, h), 0.0), 40.0) * params.w * step(0.0, dot(n, l));
+                c = base.rgb * sun.rgb + sunColor * spec + localLights(base.rgb, n);
+                #else
+                c = base.rgb * sun.rgb + sunColor * sun.a;
+                #endif
                 c = mix(c, base.rgb, params.y);
-                c = applyFog(c);
+                if (fog.a > 0.0) c = mix(c, fog.rgb, clamp(1.0 - exp(-length(fragView) * fog.a), 0.0, 1.0));
             }
             finalColor = vec4(c, base.a);
         }
         """;
+
+    /// <summary>The lit program for draws no point or spot light reaches (and not shiny).</summary>
+    public const string LitVertex = "#version 330\n" + LitVertexSource;
+
+    public const string LitFragment = "#version 330\n" + LitFragmentSource;
+
+    /// <summary>The lit program with the point and spot lights and the sun's highlight evaluated per pixel.</summary>
+    public const string LitLocalVertex = "#version 330\n" + LocalLightsDefine + LitVertexSource;
+
+    public const string LitLocalFragment = "#version 330\n" + LocalLightsDefine + LitFragmentSource;
 
     // The terrain is lit per vertex: its normals and the fog change over metres, and on llvmpipe the pixel work of
     // the ground (which fills most of the screen) is what the frame waits for. Only the layer blend stays per pixel.
