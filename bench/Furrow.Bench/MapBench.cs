@@ -20,17 +20,11 @@ public static class MapBench
 
     public static int Run(string[] args)
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        if (why is not null)
+        if (WindowBench.NoWindow("map benchmark"))
         {
-            Console.Error.WriteLine($"map benchmark: no window can be opened: {why}");
             return 1;
         }
-        int[] levels = [.. args.Select(a => int.TryParse(a, out int l) ? l : -1).Where(l => l is >= 0 and <= 13)];
-        if (levels.Length == 0)
-        {
-            levels = [0, 7];
-        }
+        int[] levels = WindowBench.Levels(args);
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
         try
         {

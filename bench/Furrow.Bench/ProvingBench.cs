@@ -22,10 +22,8 @@ public static class ProvingBench
 {
     public static int Run(string[] args)
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        if (why is not null)
+        if (WindowBench.NoWindow("proving benchmark"))
         {
-            Console.Error.WriteLine($"proving benchmark: no window can be opened: {why}");
             return 1;
         }
         int frames = 900;

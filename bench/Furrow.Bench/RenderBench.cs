@@ -21,10 +21,8 @@ public static unsafe class RenderBench
 {
     public static int Run(string[] args)
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        if (why is not null)
+        if (WindowBench.NoWindow("render benchmark"))
         {
-            Console.Error.WriteLine($"render benchmark: no window can be opened: {why}");
             return 1;
         }
         int frames = 600;
