@@ -122,6 +122,17 @@ internal sealed class FakeDevices : IDisposable
         XSync(_display, false);
     }
 
+    /// <summary>
+    /// Presses and lets go of a button back to back, sent to the display in one go: both reach the game's next poll
+    /// together, as a quick click or a touchpad tap does.
+    /// </summary>
+    public void QuickClick(uint button)
+    {
+        XTestFakeButtonEvent(_display, button, true, 0);
+        XTestFakeButtonEvent(_display, button, false, 0);
+        XSync(_display, false);
+    }
+
     /// <summary>Nothing to do: the shared connection lives as long as the process.</summary>
     public void Dispose()
     {
