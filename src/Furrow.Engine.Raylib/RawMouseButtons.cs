@@ -69,7 +69,8 @@ internal sealed unsafe partial class RawMouseButtons : IDisposable
         {
             return "not an X11 desktop";
         }
-        if (string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")))
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrWhiteSpace(name))
         {
             return "DISPLAY is not set";
         }
@@ -79,7 +80,7 @@ internal sealed unsafe partial class RawMouseButtons : IDisposable
         }
         try
         {
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            IntPtr display = XOpenDisplay(name);
             if (display == IntPtr.Zero)
             {
                 return "cannot connect to the X server";
@@ -222,8 +223,8 @@ internal sealed unsafe partial class RawMouseButtons : IDisposable
         public byte* Mask;
     }
 
-    [LibraryImport(X11)]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string name);
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(IntPtr display);

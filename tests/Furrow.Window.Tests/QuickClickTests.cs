@@ -19,6 +19,8 @@ public sealed class QuickClickTests : IDisposable
     private const int Width = 1280;
     private const int Height = 720;
 
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-quick-click-shots");
+
     private readonly string _dir = Directory.CreateTempSubdirectory("furrow-quick-").FullName;
 
     public void Dispose()
@@ -35,6 +37,7 @@ public sealed class QuickClickTests : IDisposable
     [SkippableTheory]
     [InlineData("quick")]
     [InlineData("slow")]
+    [InlineData("quick, left-handed")]
     public void A_click_on_Play_opens_the_mission_panel_once(string click)
     {
         using var game = Game.Open(_dir, "Loading");
@@ -51,6 +54,21 @@ public sealed class QuickClickTests : IDisposable
         {
             game.Devices.QuickClick(1);
         }
+        else if (click == "quick, left-handed")
+        {
+            // The display swaps the buttons for a left-handed player: the mouse's right button is the game's left.
+            game.Devices.SetLeftHanded(true);
+            try
+            {
+                host.Frames(2);
+                game.Devices.QuickClick(3);
+                host.Frames(1);
+            }
+            finally
+            {
+                game.Devices.SetLeftHanded(false);
+            }
+        }
         else
         {
             game.Devices.Button(1, down: true);
@@ -63,6 +81,7 @@ public sealed class QuickClickTests : IDisposable
         Assert.Equal(before + 1, play.PressCount);
         Assert.True(runtime.FindPath("Canvas/Mission") is { ActiveInTree: true }, "the mission panel did not open");
         Assert.False(runtime.Input.IsMouseHeld(0));
+        game.Window.SaveScreenshot(Path.Combine(ShotFolder, $"play-{click.Replace(", ", "-", StringComparison.Ordinal)}.png"));
     }
 
     [SkippableFact]
@@ -93,6 +112,8 @@ public sealed class QuickClickTests : IDisposable
         host.Frames(3);
 
         Assert.Same(truck, orbit.TargetLookAt);
+        host.RealSeconds(1.0);
+        game.Window.SaveScreenshot(Path.Combine(ShotFolder, "proving-truck-picked.png"));
     }
 
     /// <summary>The real game in a shown window that has the display's keyboard and pointer.</summary>
@@ -119,6 +140,7 @@ public sealed class QuickClickTests : IDisposable
             string? why = DisplayCheck.WhyNoDisplay();
             Skip.If(why is not null, $"no display: {why}");
             Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
+            Directory.CreateDirectory(ShotFolder);
             Runtime runtime = GameComposition.CreateRuntime(Path.Combine(dir, "data"), logToStandardOutput: false, deterministicAdverts: true);
             var window = new RaylibBackend(new WindowSettings { Width = Width, Height = Height, LimitFrameRate = false });
             var game = new Game(runtime, window, devices!);
