@@ -85,6 +85,29 @@ public sealed class QuickClickTests : IDisposable
     }
 
     [SkippableFact]
+    public void Quick_clicks_in_a_row_each_count_once()
+    {
+        using var game = Game.Open(_dir, "Loading");
+        TestHost host = game.Host;
+        Runtime runtime = game.Runtime;
+        host.UntilReal(() => runtime.Scenes.CurrentName == "main", 8, "the menu did not open");
+        host.RealSeconds(0.3);
+        Button play = runtime.FindPath("Canvas/Main/Play")!.Get<Button>()!;
+        Button back = runtime.FindPath("Canvas/Mission/Card/Back")!.Get<Button>()!;
+        for (int round = 0; round < 8; round++)
+        {
+            Button b = round % 2 == 0 ? play : back;
+            host.Frames(2);
+            Assert.True(b.IsLaidOut && b.CanPress, $"round {round}: {b.Object.Name} is not on screen");
+            game.MoveTo(b.Rect.Center);
+            game.Devices.QuickClick(1);
+            host.Frames(2);
+        }
+        Assert.Equal((4, 4), (play.PressCount, back.PressCount));
+        Assert.True(runtime.FindPath("Canvas/Main") is { ActiveInTree: true }, "not back on the main panel");
+    }
+
+    [SkippableFact]
     public void A_quick_right_click_on_the_truck_picks_it_in_the_proving_ground()
     {
         using var game = Game.Open(_dir, "Proving");
