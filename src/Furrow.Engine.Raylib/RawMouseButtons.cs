@@ -69,6 +69,10 @@ internal sealed unsafe partial class RawMouseButtons : IDisposable
         {
             return "not an X11 desktop";
         }
+        if (!Environment.Is64BitProcess)
+        {
+            return "the event layouts read here are those of 64-bit builds";
+        }
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrWhiteSpace(name))
         {
