@@ -53,13 +53,13 @@ internal sealed unsafe partial class SceneRenderer
 
     // The detail of a merged piece's round shapes: half the facets (12 round) beyond FarDistance, a quarter (6 or 7)
     // beyond DistantDistance, and sooner where its largest round part is small on screen: below FarPixels of radius,
-    // below DistantPixels, where the facets stay within about a pixel of the true outline (a fence post, a wheel, a
+    // below DistantPixels, where the facets stay within a pixel of the true outline (a fence post, a wheel, a
     // small crown). Nothing switches nearer than the least distances, where a change of outline would show next to
     // the tractor.
     private const float FarDistance = 45f;
     private const float DistantDistance = 90f;
-    private const float FarPixels = 25f;
-    private const float DistantPixels = 12.5f;
+    private const float FarPixels = 16f;
+    private const float DistantPixels = 8f;
     private const float LeastFarDistance = 20f;
     private const float LeastDistantDistance = 40f;
 
