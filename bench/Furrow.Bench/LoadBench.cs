@@ -63,6 +63,7 @@ public static class LoadBench
                     var split = new List<string>();
                     double elapsed = 0, worst = 0;
                     int worstAt = -1;
+                    string worstSplit = "";
                     if (!covered)
                     {
                         // This window showed the scene's first frame at once: it is the first of the two seconds.
@@ -95,6 +96,7 @@ public static class LoadBench
                         {
                             worst = ms;
                             worstAt = times.Count;
+                            worstSplit = $"{Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds:0.0}+{Stopwatch.GetElapsedTime(t2).TotalMilliseconds:0.0}";
                         }
                         times.Add(ms);
                         elapsed += ms;
@@ -102,7 +104,7 @@ public static class LoadBench
                     double[] sorted = [.. times];
                     Array.Sort(sorted);
                     int over33 = times.Count(t => t > 1000.0 / 30.0);
-                    Console.WriteLine($"level {level}, load {pass}: loading {load:0} ms (the load's frame {loadOnly:0} ms); next 2 s: {times.Count} frames, worst {worst:0.0} ms (frame {worstAt + 1}), " +
+                    Console.WriteLine($"level {level}, load {pass}: loading {load:0} ms (the load's frame {loadOnly:0} ms); next 2 s: {times.Count} frames, worst {worst:0.0} ms (frame {worstAt + 1}: runtime + drawing {worstSplit} ms), " +
                         $"p50 {sorted[sorted.Length / 2]:0.00} ms, {over33} over 33.3 ms; first frames (runtime + drawing, ms) {string.Join(" ", split)}");
                 }
             }

@@ -45,6 +45,10 @@ if (args.Length > 0 && args[0] == "--proving")
 {
     return ProvingBench.Run(args[1..]);
 }
+if (args.Length > 0 && args[0] == "--shots")
+{
+    return ShotRun.Run(args[1..]);
+}
 if (args.Length > 0 && args[0] == "--play")
 {
     return PlayBench.Run(args[1..]);

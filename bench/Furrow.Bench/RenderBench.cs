@@ -19,6 +19,12 @@ namespace Furrow.Bench;
 /// </summary>
 public static unsafe class RenderBench
 {
+    /// <summary>Frames per subset in the --parts report (--partframes N).</summary>
+    private static int _partFrames = 200;
+
+    /// <summary>The --parts report's test of drawing the solid surfaces with blending off.</summary>
+    private static bool _noBlend;
+
     public static int Run(string[] args)
     {
         if (WindowBench.NoWindow("render benchmark"))
@@ -27,6 +33,8 @@ public static unsafe class RenderBench
         }
         int frames = 600;
         string scene = "ViewTest";
+        int level = -1;
+        double drive = 8;
         bool parts = args.Contains("--parts");
         for (int i = 0; i < args.Length - 1; i++)
         {
@@ -38,12 +46,30 @@ public static unsafe class RenderBench
             {
                 frames = f;
             }
+            if (args[i] == "--partframes" && int.TryParse(args[i + 1], out int pf) && pf >= 10)
+            {
+                _partFrames = pf;
+            }
+            if (args[i] == "--level" && int.TryParse(args[i + 1], out int l) && l is >= 0 and <= 13)
+            {
+                level = l;
+                scene = "Gameplay";
+            }
+            if (args[i] == "--drive" && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out double d) && d >= 0)
+            {
+                drive = d;
+            }
         }
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
         try
         {
             using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false);
             using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
+            if (level >= 0)
+            {
+                runtime.Settings.WriteInt("Level", level);
+                runtime.Settings.WriteInt("CarNo", level % 2);
+            }
             if (!runtime.Scenes.LoadNow(scene))
             {
                 Console.Error.WriteLine($"render benchmark: the {scene} scene did not load");
@@ -54,6 +80,20 @@ public static unsafe class RenderBench
             {
                 host.Frame();
             }
+            Autopilot? pilot = null;
+            if (level >= 0)
+            {
+                // A level in play: the mission started and the autopilot driving for a while, at a 60th of a second a frame.
+                runtime.FindPath("Canvas/InstructionPanel/Go")?.Get<Furrow.Engine.UI.Button>()?.Press();
+                pilot = new Autopilot(runtime);
+                for (int i = 0; i < drive * 60; i++)
+                {
+                    pilot.Steer();
+                    backend.BeginFrame(runtime);
+                    runtime.RunFrame(1f / 60f);
+                    backend.EndFrame(runtime);
+                }
+            }
             var draws = new List<SceneRenderer.RecordedDraw>();
             var flat = new List<Draw2D.Call>();
             backend.Scene.Record = draws;
@@ -63,7 +103,19 @@ public static unsafe class RenderBench
             int meshes = backend.MeshesDrawn;
             SceneRenderer.RecordedDraw[] calls = [.. draws];
             Draw2D.Call[] calls2D = [.. flat];
-            Console.WriteLine($"scene '{scene}': {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles, {calls2D.Length} 2D draws a frame");
+            Console.WriteLine($"scene '{scene}'{(level >= 0 ? $" level {level}" : "")}: {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles, {calls2D.Length} 2D draws a frame");
+
+            if (args.Contains("--partsonly"))
+            {
+                PartsReport(backend.Scene, calls);
+                Parts2DReport(backend.Scene, calls, calls2D);
+                return 0;
+            }
+            if (args.Contains("--draws"))
+            {
+                DrawsReport(backend.Scene, calls);
+                return 0;
+            }
 
             // Blocks of frames alternate between the two loops, so that other load on the machine hits both alike.
             const int block = 50;
@@ -75,11 +127,11 @@ public static unsafe class RenderBench
             double run = 0, end = 0, walk = 0;
             for (int r = 0; r < rounds; r++)
             {
-                Ours(runtime, backend, ours.AsSpan(r * block, block), ref run, ref end, ref walk);
+                Ours(runtime, backend, pilot, ours.AsSpan(r * block, block), ref run, ref end, ref walk);
                 Bare(backend.Scene, calls, calls2D, bare.AsSpan(r * block, block));
                 backend.SceneOnly = true;
                 double ignore = 0;
-                Ours(runtime, backend, ours3D.AsSpan(r * block, block), ref ignore, ref ignore, ref ignore);
+                Ours(runtime, backend, pilot, ours3D.AsSpan(r * block, block), ref ignore, ref ignore, ref ignore);
                 backend.SceneOnly = false;
                 Bare(backend.Scene, calls, [], bare3D.AsSpan(r * block, block));
             }
@@ -92,6 +144,8 @@ public static unsafe class RenderBench
             if (parts)
             {
                 PartsReport(backend.Scene, calls);
+                Parts2DReport(backend.Scene, calls, calls2D);
+                DrawsReport(backend.Scene, calls);
             }
             Console.WriteLine($"ratio of frame times (ours / bare), whole frame: median {Percentile(ours, 50) / Percentile(bare, 50):0.000}, mean {ours.Average() / bare.Average():0.000}");
             Console.WriteLine($"ratio of frame times (ours / bare), 3D pass only: median {Percentile(ours3D, 50) / Percentile(bare3D, 50):0.000}, mean {ours3D.Average() / bare3D.Average():0.000}");
@@ -104,11 +158,12 @@ public static unsafe class RenderBench
     }
 
     // One block of frames through the whole stack.
-    private static void Ours(Runtime runtime, RaylibBackend backend, Span<double> times, ref double run, ref double end, ref double walk)
+    private static void Ours(Runtime runtime, RaylibBackend backend, Autopilot? pilot, Span<double> times, ref double run, ref double end, ref double walk)
     {
         for (int i = 0; i < times.Length; i++)
         {
             {
+                pilot?.Steer();
                 long t0 = Stopwatch.GetTimestamp();
                 float dt = backend.BeginFrame(runtime);
                 if (i == 0)
@@ -135,24 +190,23 @@ public static unsafe class RenderBench
     // a point (what is left is their per-draw and vertex cost; the rest of their share is pixels).
     private static void PartsReport(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls)
     {
-        uint terrainShader = calls[0].Material.Shader.Id;
-        foreach (SceneRenderer.RecordedDraw d in calls)
-        {
-            if (d.Texture.Id == 0 && d.Params.X >= 0f)
-            {
-                terrainShader = d.Material.Shader.Id;
-            }
-        }
+        static bool Ground(SceneRenderer.RecordedDraw d) => d.Name?.StartsWith("terrain chunk", StringComparison.Ordinal) == true;
         (string Name, Func<SceneRenderer.RecordedDraw, bool> Keep)[] subsets =
         [
             ("all", d => true),
-            ("no terrain", d => d.Material.Shader.Id != terrainShader),
+            ("no terrain", d => !Ground(d)),
             ("no sky", d => d.Params.X >= 0f),
-            ("no objects", d => d.Material.Shader.Id == terrainShader || d.Params.X < 0f),
+            ("no objects", d => Ground(d) || d.Params.X < 0f),
             ("nothing", d => false),
+            ("no Wood", d => d.Name?.StartsWith("Wood", StringComparison.Ordinal) != true),
+            ("no Trees", d => d.Name?.StartsWith("Trees", StringComparison.Ordinal) != true),
+            ("no Fences", d => d.Name?.StartsWith("Fences", StringComparison.Ordinal) != true),
+            ("no far/distant", d => d.Name?.Contains("far)", StringComparison.Ordinal) != true && d.Name?.Contains("distant)", StringComparison.Ordinal) != true),
+            ("no transparent", d => d.DepthWrite),
+            ("no cylinders", d => d.Name != "cylinder"),
         ];
-        double[] t = new double[200];
-        SceneRenderer.RecordedDraw[] shrunk = [.. calls.Select(d => d.Material.Shader.Id == terrainShader || d.Params.X < 0f ? d : d with { Transform = Matrix4x4.CreateScale(0.0001f) * d.Transform })];
+        double[] t = new double[_partFrames];
+        SceneRenderer.RecordedDraw[] shrunk = [.. calls.Select(d => Ground(d) || d.Params.X < 0f ? d : d with { Transform = Matrix4x4.CreateScale(0.0001f) * d.Transform })];
         Bare(scene, shrunk, [], t);
         Console.WriteLine($"  part objects shrunk to nothing: p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
         SceneRenderer.RecordedDraw[] onlySky = [.. calls.Where(d => d.Params.X < 0f)];
@@ -165,6 +219,70 @@ public static unsafe class RenderBench
                 SceneRenderer.RecordedDraw[] sub = [.. calls.Where(part.Keep)];
                 Bare(scene, sub, [], t);
                 Console.WriteLine($"  part {part.Name,-12} {sub.Length,4} draws  p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
+                _noBlend = true;
+                Bare(scene, sub, [], t);
+                _noBlend = false;
+                Console.WriteLine($"  part {part.Name + ", solids unblended",-12} {sub.Length,4} draws  p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
+            }
+        }
+    }
+
+    // The draws of the 3D pass by mesh: how many, their triangles, how far and how large on screen.
+    private static void DrawsReport(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls)
+    {
+        Vector3 eye = scene.LastCamera.Position;
+        var rows = calls.Select(d =>
+        {
+            Matrix4x4 w = Matrix4x4.Transpose(d.Transform);
+            float distance = Vector3.Distance(w.Translation, eye);
+            string name = d.Name ?? "?";
+            int cut = name.IndexOf(" (merged", StringComparison.Ordinal);
+            string kind = cut > 0 ? name[..cut] + (name.Contains("distant") ? " [distant]" : name.Contains("far") ? " [far]" : "") : name;
+            if (name.StartsWith("terrain chunk", StringComparison.Ordinal))
+            {
+                kind = $"{name} (program {d.Material.Shader.Id})";
+            }
+            return (Kind: kind, Tris: d.Mesh.TriangleCount, Verts: d.Mesh.VertexCount, Distance: distance);
+        }).GroupBy(r => r.Kind).Select(g => (g.Key, Count: g.Count(), Tris: g.Sum(r => r.Tris), Verts: g.Sum(r => r.Verts), Near: g.Min(r => r.Distance), Far: g.Max(r => r.Distance)))
+          .OrderByDescending(g => g.Tris).ToList();
+        foreach (var g in rows.Take(30))
+        {
+            Console.WriteLine($"  3D {g.Key,-40} {g.Count,4} draws {g.Tris,7} triangles {g.Verts,7} vertices  at {g.Near,6:0} to {g.Far,6:0} m");
+        }
+        Console.WriteLine($"  3D total {calls.Length} draws, {calls.Sum(d => d.Mesh.TriangleCount)} triangles, {calls.Sum(d => d.Mesh.VertexCount)} vertices");
+    }
+
+    // The 2D pass by kind of draw: what it holds (draws, glyphs, screen area) and what each kind costs on top of the 3D pass.
+    private static void Parts2DReport(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls, Draw2D.Call[] calls2D)
+    {
+        const float screen = 1280f * 720f;
+        foreach (IGrouping<Draw2D.Kind, Draw2D.Call> g in calls2D.GroupBy(c => c.Kind))
+        {
+            float area = g.Sum(c => c.Kind == Draw2D.Kind.Circle ? MathF.PI * c.F1 * c.F1 : c.Rect.Width * c.Rect.Height);
+            int glyphs = g.Sum(c => c.Text is null ? 0 : c.Text.Length - 1);
+            int translucent = g.Count(c => c.Color.A < 255);
+            Console.WriteLine($"  2D {g.Key,-22} {g.Count(),4} draws, {translucent,4} translucent, {glyphs,5} glyphs, area {area / screen:0.00} screens");
+        }
+        foreach (Draw2D.Call c in calls2D.Where(c => c.Rect.Width * c.Rect.Height > 0.02f * screen))
+        {
+            Console.WriteLine($"  2D large {c.Kind} {c.Rect.X:0},{c.Rect.Y:0} {c.Rect.Width:0}x{c.Rect.Height:0} alpha {c.Color.A} texture {c.Texture.Width}x{c.Texture.Height}");
+        }
+        double[] t = new double[_partFrames];
+        (string Name, Func<Draw2D.Call, bool> Keep)[] subsets =
+        [
+            ("3D only", c => false),
+            ("all 2D", c => true),
+            ("2D no text", c => c.Kind != Draw2D.Kind.Text),
+            ("2D text only", c => c.Kind == Draw2D.Kind.Text),
+            ("2D no large", c => c.Rect.Width * c.Rect.Height <= 0.02f * screen),
+        ];
+        for (int rep = 0; rep < 2; rep++)
+        {
+            foreach ((string Name, Func<Draw2D.Call, bool> Keep) part in subsets)
+            {
+                Draw2D.Call[] sub = [.. calls2D.Where(part.Keep)];
+                Bare(scene, calls, sub, t);
+                Console.WriteLine($"  part {part.Name,-14} {sub.Length,4} 2D draws  p50 {Percentile(t, 50):0.00} ms mean {t.Average():0.00}");
             }
         }
     }
@@ -214,7 +332,15 @@ public static unsafe class RenderBench
                 {
                     Rlgl.DisableDepthMask();
                 }
+                if (_noBlend && d.DepthWrite)
+                {
+                    Rlgl.DisableColorBlend();
+                }
                 RL.DrawMesh(d.Mesh, m, d.Transform);
+                if (_noBlend && d.DepthWrite)
+                {
+                    Rlgl.EnableColorBlend();
+                }
                 if (!d.DepthWrite)
                 {
                     Rlgl.EnableDepthMask();

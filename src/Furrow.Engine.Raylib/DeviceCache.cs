@@ -36,6 +36,12 @@ internal sealed unsafe class DeviceCache : IDisposable
         public int Version;
         public int Generation;
         public Rendering.TextureWrap Wrap;
+
+        /// <summary>Whether any texel is (nearly) clear: a solid surface with this texture cuts those pixels out.</summary>
+        public bool HasClear;
+
+        /// <summary>The version <see cref="HasClear"/> was found for (-1: not yet looked at).</summary>
+        public int ClearVersion = -1;
     }
 
     public Raylib_cs.Mesh Get(EngineMesh mesh)
@@ -96,6 +102,44 @@ internal sealed unsafe class DeviceCache : IDisposable
         texture.DeviceData = dt;
         _textures.Add(dt);
         return dt.Texture;
+    }
+
+    /// <summary>
+    /// Whether a solid surface drawn with this texture has pixels to cut out (texels the lit program discards). Solid
+    /// surfaces without any are drawn by a program that never discards, which lets the renderer skip their hidden
+    /// pixels before shading them; null (no texture: white) has none.
+    /// </summary>
+    public bool HasClearTexels(EngineTexture? texture)
+    {
+        if (texture is null)
+        {
+            return false;
+        }
+        Get(texture);
+        if (texture.DeviceData is not DeviceTexture d)
+        {
+            return true;
+        }
+        if (d.ClearVersion != texture.Version)
+        {
+            d.ClearVersion = texture.Version;
+            d.HasClear = AnyClear(texture);
+        }
+        return d.HasClear;
+    }
+
+    // The lit program discards below an alpha of 0.01: 2 of 255.
+    private static bool AnyClear(EngineTexture t)
+    {
+        byte[] p = t.Pixels;
+        for (int i = 3; i < p.Length; i += 4)
+        {
+            if (p[i] <= 2)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private const int SmallestMipmapped = 64;

@@ -13,7 +13,7 @@ internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>One draw call as the benchmark replays it, with the face culling and depth writing it was drawn with.</summary>
     internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color,
-        bool TwoSided = false, bool DepthWrite = true);
+        bool TwoSided = false, bool DepthWrite = true, string? Name = null);
 
     /// <summary>True while the transparent renderers are drawn (depth is tested, not written).</summary>
     private bool _transparentPass;
@@ -73,10 +73,10 @@ internal sealed unsafe partial class SceneRenderer
         Raylib_cs.Mesh mesh = _cache.Get(engineMesh);
         bool shiny = m.MainTexture?.Name == "metal";
         // Shiny metal keeps its highlight per pixel; anything a point or spot light reaches gets the light's pool.
-        LitProgram prog = !m.Unlit && (shiny || LitByLocalLights(engineMesh, world)) ? _litLocal : _lit;
+        bool cut = m.CutTexture is not null;
+        LitProgram prog = !m.Unlit && (shiny || LitByLocalLights(engineMesh, world)) ? _litLocal : Cuts(m, cut) ? _litCut : _lit;
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
-        bool cut = m.CutTexture is not null;
         prog.Material.Maps[(int)MaterialMapIndex.Specular].Texture = cut ? _cache.Get(m.CutTexture) : default;
         SetVec4(prog.Shader, prog.Tint, new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A));
         SetVec4(prog.Shader, prog.UvMain, new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y));
@@ -102,7 +102,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         Record?.Add(new RecordedDraw(mesh, prog.Material, Matrix4x4.Transpose(world), prog.Material.Maps[0].Texture, prog.Material.Maps[1].Texture,
             new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A), new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y),
-            look, ToRl(m.Color), twoSided, !_transparentPass));
+            look, ToRl(m.Color), twoSided, !_transparentPass, engineMesh.Name));
         if (twoSided)
         {
             Rlgl.EnableBackfaceCulling();
@@ -111,6 +111,11 @@ internal sealed unsafe partial class SceneRenderer
         TrianglesLastFrame += engineMesh.TriangleCount;
     }
 
+
+    // Whether a draw has pixels to cut out: a solid one with a cut mask, clear texels or a clear colour. Blended draws
+    // never need it: a clear pixel adds nothing to the picture, and they do not write depth.
+    private bool Cuts(EngineMaterial m, bool cut) =>
+        !_transparentPass && !m.Additive && (cut || m.Color.A * m.Tint.A < 0.02f || _cache.HasClearTexels(m.MainTexture));
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
 

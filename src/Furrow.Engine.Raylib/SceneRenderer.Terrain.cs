@@ -22,6 +22,45 @@ internal sealed unsafe partial class SceneRenderer
     }
 
 
+    /// <summary>A terrain program with the locations of its own uniforms.</summary>
+    private sealed class TerrainProgram
+    {
+        public readonly LitProgram Lit;
+        public readonly int Tiling, LayerCount, Extra;
+
+        public TerrainProgram(int extra)
+        {
+            Extra = extra;
+            Lit = new LitProgram(extra == 7 ? "terrain" : $"terrain ({extra})", Shaders.TerrainVertex, Shaders.TerrainFragmentFor(extra));
+            Tiling = RL.GetShaderLocation(Lit.Shader, "tiling");
+            LayerCount = RL.GetShaderLocation(Lit.Shader, "layerCount");
+            // The fourth terrain layer is bound through the material's fourth map.
+            Lit.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = RL.GetShaderLocation(Lit.Shader, "texture3");
+            Lit.Material.Shader = Lit.Shader;
+        }
+    }
+
+    /// <summary>This frame's light and air, for a terrain program made during the frame.</summary>
+    private (Vector3 SunDir, Vector3 SunColor, Vector3 Ambient, Vector3 ViewPos, Vector4 Fog) _frameLight;
+
+    // The program for a chunk with these layers, of a terrain with this many (absent layers give their share to
+    // the first one, so they are never read); made on first use.
+    private TerrainProgram ProgramFor(int layers, int layerCount)
+    {
+        int extra = (layers >> 1) & ((1 << Math.Max(0, layerCount - 1)) - 1) & 7;
+        if (_terrainPrograms[extra] is not TerrainProgram p)
+        {
+            p = new TerrainProgram(extra);
+            (Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, Vector4 fog) = _frameLight;
+            p.Lit.SetFrame(sunDir, sunColor, ambient, viewPos, fog);
+            _terrainPrograms[extra] = p;
+        }
+        return p;
+    }
+
+    private int[] _chunkOrder = [];
+    private float[] _chunkNear = [];
+
     private void DrawTerrains()
     {
         for (int i = 0; i < _terrains.Count; i++)
@@ -52,28 +91,22 @@ internal sealed unsafe partial class SceneRenderer
         }
         // The layer list is read every frame, so a replaced list shows at once; the weights live in the mesh.
         tm.LayersVersion = data.LayersVersion;
-        LitProgram prog = _terrain;
         List<TerrainLayer> layers = data.Layers;
         int n = Math.Min(layers?.Count ?? 0, 4);
         Vector4 tiling = Vector4.One;
+        Span<Texture2D> textures = stackalloc Texture2D[4];
         for (int i = 0; i < 4; i++)
         {
             TerrainLayer? layer = i < n ? layers![i] : null;
-            Texture2D tex = layer is null ? _cache.White : _cache.Get(layer.Texture);
-            int map = i switch { 0 => (int)MaterialMapIndex.Diffuse, 1 => (int)MaterialMapIndex.Specular, 2 => (int)MaterialMapIndex.Normal, _ => (int)MaterialMapIndex.Roughness };
-            prog.Material.Maps[map].Texture = tex;
+            textures[i] = layer is null ? _cache.White : _cache.Get(layer.Texture);
             float tile = layer is null || layer.Tiling <= 0f ? 8f : layer.Tiling;
             tiling[i] = 1f / tile;
         }
-        prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = Raylib_cs.Color.White;
-        SetVec4(prog.Shader, _terrainTiling, tiling);
         Rendering.Texture? first = n > 0 ? layers![0].Texture : null;
         if (first != tm.MacroTexture || (first?.Version ?? 0) != tm.MacroVersion)
         {
             BakeMacro(tm, first);
         }
-        SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
-        RL.SetShaderValue(prog.Shader, _terrainLayerCount, &n, ShaderUniformDataType.Int);
         if (tm.Chunks is null || !ReferenceEquals(tm.Chunks.Source, tm.Mesh))
         {
             ReleaseChunks(tm);
@@ -82,6 +115,12 @@ internal sealed unsafe partial class SceneRenderer
         Matrix4x4 rlWorld = Matrix4x4.Transpose(world);
         Vector3 localView = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_viewPos, inverse) : _viewPos;
         TerrainChunks.Chunk[] chunks = tm.Chunks.Chunks;
+        if (_chunkOrder.Length < chunks.Length)
+        {
+            _chunkOrder = new int[chunks.Length];
+            _chunkNear = new float[chunks.Length];
+        }
+        int shown = 0;
         for (int i = 0; i < chunks.Length; i++)
         {
             TerrainChunks.Chunk chunk = chunks[i];
@@ -95,6 +134,31 @@ internal sealed unsafe partial class SceneRenderer
             {
                 continue;
             }
+            _chunkOrder[shown] = i;
+            _chunkNear[shown++] = near;
+        }
+        // Near to far: a hill hides the ground behind it before that is shaded.
+        Array.Sort(_chunkNear, _chunkOrder, 0, shown);
+        LitProgram? last = null;
+        for (int k = 0; k < shown; k++)
+        {
+            TerrainChunks.Chunk chunk = chunks[_chunkOrder[k]];
+            float near = _chunkNear[k];
+            TerrainProgram tp = ProgramFor(chunk.Layers, n);
+            LitProgram prog = tp.Lit;
+            if (prog != last)
+            {
+                last = prog;
+                for (int i = 0; i < 4; i++)
+                {
+                    int map = i switch { 0 => (int)MaterialMapIndex.Diffuse, 1 => (int)MaterialMapIndex.Specular, 2 => (int)MaterialMapIndex.Normal, _ => (int)MaterialMapIndex.Roughness };
+                    prog.Material.Maps[map].Texture = textures[i];
+                }
+                prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = Raylib_cs.Color.White;
+                SetVec4(prog.Shader, tp.Tiling, tiling);
+                SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
+                RL.SetShaderValue(prog.Shader, tp.LayerCount, &n, ShaderUniformDataType.Int);
+            }
             if (_preparing)
             {
                 RL.DrawMesh(_cache.Get(near > CoarseTerrainDistance ? chunk.Fine : chunk.Coarse), prog.Material, rlWorld);
@@ -103,7 +167,7 @@ internal sealed unsafe partial class SceneRenderer
             Raylib_cs.Mesh device = _cache.Get(mesh);
             RL.DrawMesh(device, prog.Material, rlWorld);
             TrianglesLastFrame += mesh.TriangleCount;
-            Record?.Add(new RecordedDraw(device, prog.Material, rlWorld, default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White));
+            Record?.Add(new RecordedDraw(device, prog.Material, rlWorld, default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White, Name: $"{mesh.Name} with further layers {tp.Extra}"));
             DrawnLastFrame++;
         }
     }

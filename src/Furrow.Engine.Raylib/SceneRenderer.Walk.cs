@@ -165,7 +165,11 @@ internal sealed unsafe partial class SceneRenderer
             {
                 (Vector3 center, float radius) = Sphere(p.Mesh, world);
                 float nearest = Vector3.Distance(center, _viewPos) - radius;
-                mesh = nearest > DistantDistance ? p.Distant! : nearest > FarDistance ? p.Far : mesh;
+                // The round part's radius in pixels, were it at the piece's nearest point.
+                float scale = radius / MathF.Max(1e-6f, Sphere(p.Mesh, Matrix4x4.Identity).Radius);
+                float pixels = p.RoundRadius * scale / MathF.Max(nearest, 1e-3f) * _pixelsPerRadian;
+                mesh = nearest > DistantDistance || (nearest > LeastDistantDistance && pixels < DistantPixels) ? p.Distant!
+                    : nearest > FarDistance || (nearest > LeastFarDistance && pixels < FarPixels) ? p.Far : mesh;
             }
             AddItem(mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
         }

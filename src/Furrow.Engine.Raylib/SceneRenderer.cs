@@ -10,8 +10,8 @@ using EngineMesh = Furrow.Engine.Rendering.Mesh;
 namespace Furrow.Engine.Raylib;
 
 /// <summary>
-/// Draws the 3D view of a runtime: the terrains (in chunks), the solid mesh renderers sorted by layer and order
-/// (near to far), the sky dome on the pixels left, then the transparent renderers from far to near; lit by the first
+/// Draws the 3D view of a runtime: the solid mesh renderers sorted by layer and order (near to far), the terrains
+/// (in chunks, near to far), the sky dome on the pixels left, then the transparent renderers from far to near; lit by the first
 /// live sun and the scene's ambient light and fog. Objects and terrain chunks outside the camera's view are skipped.
 /// </summary>
 internal sealed unsafe partial class SceneRenderer
@@ -19,14 +19,17 @@ internal sealed unsafe partial class SceneRenderer
     private readonly DeviceCache _cache;
     private readonly LitProgram _lit;
 
+    /// <summary>The lit program for solid draws with clear texels to cut out.</summary>
+    private readonly LitProgram _litCut;
+
     /// <summary>The lit program for the draws a point or spot light reaches, and for shiny metal.</summary>
     private readonly LitProgram _litLocal;
-    private readonly LitProgram _terrain;
+    /// <summary>The terrain's programs by the further layers a chunk shows (see <see cref="Shaders.TerrainFragmentFor"/>); all of them at 7.</summary>
+    private readonly TerrainProgram?[] _terrainPrograms = new TerrainProgram?[8];
     private readonly Shader _skyShader;
     private Raylib_cs.Material _skyMaterial;
     private readonly int _skyTop, _skyHorizon, _skySunDir, _skySunColor, _skyFog, _skyTint;
     private readonly EngineMesh _skyMesh = MeshBuilder.Sphere("sky", 32, 16);
-    private readonly int _terrainTiling, _terrainLayerCount;
     private Rendering.Texture? _lumTexture;
     private int _lumVersion = -1;
     private float _lum = 0.4f;
@@ -48,11 +51,17 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Fog optical depth beyond which a surface shows less than a fifth of a colour step: not drawn.</summary>
     private const float FoggedOut = 5.5f;
 
-    /// <summary>Merged pieces wholly beyond this distance draw their round shapes with fewer facets.</summary>
+    // The detail of a merged piece's round shapes: half the facets (12 round) beyond FarDistance, a quarter (6 or 7)
+    // beyond DistantDistance, and sooner where its largest round part is small on screen: below FarPixels of radius,
+    // below DistantPixels, where the facets stay within a pixel of the true outline (a fence post, a wheel, a
+    // small crown). Nothing switches nearer than the least distances, where a change of outline would show next to
+    // the tractor.
     private const float FarDistance = 45f;
-
-    /// <summary>Merged pieces wholly beyond this distance draw their round shapes with very few facets.</summary>
     private const float DistantDistance = 90f;
+    private const float FarPixels = 16f;
+    private const float DistantPixels = 8f;
+    private const float LeastFarDistance = 20f;
+    private const float LeastDistantDistance = 40f;
 
     /// <summary>Objects whose bounding sphere covers less than this many pixels across are not drawn.</summary>
     private const float SmallestPixels = 0.5f;
@@ -69,13 +78,9 @@ internal sealed unsafe partial class SceneRenderer
     {
         _cache = cache;
         _lit = new LitProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+        _litCut = new LitProgram("lit with cut-outs", Shaders.LitCutVertex, Shaders.LitCutFragment);
         _litLocal = new LitProgram("lit with lights", Shaders.LitLocalVertex, Shaders.LitLocalFragment);
-        _terrain = new LitProgram("terrain", Shaders.TerrainVertex, Shaders.TerrainFragment);
-        _terrainTiling = RL.GetShaderLocation(_terrain.Shader, "tiling");
-        _terrainLayerCount = RL.GetShaderLocation(_terrain.Shader, "layerCount");
-        // The fourth terrain layer is bound through the material's fourth map.
-        _terrain.Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = RL.GetShaderLocation(_terrain.Shader, "texture3");
-        _terrain.Material.Shader = _terrain.Shader;
+        _terrainPrograms[7] = new TerrainProgram(7);
         _skyShader = LoadShader("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         _skyMaterial = RL.LoadMaterialDefault();
         _skyMaterial.Shader = _skyShader;
@@ -157,10 +162,14 @@ internal sealed unsafe partial class SceneRenderer
         Vector4 fog = env is not null && env.Fog ? new Vector4(ToVec3(env.FogColor), MathF.Max(0f, env.FogDensity)) : Vector4.Zero;
         _fogDensity = fog.W;
         _lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _litCut.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _litLocal.SetFrame(sunDir, sunColor, ambient, pos, fog);
-        _terrain.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        for (int i = 0; i < _terrainPrograms.Length; i++)
+        {
+            _terrainPrograms[i]?.Lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        }
+        _frameLight = (sunDir, sunColor, ambient, pos, fog);
         SetLocalLights(runtime, pos);
-        DrawTerrains();
 
         // Surfaces wholly lost in the fog are dropped (the walk could not know the fog before it found it).
         int kept = 0;
@@ -186,6 +195,9 @@ internal sealed unsafe partial class SceneRenderer
             ref DrawItem it = ref _items[i];
             if (it.Transparent && !blending)
             {
+                // The ground after the solid objects: its pixels behind them fail the depth test before they are
+                // shaded (it fills most of the view, and the objects stand on it), then the sky on what is left.
+                DrawTerrains();
                 DrawSky(env, pos, far, sunDir, sunColor, fog);
                 // Transparent surfaces test depth but do not write it, so they do not hide each other.
                 Rlgl.DrawRenderBatchActive();
@@ -202,6 +214,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         else
         {
+            DrawTerrains();
             DrawSky(env, pos, far, sunDir, sunColor, fog);
         }
         DrawGlowsAndParticles(runtime, rlCam, pos);
@@ -214,8 +227,15 @@ internal sealed unsafe partial class SceneRenderer
     public void Dispose()
     {
         RL.UnloadShader(_lit.Shader);
+        RL.UnloadShader(_litCut.Shader);
         RL.UnloadShader(_litLocal.Shader);
-        RL.UnloadShader(_terrain.Shader);
+        foreach (TerrainProgram? t in _terrainPrograms)
+        {
+            if (t is not null)
+            {
+                RL.UnloadShader(t.Lit.Shader);
+            }
+        }
         RL.UnloadShader(_skyShader);
     }
 }

@@ -8,7 +8,12 @@ internal static class Shaders
     // (a wide floor seen from near its middle would take the fog of its far corners) and, only in the second variant
     // for the draws a point or spot light reaches and for shiny metal, the lights' pools and the sun's highlight (per
     // vertex it would blur into a dull patch on a rounded cap).
-    private const string LocalLightsDefine = "#define LOCAL_LIGHTS\n";
+    private const string LocalLightsDefine = "#define LOCAL_LIGHTS\n#define CUTOUT\n";
+
+    // Only surfaces with clear texels (a cut mask, a texture with holes) discard pixels: a program that may discard
+    // has to shade a pixel before it knows whether the depth test keeps it, so hidden pixels of solid surfaces (the
+    // ground behind the tractor, trees behind trees) would all be shaded for nothing.
+    private const string CutoutDefine = "#define CUTOUT\n";
 
     private const string LitVertexSource = """
         in vec3 vertexPosition;
@@ -121,7 +126,9 @@ internal static class Shaders
         {
             vec4 base = texture(texture0, fragTexCoord.xy) * colDiffuse * tint * fragColor;
             if (params.z > 0.5) base *= texture(texture1, fragTexCoord.zw);
+            #ifdef CUTOUT
             if (base.a < 0.01) discard;
+            #endif
             vec3 c = base.rgb;
             if (params.x <= 0.5)
             {
@@ -143,10 +150,15 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit program for draws no point or spot light reaches (and not shiny).</summary>
+    /// <summary>The lit program for draws no point or spot light reaches (and not shiny), with nothing to cut out.</summary>
     public const string LitVertex = "#version 330\n" + LitVertexSource;
 
     public const string LitFragment = "#version 330\n" + LitFragmentSource;
+
+    /// <summary>The lit program for solid draws with clear texels, which it cuts out.</summary>
+    public const string LitCutVertex = "#version 330\n" + CutoutDefine + LitVertexSource;
+
+    public const string LitCutFragment = "#version 330\n" + CutoutDefine + LitFragmentSource;
 
     /// <summary>The lit program with the point and spot lights and the sun's highlight evaluated per pixel.</summary>
     public const string LitLocalVertex = "#version 330\n" + LocalLightsDefine + LitVertexSource;
@@ -193,8 +205,16 @@ internal static class Shaders
         }
         """;
 
-    public const string TerrainFragment = """
-        #version 330
+    /// <summary>
+    /// The terrain's pixel program for a chunk on which the layers in <paramref name="extra"/> (bit 0: the second
+    /// layer, bit 1: the third, bit 2: the fourth) show; the first is always read. Each texture read is the largest
+    /// part of a ground pixel's cost on llvmpipe, and its branches do not skip them, so a chunk of plain grass reads one.
+    /// </summary>
+    public static string TerrainFragmentFor(int extra) => "#version 330\n"
+        + ((extra & 1) != 0 ? "#define LAYER1\n" : "") + ((extra & 2) != 0 ? "#define LAYER2\n" : "") + ((extra & 4) != 0 ? "#define LAYER3\n" : "")
+        + TerrainFragmentSource;
+
+    private const string TerrainFragmentSource = """
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragLight;
@@ -220,9 +240,15 @@ internal static class Shaders
             if (layerCount > 0)
             {
                 albedo = texture(texture0, uv * tiling.x).rgb * w.x;
+                #ifdef LAYER1
                 if (w.y > 0.001) albedo += texture(texture1, uv * tiling.y).rgb * w.y;
+                #endif
+                #ifdef LAYER2
                 if (w.z > 0.001) albedo += texture(texture2, uv * tiling.z).rgb * w.z;
+                #endif
+                #ifdef LAYER3
                 if (w.w > 0.001) albedo += texture(texture3, uv * tiling.w).rgb * w.w;
+                #endif
                 // The first layer's broad brightness variation breaks up the visible repeat far away.
                 albedo *= mix(1.0, fragColor.a * 2.0, 0.45);
             }
@@ -263,7 +289,17 @@ internal static class Shaders
             // Below the horizon the sky turns into the distant ground haze.
             if (d.y < 0.0) c = mix(skyHorizon, skyHorizon * 0.8, clamp(-d.y * 4.0, 0.0, 1.0));
             float s = max(dot(d, -sunDir), 0.0);
-            c += sunColor * (pow(s, 900.0) * 4.0 + pow(s, 12.0) * 0.18);
+            // The sun's disc and glow, s to the 900th and the 12th, by squaring (pow costs a lot per pixel on llvmpipe).
+            float s2 = s * s;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float s16 = s8 * s8;
+            float s32 = s16 * s16;
+            float s64 = s32 * s32;
+            float s128 = s64 * s64;
+            float s256 = s128 * s128;
+            float s512 = s256 * s256;
+            c += sunColor * (s512 * s256 * s128 * s4 * 4.0 + s8 * s4 * 0.18);
             if (fog.a > 0.0) c = mix(c, fog.rgb, clamp(1.0 - up * 3.5, 0.0, 1.0) * clamp(fog.a * 120.0, 0.0, 0.85));
             finalColor = vec4(c * tint.rgb, 1.0);
         }

@@ -69,6 +69,9 @@ internal sealed class StaticBatch
         /// <summary>The same piece with the round shapes in very few facets, for the distance (null with <see cref="Far"/>).</summary>
         public EngineMesh? Distant;
         public EngineMaterial Material = null!;
+
+        /// <summary>Half the largest extent of the largest round part, in the root's space: what decides its detail by distance.</summary>
+        public float RoundRadius;
         public bool TwoSided;
         public int Layer;
         public int Order;
@@ -291,6 +294,14 @@ internal sealed class StaticBatch
             target.Far.Add(round?.Coarse ?? e.Mesh, e.Local, m.Color);
             target.Distant.Add(round?.Rough ?? e.Mesh, e.Local, m.Color);
             target.HasCoarse |= round is not null;
+            if (round is not null)
+            {
+                (Vector3 rmin, Vector3 rmax) = e.Mesh.Bounds;
+                Vector3 half = (rmax - rmin) * 0.5f;
+                float scale = MathF.Max(new Vector3(e.Local.M11, e.Local.M12, e.Local.M13).Length(),
+                    MathF.Max(new Vector3(e.Local.M21, e.Local.M22, e.Local.M23).Length(), new Vector3(e.Local.M31, e.Local.M32, e.Local.M33).Length()));
+                target.RoundRadius = MathF.Max(target.RoundRadius, MathF.Max(half.X, MathF.Max(half.Y, half.Z)) * scale);
+            }
         }
         for (int i = 0; i < builders.Count; i++)
         {
@@ -300,6 +311,7 @@ internal sealed class StaticBatch
             {
                 p.Far = builders[i].Builder.Far.ToMesh($"{Root.Name} (merged {i}, far)");
                 p.Distant = builders[i].Builder.Distant.ToMesh($"{Root.Name} (merged {i}, distant)");
+                p.RoundRadius = builders[i].Builder.RoundRadius;
             }
             _pieces.Add(p);
         }
@@ -364,6 +376,9 @@ internal sealed class StaticBatch
         public PieceBuilder Distant => _distant ??= new PieceBuilder();
 
         public bool HasCoarse { get; set; }
+
+        /// <summary>See <see cref="Piece.RoundRadius"/>.</summary>
+        public float RoundRadius { get; set; }
 
         private readonly List<Vector3> _positions = [];
         private readonly List<Vector3> _normals = [];

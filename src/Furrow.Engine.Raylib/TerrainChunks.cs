@@ -28,6 +28,12 @@ internal sealed class TerrainChunks
         public required Vector3 Min { get; init; }
 
         public required Vector3 Max { get; init; }
+
+        /// <summary>
+        /// Which of the four layers show anywhere on the chunk (bit i: layer i's weight passes 0.001 at some vertex;
+        /// between vertices a weight is never larger than at the corners, so the others add nothing to any pixel).
+        /// </summary>
+        public required int Layers { get; init; }
     }
 
     public Chunk[] Chunks { get; }
@@ -64,10 +70,28 @@ internal sealed class TerrainChunks
                 EngineMesh fine = Piece(grid, n, xs, zs, inner, skirt, "terrain chunk");
                 EngineMesh coarse = Piece(grid, n, Steps(x0, x1, 2), Steps(z0, z1, 2), inner, skirt, "terrain chunk far");
                 (Vector3 min, Vector3 max) = BoundsOf(grid, n, xs, zs);
-                chunks[cz * k + cx] = new Chunk { Fine = fine, Coarse = coarse, Min = min, Max = max };
+                chunks[cz * k + cx] = new Chunk { Fine = fine, Coarse = coarse, Min = min, Max = max, Layers = LayersOf(fine) };
             }
         }
         return new TerrainChunks(chunks, grid);
+    }
+
+    // The layers whose weight passes 0.001 somewhere on the piece: red, green and blue weigh the first three, the
+    // fourth gets what they leave.
+    private static int LayersOf(EngineMesh piece)
+    {
+        Core.Color[]? colors = piece.Colors;
+        if (colors is null)
+        {
+            return 0b1111;
+        }
+        int layers = 0;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            Core.Color c = colors[i];
+            layers |= (c.R > 0.001f ? 1 : 0) | (c.G > 0.001f ? 2 : 0) | (c.B > 0.001f ? 4 : 0) | (1f - c.R - c.G - c.B > 0.001f ? 8 : 0);
+        }
+        return layers;
     }
 
     private readonly record struct Edges(bool Low, bool High, bool Left, bool Right);

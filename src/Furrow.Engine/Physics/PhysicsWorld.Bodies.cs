@@ -69,7 +69,30 @@ public sealed partial class PhysicsWorld
         }
         // New shapes get their world bounds now, so that a ray cast before the next step already sees them.
         _world.DynamicTree.Update(false, 0f);
+        // A new static's shapes then leave the broadphase's moving set at once: Jitter would only put the body to rest
+        // during the next step, after that step had recomputed the bounds of every one of its shapes again (the
+        // ~33 000 terrain triangles of a level: the first frame in play after a load took 40 ms).
+        for (int i = 0; i < _newStatics.Count; i++)
+        {
+            JBody body = _newStatics[i];
+            if (!body.IsValid)
+            {
+                // Removed again before this sync.
+                continue;
+            }
+            foreach (RigidBodyShape shape in body.Shapes)
+            {
+                if (_world.DynamicTree.IsActive(shape))
+                {
+                    _world.DynamicTree.DeactivateProxy(shape);
+                }
+            }
+        }
+        _newStatics.Clear();
     }
+
+    /// <summary>Static bodies made since the last <see cref="Sync"/>, whose shapes are taken out of the moving set there.</summary>
+    private readonly List<JBody> _newStatics = [];
 
     private void SyncOnce()
     {
@@ -187,6 +210,7 @@ public sealed partial class PhysicsWorld
         // re-check every terrain triangle just after a level loads).
         jb.DeactivationTime = TimeSpan.Zero;
         jb.SetActivationState(false);
+        _newStatics.Add(jb);
     }
 
     private JBody CreateJitterBody() => _world.CreateRigidBody();

@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
 
     private PhysicsWorld(Runtime runtime)
     {
+        JitterWarmUp.Once();
         _runtime = runtime;
         _world = new World
         {

@@ -33,6 +33,41 @@ public class RestingStaticsTests
         Assert.True(resting > 0);
     }
 
+    private const string Ground = """
+        { "name": "Ground", "components": [
+          { "type": "Terrain", "Data": { "Size": [200, 200], "Amplitude": 0.05, "Wavelength": 80, "Seed": 3, "Resolution": 65 } },
+          { "type": "TerrainCollider" } ] },
+        """;
+
+    [Fact]
+    public void The_first_step_on_new_ground_leaves_its_triangles_alone()
+    {
+        // The ground's ~8000 triangles get their bounds once, when the body is made, and leave the moving set then:
+        // the first step (just after a level loads) refreshes only the bodies that move, not every triangle again.
+        using var f = new DriveFixture(Yard, Ground, start: new Vector3(0f, 0.4f, 0f));
+        f.Host.Frames(1);
+        f.World.Sync();
+        Assert.Equal(0, f.World.Steps);
+        Jitter2.Collision.DynamicTree tree = f.World.Jitter.DynamicTree;
+        int statics = 0;
+        foreach (Jitter2.Dynamics.RigidBody b in f.World.Jitter.RigidBodies)
+        {
+            if (b.MotionType == Jitter2.Dynamics.MotionType.Static)
+            {
+                foreach (Jitter2.Collision.Shapes.RigidBodyShape shape in b.Shapes)
+                {
+                    Assert.False(tree.IsActive(shape), "a static shape is in the broadphase's moving set");
+                    statics++;
+                }
+            }
+        }
+        Assert.True(statics > 8000, $"only {statics} static shapes");
+        // The ground still holds the tractor up, and the volume still hears it.
+        f.Run(1f);
+        Assert.InRange(f.Tractor.Placement.Position.Y, -0.5f, 1f);
+        Assert.Equal(1, f.Runtime.FindPath("Yard")!.Get<EventLog>()!.Enters);
+    }
+
     [Fact]
     public void A_parked_tractor_in_a_static_volume_hears_stay_every_step_and_leaves_when_driven_out()
     {

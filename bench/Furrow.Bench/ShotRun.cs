@@ -1,0 +1,69 @@
+using Furrow.Engine.Core;
+using Furrow.Engine.Raylib;
+using Furrow.Engine.UI;
+using Furrow.Game.Glue;
+using Furrow.Testing;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// Screenshots for comparing the look before and after a renderer change: the menu, then levels 0 and 7 in play
+/// (the autopilot driving for a few seconds) in the chase view and the cab view. Every frame steps a 60th of a
+/// second, so two builds that draw alike give the same pictures. Run under a display:
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --shots DIR
+/// </summary>
+public static class ShotRun
+{
+    public static int Run(string[] args)
+    {
+        if (WindowBench.NoWindow("screenshots"))
+        {
+            return 1;
+        }
+        string dir = args.Length > 0 && !int.TryParse(args[0], out _) ? args[0] : "shots";
+        Directory.CreateDirectory(dir);
+        string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
+        try
+        {
+            using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
+            using (Runtime menu = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true))
+            {
+                menu.Scenes.LoadNow("Main");
+                Step(menu, backend, 90, null);
+                backend.SaveScreenshot(Path.Combine(dir, "menu.png"));
+            }
+            foreach (int level in WindowBench.Levels(args))
+            {
+                using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+                runtime.Settings.WriteInt("Level", level);
+                runtime.Settings.WriteInt("CarNo", level % 2);
+                runtime.Scenes.LoadNow("Gameplay");
+                Step(runtime, backend, 30, null);
+                runtime.FindPath("Canvas/InstructionPanel/Go")?.Get<Button>()?.Press();
+                var pilot = new Autopilot(runtime);
+                Step(runtime, backend, 420, pilot);
+                backend.SaveScreenshot(Path.Combine(dir, $"level{level}-play.png"));
+                runtime.FindPath("Relay")?.Get<LevelRelay>()?.CameraChange();
+                Step(runtime, backend, 60, pilot);
+                backend.SaveScreenshot(Path.Combine(dir, $"level{level}-cab.png"));
+            }
+            Console.WriteLine($"screenshots in {Path.GetFullPath(dir)}");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Step(Runtime runtime, RaylibBackend backend, int frames, Autopilot? pilot)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            pilot?.Steer();
+            backend.BeginFrame(runtime);
+            runtime.RunFrame(1f / 60f);
+            backend.EndFrame(runtime);
+        }
+    }
+}
