@@ -5,6 +5,7 @@ using Furrow.Engine.Hosting;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Raylib;
+using Furrow.Engine.Vehicles;
 using Furrow.Game.Vehicle;
 using Furrow.Testing;
 
@@ -16,7 +17,8 @@ namespace Furrow.Bench;
 /// (rear lights bright, smoke thinning), over and over, back at the start of the lane when it has come far. Every
 /// frame is timed (devices, runtime frame, drawing, the swap); a frame counts as live when the vehicle moves.
 /// Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --proving
-/// (add --vehicle Tractor for another vehicle, --frames N for a longer run).
+/// (add --vehicle NAME for another vehicle: Tractor, Pickup, Truck, Runabout or Jumper, the slider-steered tractor;
+/// --frames N for a longer run).
 /// </summary>
 public static class ProvingBench
 {
@@ -51,16 +53,24 @@ public static class ProvingBench
             }
             var host = new GameHost(runtime, backend);
             host.Frame();
-            SceneObject? car = runtime.FindPath("Vehicles/" + vehicle);
+            SceneObject? car = VehiclePlacement.Find(runtime, vehicle);
             SceneObject? start = runtime.FindPath("Marks/Straight");
             CameraDefault? orbit = runtime.FindPath("Main Camera")?.Get<CameraDefault>();
-            if (car?.Get<CarController>() is not { } controller || car.Get<RigidBody>() is not { } body || start is null || orbit is null)
+            if (car is null)
             {
-                Console.Error.WriteLine($"proving benchmark: no vehicle '{vehicle}', start mark or orbit camera in the scene");
+                Console.Error.WriteLine($"proving benchmark: no vehicle '{vehicle}' in the proving ground; it has {string.Join(", ", VehiclePlacement.Names(runtime))}");
+                return 1;
+            }
+            // The drive-train vehicles and the slider-steered tractor (a plain driver, one speed, no gearbox) alike.
+            CarController? controller = car.Get<CarController>();
+            Component? driven = (Component?)controller ?? car.Get<VehicleDriver>();
+            if (driven is null || car.Get<RigidBody>() is not { } body || start is null || orbit is null)
+            {
+                Console.Error.WriteLine($"proving benchmark: '{vehicle}' has no driver or body, or the scene lacks its start mark or orbit camera");
                 return 1;
             }
             orbit.TargetLookAt = car;
-            Place(car, body, start.Placement.Position);
+            VehiclePlacement.MoveTo(car, start.Placement.Position);
             for (int i = 0; i < 60; i++)
             {
                 host.Frame();
@@ -69,6 +79,7 @@ public static class ProvingBench
             var times = new List<double>(frames);
             int live = 0;
             double game = 0, draw = 0, topSpeed = 0;
+            int topGear = 0;
             float cycle = 0f;
             long lightDraws = 0, lights = 0, particles = 0;
             int gcs = GC.CollectionCount(0);
@@ -92,11 +103,12 @@ public static class ProvingBench
                 lights += backend.Scene.LightsLastFrame;
                 lightDraws += backend.Scene.DrawLightsLastFrame;
                 particles += backend.Scene.ParticlesLastFrame;
-                if (controller.Enabled && body.Velocity.Length() > 0.5f)
+                if (driven.Enabled && body.Velocity.Length() > 0.5f)
                 {
                     live++;
                 }
-                topSpeed = Math.Max(topSpeed, controller.speed * 3.6);
+                topSpeed = Math.Max(topSpeed, body.Velocity.Length() * 3.6);
+                topGear = Math.Max(topGear, controller?.transmission.gear ?? 0);
                 cycle += runtime.Time.Delta;
                 if (cycle >= 11f)
                 {
@@ -104,7 +116,7 @@ public static class ProvingBench
                     // Back to the start once it has run most of the straight.
                     if (Vector3.Distance(car.Placement.Position, start.Placement.Position) > 400f)
                     {
-                        Place(car, body, start.Placement.Position);
+                        VehiclePlacement.MoveTo(car, start.Placement.Position);
                     }
                 }
             }
@@ -119,7 +131,7 @@ public static class ProvingBench
             double slow = 100.0 * ms.Count(t => t > 1000.0 / 60.0) / ms.Length;
             Console.WriteLine($"proving ground, {vehicle} driven: {1000.0 / mean:0.0} fps, mean {mean:0.00} ms, p50 {P(50):0.00} ms, p99 {P(99):0.00} ms, "
                 + $"{slow:0.0}% over 16.7 ms; runtime frame {game / ms.Length:0.00} ms, drawing and swap {draw / ms.Length:0.00} ms; "
-                + $"{live} of {ms.Length} frames live, top {topSpeed:0} km/h, {backend.MeshesDrawn} draws in the last");
+                + $"{live} of {ms.Length} frames live, top {topSpeed:0} km/h{(controller is null ? "" : " in gear " + CarController.GearText(topGear))}, {backend.MeshesDrawn} draws in the last");
             Console.WriteLine($"  per frame: {lights / (double)ms.Length:0.0} lights, {lightDraws / (double)ms.Length:0.0} lights handed to draws in all, "
                 + $"{particles / (double)ms.Length:0} particles, {allocated / (double)ms.Length:0} bytes allocated; {gcs} collections");
             return 0;
@@ -128,12 +140,5 @@ public static class ProvingBench
         {
             Directory.Delete(data, recursive: true);
         }
-    }
-
-    private static void Place(SceneObject car, RigidBody body, Vector3 at)
-    {
-        car.Placement.Set(at, Quaternion.Identity);
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
     }
 }
