@@ -5,6 +5,7 @@ using Furrow.Engine.Hosting;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Raylib;
+using Furrow.Engine.Rendering;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Vehicle;
 using Furrow.Testing;
@@ -18,7 +19,7 @@ namespace Furrow.Bench;
 /// frame is timed (devices, runtime frame, drawing, the swap); a frame counts as live when the vehicle moves.
 /// Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --proving
 /// (add --vehicle NAME for another vehicle: Tractor, Pickup, Truck, Runabout or Jumper, the slider-steered tractor;
-/// --frames N for a longer run).
+/// --frames N for a longer run; --shots FOLDER keeps two pictures of it driving, taken after the timed run).
 /// </summary>
 public static class ProvingBench
 {
@@ -30,6 +31,7 @@ public static class ProvingBench
         }
         int frames = 900;
         string vehicle = "Truck";
+        string? shots = null;
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--vehicle")
@@ -39,6 +41,10 @@ public static class ProvingBench
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f) && f > 60)
             {
                 frames = f;
+            }
+            if (args[i] == "--shots")
+            {
+                shots = args[i + 1];
             }
         }
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
@@ -134,11 +140,48 @@ public static class ProvingBench
                 + $"{live} of {ms.Length} frames live, top {topSpeed:0} km/h{(controller is null ? "" : " in gear " + CarController.GearText(topGear))}, {backend.MeshesDrawn} draws in the last");
             Console.WriteLine($"  per frame: {lights / (double)ms.Length:0.0} lights, {lightDraws / (double)ms.Length:0.0} lights handed to draws in all, "
                 + $"{particles / (double)ms.Length:0} particles, {allocated / (double)ms.Length:0} bytes allocated; {gcs} collections");
+            var meshes = new List<MeshRenderer>();
+            car.GetAllInChildren(meshes);
+            Console.WriteLine($"  the vehicle has {meshes.Count} mesh renderers");
+            if (shots is not null)
+            {
+                Shoot(runtime, backend, host, car, start.Placement.Position, shots);
+            }
             return 0;
         }
         finally
         {
             Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// After the timed run: from the start again, pictures after 5 s of full throttle and after a second of braking
+    /// (taken outside the timing).
+    /// </summary>
+    private static void Shoot(Runtime runtime, RaylibBackend backend, GameHost host, SceneObject car, Vector3 start, string folder)
+    {
+        VehiclePlacement.MoveTo(car, start);
+        runtime.Input.ReleaseAll();
+        Run(runtime, backend, 1f, Key.None);
+        Run(runtime, backend, 5f, Key.Up);
+        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-accelerating.png"));
+        Run(runtime, backend, 1f, Key.Space);
+        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-braking.png"));
+        host.Frame();
+        Console.WriteLine($"  pictures in {folder}");
+    }
+
+    private static void Run(Runtime runtime, RaylibBackend backend, float seconds, Key held)
+    {
+        double until = runtime.Time.Now + seconds;
+        while (runtime.Time.Now < until)
+        {
+            float dt = backend.BeginFrame(runtime);
+            runtime.Input.SetKey(Key.Up, held == Key.Up);
+            runtime.Input.SetKey(Key.Space, held == Key.Space);
+            runtime.RunFrame(dt);
+            backend.EndFrame(runtime);
         }
     }
 }
