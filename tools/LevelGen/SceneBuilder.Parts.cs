@@ -37,7 +37,7 @@ internal sealed partial class SceneBuilder
         JsonObject canvas = Part("canvas.json");
         // The delivery bar shows on the delivery levels only.
         JsonObject bar = Child(Child(canvas, "Hud"), "Delivery");
-        Fill(ComponentOf(bar, "LevelOnly", "canvas.json"), "Levels", Arr(_levels.Where(l => l.Delivery).Select(l => (JsonNode?)JsonValue.Create(l.Index))), "canvas.json");
+        DeliveryOnly(ComponentOf(bar, "LevelOnly", "canvas.json"), "canvas.json");
         return canvas;
     }
 
@@ -87,7 +87,7 @@ internal sealed partial class SceneBuilder
         // roll-over would read as a dropped load.
         JsonObject dropZone = (setUp["children"] as JsonArray)?.Select(c => c!.AsObject()).FirstOrDefault(c => (string?)c["name"] == "DropZone")
             ?? throw new InvalidDataException($"data/level/{File}: no DropZone");
-        Fill(ComponentOf(dropZone, "LevelOnly", File), "Levels", Arr(_levels.Where(l => l.Delivery).Select(l => (JsonNode?)JsonValue.Create(l.Index))), File);
+        DeliveryOnly(ComponentOf(dropZone, "LevelOnly", File), File);
         return setUp;
     }
 
@@ -100,6 +100,12 @@ internal sealed partial class SceneBuilder
         ?? throw new InvalidDataException($"data/level/{file}: no {type} component to write the per-level lists into");
 
     // The list stays where the part has it, so the part decides the order of the fields.
+    private void DeliveryOnly(JsonObject levelOnly, string file)
+    {
+        Fill(levelOnly, "Levels", Arr(_levels.Where(l => l.Delivery).Select(l => (JsonNode?)JsonValue.Create(l.Index))), file);
+        Fill(levelOnly, "LevelCount", JsonValue.Create(_levels.Length), file);
+    }
+
     private static void Fill(JsonObject component, string field, JsonNode value, string file)
     {
         if (!component.ContainsKey(field))

@@ -34,6 +34,10 @@ public class StoredRangeTests
         // The level's countdown and route are the ones of the level played.
         Assert.Equal(live.SetLevelTime[level], live.LevelTime);
         Assert.True(live.TotalCheckPoints > 0);
+        // So are the parts kept for some levels only: the delivery bar and the drop volume of a delivery level.
+        bool delivery = level >= 7 && level % 2 == 1;
+        Assert.Equal(delivery, g.Obj("Canvas/Hud/Delivery").ActiveSelf);
+        Assert.Equal(delivery, live.Object.Find("DropZone")!.ActiveInTree);
         Assert.Equal(storedLevel, g.ReadInt("Level"));
         Assert.Equal(storedCar, g.ReadInt("CarNo"));
         string[] lines = [.. g.Runtime.Log.Lines];
