@@ -19,7 +19,7 @@ namespace Furrow.Bench;
 /// frame is timed (devices, runtime frame, drawing, the swap); a frame counts as live when the vehicle moves.
 /// Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --proving
 /// (add --vehicle NAME for another vehicle: Tractor, Pickup, Truck, Runabout or Jumper, the slider-steered tractor;
-/// --frames N for a longer run; --shots FOLDER keeps two pictures of it driving, taken after the timed run).
+/// --frames N for a longer run; --hide PATH switches an object off first, to see what drawing it costs; --shots FOLDER keeps two pictures of it driving, taken after the timed run).
 /// </summary>
 public static class ProvingBench
 {
@@ -32,6 +32,7 @@ public static class ProvingBench
         int frames = 900;
         string vehicle = "Truck";
         string? shots = null;
+        var hide = new List<string>();
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--vehicle")
@@ -41,6 +42,10 @@ public static class ProvingBench
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f) && f > 60)
             {
                 frames = f;
+            }
+            if (args[i] == "--hide")
+            {
+                hide.Add(args[i + 1]);
             }
             if (args[i] == "--shots")
             {
@@ -75,6 +80,11 @@ public static class ProvingBench
                 Console.Error.WriteLine($"proving benchmark: '{vehicle}' has no driver or body, or the scene lacks its start mark or orbit camera");
                 return 1;
             }
+            // What it costs to draw a part of the scene: the same run with that part switched off.
+            foreach (string path in hide)
+            {
+                runtime.FindPath(path)?.SetActive(false);
+            }
             orbit.TargetLookAt = car;
             VehiclePlacement.MoveTo(car, start.Placement.Position);
             for (int i = 0; i < 60; i++)
@@ -87,7 +97,7 @@ public static class ProvingBench
             double game = 0, draw = 0, topSpeed = 0;
             int topGear = 0;
             float cycle = 0f;
-            long lightDraws = 0, lights = 0, particles = 0;
+            long lightDraws = 0, lights = 0, particles = 0, triangles = 0;
             int gcs = GC.CollectionCount(0);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
@@ -109,6 +119,7 @@ public static class ProvingBench
                 lights += backend.Scene.LightsLastFrame;
                 lightDraws += backend.Scene.DrawLightsLastFrame;
                 particles += backend.Scene.ParticlesLastFrame;
+                triangles += backend.Scene.TrianglesLastFrame;
                 if (driven.Enabled && body.Velocity.Length() > 0.5f)
                 {
                     live++;
@@ -138,7 +149,7 @@ public static class ProvingBench
             Console.WriteLine($"proving ground, {vehicle} driven: {1000.0 / mean:0.0} fps, mean {mean:0.00} ms, p50 {P(50):0.00} ms, p99 {P(99):0.00} ms, "
                 + $"{slow:0.0}% over 16.7 ms; runtime frame {game / ms.Length:0.00} ms, drawing and swap {draw / ms.Length:0.00} ms; "
                 + $"{live} of {ms.Length} frames live, top {topSpeed:0} km/h{(controller is null ? "" : " in gear " + CarController.GearText(topGear))}, {backend.MeshesDrawn} draws in the last");
-            Console.WriteLine($"  per frame: {lights / (double)ms.Length:0.0} lights, {lightDraws / (double)ms.Length:0.0} lights handed to draws in all, "
+            Console.WriteLine($"  per frame: {triangles / (double)ms.Length:0} triangles, {lights / (double)ms.Length:0.0} lights, {lightDraws / (double)ms.Length:0.0} lights handed to draws in all, "
                 + $"{particles / (double)ms.Length:0} particles, {allocated / (double)ms.Length:0} bytes allocated; {gcs} collections");
             var meshes = new List<MeshRenderer>();
             car.GetAllInChildren(meshes);
