@@ -156,7 +156,7 @@ public static class ProvingBench
             Console.WriteLine($"  the vehicle has {meshes.Count} mesh renderers");
             if (shots is not null)
             {
-                Shoot(runtime, backend, host, car, start.Placement.Position, shots);
+                Shoot(runtime, backend, host, car, orbit, start.Placement.Position, shots);
             }
             return 0;
         }
@@ -167,10 +167,10 @@ public static class ProvingBench
     }
 
     /// <summary>
-    /// After the timed run: from the start again, pictures after 5 s of full throttle and after a second of braking
-    /// (taken outside the timing).
+    /// After the timed run: from the start again, pictures after 5 s of full throttle, after a second of braking, and
+    /// from the side after 3 s more throttle (taken outside the timing).
     /// </summary>
-    private static void Shoot(Runtime runtime, RaylibBackend backend, GameHost host, SceneObject car, Vector3 start, string folder)
+    private static void Shoot(Runtime runtime, RaylibBackend backend, GameHost host, SceneObject car, CameraDefault orbit, Vector3 start, string folder)
     {
         VehiclePlacement.MoveTo(car, start);
         runtime.Input.ReleaseAll();
@@ -179,6 +179,11 @@ public static class ProvingBench
         backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-accelerating.png"));
         Run(runtime, backend, 1f, Key.Space);
         backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-braking.png"));
+        // The orbit swung round to the side and up, as a drag with the left button would, driving on.
+        orbit.mouseX += 65f;
+        orbit.mouseY = 22f;
+        Run(runtime, backend, 3f, Key.Up);
+        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-side.png"));
         host.Frame();
         Console.WriteLine($"  pictures in {folder}");
     }
