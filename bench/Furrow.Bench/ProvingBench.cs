@@ -19,7 +19,8 @@ namespace Furrow.Bench;
 /// frame is timed (devices, runtime frame, drawing, the swap); a frame counts as live when the vehicle moves.
 /// Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --proving
 /// (add --vehicle NAME for another vehicle: Tractor, Pickup, Truck, Runabout or Jumper, the slider-steered tractor;
-/// --frames N for a longer run; --hide PATH switches an object off first, to see what drawing it costs; --shots FOLDER keeps two pictures of it driving, taken after the timed run).
+/// --frames N for a longer run; --hide PATH switches an object off first, to see what drawing it costs; --shots FOLDER
+/// keeps three pictures of it driving, taken after the timed run).
 /// </summary>
 public static class ProvingBench
 {
@@ -83,7 +84,14 @@ public static class ProvingBench
             // What it costs to draw a part of the scene: the same run with that part switched off.
             foreach (string path in hide)
             {
-                runtime.FindPath(path)?.SetActive(false);
+                if (runtime.FindPath(path) is { } part)
+                {
+                    part.SetActive(false);
+                }
+                else
+                {
+                    Console.Error.WriteLine($"proving benchmark: nothing at '{path}' to switch off");
+                }
             }
             orbit.TargetLookAt = car;
             VehiclePlacement.MoveTo(car, start.Placement.Position);
