@@ -49,6 +49,7 @@ public sealed partial class RaylibBackend
             }
             _wasFocused = false;
             _clickedThisFrame = false;
+            _rawButtons?.Forget();
             return;
         }
         _wasFocused = true;
@@ -80,11 +81,15 @@ public sealed partial class RaylibBackend
         }
 
         input.PointerPosition = RL.GetMousePosition();
-        input.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
+        if (!RL.IsCursorOnScreen())
+        {
+            // The display's raw events are for the whole screen: only those over the window are the game's.
+            _rawButtons?.Forget();
+        }
+        _clickedThisFrame = ReadMouseButton(input, 0, MouseButton.Left);
+        ReadMouseButton(input, 1, MouseButton.Right);
+        ReadMouseButton(input, 2, MouseButton.Middle);
         input.ScrollDelta = RL.GetMouseWheelMove();
-        _clickedThisFrame = RL.IsMouseButtonPressed(MouseButton.Left);
 
         if (RL.IsGamepadAvailable(0))
         {
@@ -109,6 +114,23 @@ public sealed partial class RaylibBackend
                 input.SetPadButton(PadMap[i].Game, false);
             }
         }
+    }
+
+    // A button pressed and let go again within one poll leaves raylib's button up with no press: the display's raw
+    // events still have the press, and it counts as pressed, then released, in this frame (at the pointer as it is).
+    // Returns whether the button was pressed in this frame.
+    private bool ReadMouseButton(InputState input, int button, MouseButton raw)
+    {
+        bool down = RL.IsMouseButtonDown(raw);
+        bool pressed = RL.IsMouseButtonPressed(raw);
+        if (_rawButtons is not null && _rawButtons.Missed(button, pressed, down))
+        {
+            input.SetMouseButton(button, true);
+            input.SetMouseButton(button, false);
+            return true;
+        }
+        input.SetMouseButton(button, down);
+        return pressed;
     }
 
     // Triggers rest at -1 and read 1 when fully pulled.

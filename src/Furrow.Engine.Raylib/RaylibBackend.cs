@@ -26,6 +26,7 @@ public sealed partial class RaylibBackend : IBackend
     private readonly WidgetDrawer _widgets;
     private readonly RaylibInterface _interface;
     private readonly SoundDevice _sound = new();
+    private RawMouseButtons? _rawButtons;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrame;
     private bool _soundStarted;
@@ -119,10 +120,13 @@ public sealed partial class RaylibBackend : IBackend
         {
             _soundStarted = true;
             _sound.Start(runtime.Log);
+            _rawButtons = RawMouseButtons.Open(runtime.Log);
         }
         double now = _clock.Elapsed.TotalSeconds;
         float dt = _lastFrame == 0 ? 1f / 60f : (float)(now - _lastFrame);
         _lastFrame = now;
+        // The display's raw button events first: whatever they hold is in raylib's queue by the time it polls.
+        _rawButtons?.Read();
         RL.PollInputEvents();
         ReadDevices(runtime);
         return dt;
@@ -292,6 +296,7 @@ public sealed partial class RaylibBackend : IBackend
             _settings.Save();
         }
         _sound.Dispose();
+        _rawButtons?.Dispose();
         _text.Dispose();
         _scene.Dispose();
         _cache.Dispose();

@@ -122,6 +122,31 @@ internal sealed class FakeDevices : IDisposable
         XSync(_display, false);
     }
 
+    /// <summary>
+    /// Presses and lets go of a button back to back, sent to the display in one go: both reach the game's next poll
+    /// together, as a quick click or a touchpad tap does.
+    /// </summary>
+    public void QuickClick(uint button)
+    {
+        XTestFakeButtonEvent(_display, button, true, 0);
+        XTestFakeButtonEvent(_display, button, false, 0);
+        XSync(_display, false);
+    }
+
+    /// <summary>Swaps the display's left and right buttons (a left-handed pointer map) or puts them back.</summary>
+    public void SetLeftHanded(bool leftHanded)
+    {
+        byte[] map = new byte[32];
+        int count = XGetPointerMapping(_display, map, map.Length);
+        if (count >= 3)
+        {
+            map[0] = (byte)(leftHanded ? 3 : 1);
+            map[2] = (byte)(leftHanded ? 1 : 3);
+            XSetPointerMapping(_display, map, count);
+        }
+        XSync(_display, false);
+    }
+
     /// <summary>Nothing to do: the shared connection lives as long as the process.</summary>
     public void Dispose()
     {
@@ -166,6 +191,12 @@ internal sealed class FakeDevices : IDisposable
 
     [DllImport(X11)]
     private static extern int XSetInputFocus(IntPtr display, ulong window, int revertTo, ulong time);
+
+    [DllImport(X11)]
+    private static extern int XGetPointerMapping(IntPtr display, byte[] map, int count);
+
+    [DllImport(X11)]
+    private static extern int XSetPointerMapping(IntPtr display, byte[] map, int count);
 
     [DllImport(XTest)]
     [return: MarshalAs(UnmanagedType.Bool)]

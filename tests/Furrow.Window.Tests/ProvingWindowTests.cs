@@ -136,7 +136,7 @@ public sealed class ProvingWindowTests(ITestOutputHelper output) : IDisposable
         return path;
     }
 
-    private static Vector2 ScreenPoint(Camera cam, Vector3 world, Vector2 screen)
+    internal static Vector2 ScreenPoint(Camera cam, Vector3 world, Vector2 screen)
     {
         Vector3 local = cam.Placement.InverseTransformDirection(world - cam.Placement.Position);
         float tanHalf = MathF.Tan(cam.FieldOfView * Angles.ToRadians * 0.5f);
