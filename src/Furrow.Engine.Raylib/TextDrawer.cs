@@ -57,12 +57,13 @@ internal sealed unsafe class TextDrawer : IDisposable
     {
         _regularPath = FirstExisting(RegularCandidates);
         _boldPath = FirstExisting(BoldCandidates) ?? _regularPath;
-        // Latin-1 covers the game's texts; the rest falls back to '?'.
-        _codepoints = new int[224];
-        for (int i = 0; i < _codepoints.Length; i++)
+        // Latin-1 and the dash cover the game's texts; the rest falls back to '?'.
+        _codepoints = new int[225];
+        for (int i = 0; i < 224; i++)
         {
             _codepoints[i] = 32 + i;
         }
+        _codepoints[224] = 0x2014;
     }
 
     /// <summary>The font file in use, or null for the built-in font.</summary>

@@ -26,11 +26,23 @@ public sealed class Autopilot
     /// <summary>Cruising speed in km/h; bends and the approach to a stop slow it down.</summary>
     public float Cruise = 30f;
 
+    /// <summary>Speed in km/h over the logs across the track.</summary>
+    public float LogSpeed = 6f;
+
     /// <summary>When set, the point driven at instead of the route (to drive into trouble on purpose).</summary>
     public Vector3? Override;
 
     /// <summary>Swerves hard every few seconds (a reckless driver).</summary>
     public bool Reckless;
+
+    /// <summary>
+    /// Holds the cruising speed through the bends, loaded or not: it slows only for the logs and the stop in a volume
+    /// (a driver who keeps a steady pace instead of easing off).
+    /// </summary>
+    public bool HoldSpeed;
+
+    /// <summary>When set, the steering held whatever the route (a scripted swerve); the throttle still follows the cruise.</summary>
+    public float? HeldSteer;
 
     public LevelController Controller => _runtime.FindPath("Relay")?.Get<LevelRelay>()?.Live ?? throw new InvalidOperationException("no level controller runs");
 
@@ -88,8 +100,8 @@ public sealed class Autopilot
         float steer = Math.Clamp(angle / 0.45f, -1f, 1f);
         // Loaded, it takes the bends gently.
         bool loaded = c is GamePlay1 && c.LevelCheck % 2 == 1;
-        float cruise = loaded ? MathF.Min(Cruise, 22f) : Cruise;
-        float speed = cruise * MathF.Max(0.3f, MathF.Cos(Math.Clamp(angle, -1.4f, 1.4f)));
+        float cruise = loaded && !HoldSpeed ? MathF.Min(Cruise, 22f) : Cruise;
+        float speed = HoldSpeed ? cruise : cruise * MathF.Max(0.3f, MathF.Cos(Math.Clamp(angle, -1.4f, 1.4f)));
         bool stopInside = goal.Value.Tag is "comleting" || (goal.Value.Tag == "Bus_Park" && c is GamePlay);
         if (stopInside)
         {
@@ -108,7 +120,7 @@ public sealed class Autopilot
             d.Y = 0;
             if (d.Length() < 9f && Vector3.Dot(d, fwd) > -3f)
             {
-                speed = MathF.Min(speed, 6f);
+                speed = MathF.Min(speed, LogSpeed);
             }
         }
         if (Reckless)
@@ -121,6 +133,10 @@ public sealed class Autopilot
             {
                 steer = t < 3.5 ? 1f : -1f;
             }
+        }
+        if (HeldSteer is float held)
+        {
+            steer = held;
         }
         float kmh = driver.SpeedKmh;
         _input.Steer = steer;

@@ -15,8 +15,10 @@ internal sealed partial class SceneBuilder
     private const double BedZ = 2.55;
     private const double BedTop = 1.3;
 
-    // Wood on wood: loose cargo stays put on a gentle drive and slides off in a hard swerve or stop.
-    private const double CargoFriction = 0.4;
+    // Loose cargo on the bed: it rides the bends at a careful 25 km/h and slides off in a hard swerve at top speed
+    // (with the tractor's narrower steering lock at speed). A contact takes the larger friction of its two bodies, so
+    // this goes with the load bed's 0.3 in data/level/tractor.json.
+    private const double CargoFriction = 0.3;
 
     private readonly LevelPlan[] _levels;
     private readonly string _parts;

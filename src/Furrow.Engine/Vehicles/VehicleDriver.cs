@@ -25,6 +25,19 @@ public sealed class VehicleDriver : Component
     /// <summary>Largest steering angle of the front wheels in degrees.</summary>
     public float SteeringLock = 35f;
 
+    /// <summary>
+    /// Largest steering angle at speed, degrees: from <see cref="SteeringFadeStart"/> to <see cref="SteeringFadeEnd"/>
+    /// km/h the lock narrows from <see cref="SteeringLock"/> to this, so that a wheel thrown to full lock at speed
+    /// turns the vehicle hard but not on the spot. 0 keeps the full lock at every speed.
+    /// </summary>
+    public float SteeringLockAtSpeed;
+
+    /// <summary>Speed in km/h up to which the full lock is left.</summary>
+    public float SteeringFadeStart = 8f;
+
+    /// <summary>Speed in km/h from which only <see cref="SteeringLockAtSpeed"/> is left.</summary>
+    public float SteeringFadeEnd = 24f;
+
     /// <summary>How fast the steering turns, degrees per second.</summary>
     public float SteeringSpeed = 120f;
 
@@ -193,12 +206,24 @@ public sealed class VehicleDriver : Component
             }
             w.BrakeTorque = b;
         }
-        float target = steer * SteeringLock;
+        float target = steer * LockAt(MathF.Abs(SpeedKmh));
         _steerAngle = MoveTowards(_steerAngle, target, SteeringSpeed * dt);
         for (int i = 0; i < _steering.Count && Steering; i++)
         {
             _steering[i].SteerAngle = _steerAngle;
         }
+    }
+
+    /// <summary>The steering lock left at this speed (km/h).</summary>
+    public float LockAt(float kmh)
+    {
+        if (SteeringLockAtSpeed <= 0f || SteeringLockAtSpeed >= SteeringLock)
+        {
+            return SteeringLock;
+        }
+        float span = MathF.Max(0.01f, SteeringFadeEnd - SteeringFadeStart);
+        float t = Math.Clamp((kmh - SteeringFadeStart) / span, 0f, 1f);
+        return SteeringLock + (SteeringLockAtSpeed - SteeringLock) * t;
     }
 
     /// <summary>Drive fades out over the last 2 km/h below the limit.</summary>

@@ -47,6 +47,10 @@ public sealed class MissionReport : Component
         _ => "",
     };
 
+    /// <summary>The win panel's best-time line: the best time for the level and tractor, marked when this win set it.</summary>
+    public static string BestLine(float? best, bool newBest) =>
+        best is null ? "BEST -" : "BEST " + MedalRules.Clock(best.Value) + (newBest ? " \u2014 NEW!" : "");
+
     protected override void OnFrame()
     {
         LevelController? c = Controller();
@@ -113,7 +117,7 @@ public sealed class MissionReport : Component
         }
         if (WinBest is not null)
         {
-            WinBest.Text = newBest ? "NEW BEST TIME!" : "BEST " + (best is null ? "-" : MedalRules.Clock(best.Value));
+            WinBest.Text = BestLine(best, newBest);
         }
         if (WinMedalName is not null)
         {

@@ -49,25 +49,28 @@ public sealed class MissionReportTests
         var report = g.Comp<MissionReport>("Report");
         Assert.InRange(report.Elapsed, drive - 0.05, drive + 0.05);
         Assert.Equal("TIME " + MedalRules.Clock(report.Elapsed), Text(g, "Labels/Time"));
-        Assert.Equal("NEW BEST TIME!", Text(g, "Labels/Best"));
+        // A first win is a new best: its value, marked new.
+        Assert.Equal("BEST " + MedalRules.Clock(report.Elapsed) + " \u2014 NEW!", Text(g, "Labels/Best"));
         Assert.Equal(MedalRules.Name(medal) + " MEDAL", Text(g, "Labels/Medal"));
         Assert.Same(MedalArt.ForMedal(medal), g.Comp<ImageWidget>("Labels/MedalImage").Texture);
         Assert.Equal(report.Elapsed, BestTimes.Of(g.Runtime).Best(2, 0));
     }
 
-    [Fact]
-    public void A_slower_second_win_shows_the_stored_best_time()
+    [Theory]
+    [InlineData(15.0, "BEST 0:11.5", 11.5f)]
+    [InlineData(8.0, "BEST 0:08.0 \u2014 NEW!", 8.0f)]
+    public void A_second_win_shows_the_best_time_and_marks_a_faster_one_new(double drive, string line, float best)
     {
         using TestHost g = Start("GamePlay");
         BestTimes.Of(g.Runtime).Record(2, 0, 11.5f, 60f);
         var c = g.Comp<LevelController>("Tractor");
         c.InstExit();
-        g.GameSeconds(15);
+        g.GameSeconds(drive);
         c.OnLevelComplete();
         g.Until(() => g.Active("UI/Win"), 10, "the win panel");
         g.Frames(1);
-        Assert.Equal("BEST 0:11.5", Text(g, "Labels/Best"));
-        Assert.Equal(11.5f, BestTimes.Of(g.Runtime).Best(2, 0));
+        Assert.Equal(line, Text(g, "Labels/Best"));
+        Assert.Equal(best, BestTimes.Of(g.Runtime).Best(2, 0)!.Value, 0.05f);
     }
 
     [Fact]

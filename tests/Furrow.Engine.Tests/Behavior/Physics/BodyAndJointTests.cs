@@ -125,7 +125,7 @@ public class BodyAndJointTests
     }
 
     // A change here means the simulation changed: check the driving tests, then pin the new value.
-    private const string PinnedHash = "ED14785FADEA1D11";
+    private const string PinnedHash = "349BBFCEBC4C9FF1";
 
     private static string DriveHash()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Physics;
+using Furrow.Engine.Vehicles;
 using Xunit.Abstractions;
 
 namespace Furrow.Engine.Tests.Behavior.Vehicles;
@@ -101,6 +102,52 @@ public class TractorDrivingTests
         // Turning right (positive steering) circles clockwise seen from above: the centre lies to the tractor's right.
         Vector3 toCentre = centre - f.Tractor.Placement.Position;
         Assert.True(Vector3.Dot(toCentre, f.Tractor.Placement.Right) > 0f);
+    }
+
+    [Fact]
+    public void At_speed_full_lock_turns_the_wheels_only_as_far_as_the_lock_at_speed_and_circles_wider()
+    {
+        using var f = new DriveFixture();
+        VehicleDriver d = f.Driver;
+        Assert.InRange(d.SteeringLockAtSpeed, 1f, d.SteeringLock - 1f);
+        // Full lock at walking pace, the narrower lock from the end of the fade on, in between a blend.
+        Assert.Equal(d.SteeringLock, d.LockAt(0f));
+        Assert.Equal(d.SteeringLock, d.LockAt(d.SteeringFadeStart));
+        Assert.Equal(d.SteeringLockAtSpeed, d.LockAt(d.SteeringFadeEnd), 3);
+        Assert.Equal(d.SteeringLockAtSpeed, d.LockAt(60f), 3);
+        Assert.InRange(d.LockAt((d.SteeringFadeStart + d.SteeringFadeEnd) / 2f), d.SteeringLockAtSpeed + 1f, d.SteeringLock - 1f);
+        d.TopSpeed = 30f;
+        f.Input.Throttle = 1f;
+        f.Run(12f);
+        Assert.InRange(d.SpeedKmh, 27f, 30.5f);
+        f.Input.Steer = 1f;
+        f.Run(3f);
+        var wheel = f.Tractor.Find("WheelColliders/FL")!.Get<WheelCollider>()!;
+        Assert.Equal(d.SteeringLockAtSpeed, wheel.SteerAngle, 1);
+        var points = new List<Vector3>();
+        for (int i = 0; i < 180; i++)
+        {
+            f.Run(1f / 30f);
+            points.Add(f.Tractor.Placement.Position);
+        }
+        Vector3 centre = Vector3.Zero;
+        foreach (Vector3 p in points)
+        {
+            centre += p;
+        }
+        centre /= points.Count;
+        float radius = 0f;
+        foreach (Vector3 p in points)
+        {
+            radius += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z));
+        }
+        radius /= points.Count;
+        float rear = 2.4f / MathF.Tan(d.SteeringLockAtSpeed * MathF.PI / 180f);
+        float expected = MathF.Sqrt(rear * rear + 1.1f * 1.1f);
+        float v = d.SpeedKmh / 3.6f;
+        _out.WriteLine($"at {d.SpeedKmh:F1} km/h: radius {radius:F2} m, expected about {expected:F2} m; sideways {v * v / radius:F2} m/s²");
+        // The tyres' slip at speed tightens it somewhat; the full lock's circle would be under 4 m.
+        Assert.InRange(radius, expected * 0.6f, expected * 1.5f);
     }
 
     [Fact]

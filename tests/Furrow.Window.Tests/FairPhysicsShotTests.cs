@@ -1,0 +1,117 @@
+using System.Numerics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Raylib;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Glue;
+using Furrow.Game.Level;
+using Furrow.Testing;
+using Xunit.Abstractions;
+
+namespace Furrow.Window.Tests;
+
+/// <summary>
+/// In a real window: the bale riding a bend of level 7 at a careful 25 km/h, the same bale thrown off by a hard swerve
+/// at top speed and the drop panel after it, and the cab and follow views with the tractor pressed against a barn.
+/// </summary>
+public sealed class FairPhysicsShotTests(ITestOutputHelper output)
+{
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-fair-shots");
+
+    [SkippableFact]
+    public void The_bale_in_a_bend_and_in_a_swerve_and_the_views_against_a_barn_draw()
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        Skip.If(why is not null, why);
+        Directory.CreateDirectory(ShotFolder);
+        string data = Directory.CreateTempSubdirectory("furrow-fair-").FullName;
+        TestHost.ResetGameStatics();
+        using var window = new RaylibBackend(WindowSettings.Load(data));
+        using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        var host = TestHost.Over(runtime, window);
+        LevelRelay Relay() => runtime.FindPath("Relay")!.Get<LevelRelay>()!;
+        void Shoot(string name)
+        {
+            string path = Path.Combine(ShotFolder, name);
+            window.SaveScreenshot(path);
+            Assert.True(new FileInfo(path).Length > 2000, $"{path} looks empty");
+        }
+        void Start(int level)
+        {
+            runtime.Settings.WriteInt("Level", level);
+            runtime.Settings.WriteInt("CarNo", 0);
+            runtime.Settings.WriteInt("MissionCheck", level);
+            Assert.True(runtime.Scenes.LoadNow("Gameplay"));
+            host.RealSeconds(0.3);
+            Relay().InstExit();
+        }
+
+        // A bend of level 7 at 25 km/h: the bale stays on the bed.
+        Start(7);
+        var pilot = new Autopilot(runtime) { Cruise = 26.5f, HoldSpeed = true, LogSpeed = 26.5f };
+        VehicleDriver driver = pilot.Controller.Object.Get<VehicleDriver>()!;
+        host.Until(() =>
+        {
+            pilot.Steer();
+            return pilot.Controller.i >= 1 && MathF.Abs(driver.Steer) > 0.5f && driver.SpeedKmh > 22f;
+        }, 40, "the first bend");
+        host.Frames(12);
+        output.WriteLine($"in the bend at {driver.SpeedKmh:0.0} km/h");
+        Shoot("f1-bend-25kmh.png");
+
+        // Flat out and a hard swerve: the bale goes over the side.
+        Start(7);
+        pilot = new Autopilot(runtime) { Cruise = 60f, HoldSpeed = true };
+        driver = pilot.Controller.Object.Get<VehicleDriver>()!;
+        host.Until(() =>
+        {
+            pilot.Steer();
+            return driver.SpeedKmh >= driver.TopSpeed - 1f;
+        }, 45, "top speed");
+        SceneObject careful = runtime.FindPath("Canvas/Hud/Careful")!;
+        double start = runtime.Time.Now;
+        host.Until(() =>
+        {
+            double t = runtime.Time.Now - start;
+            pilot.HeldSteer = t < 1.2 ? 1f : t < 2.4 ? -1f : 0f;
+            pilot.Steer();
+            return careful.ActiveSelf;
+        }, 5, "the bale to leave the bed");
+        output.WriteLine($"the bale came off {runtime.Time.Now - start:0.00} s into the swerve");
+        Shoot("f2-swerve.png");
+        host.Until(() => runtime.FindPath("Canvas/DropPanel")!.ActiveSelf || runtime.FindPath("Canvas/LosePanel")!.ActiveSelf, 6, "a loss panel");
+        host.RealSeconds(1.0);
+        if (runtime.Ads.Overlay is not null)
+        {
+            runtime.Ads.Close();
+        }
+        host.RealSeconds(0.3);
+        Shoot("f3-dropped.png");
+
+        // Level 0: nose against the west barn's east wall, in the cab view; then backed against it, in the follow view.
+        Start(0);
+        LevelController c = Relay().Live!;
+        var input = new VehicleInput();
+        c.Object.Get<VehicleDriver>()!.ExternalInput = input;
+        var body = c.Object.Get<RigidBody>()!;
+        void PlaceFacing(Vector3 at, Vector3 facing)
+        {
+            c.Placement.Position = at;
+            c.Placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-facing.X, -facing.Z));
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+        PlaceFacing(new Vector3(-18f, 0.5f, -20f), -Vector3.UnitX);
+        Relay().CameraChange();
+        input.Throttle = 1f;
+        host.GameSeconds(4.0);
+        Shoot("f4-cab-against-barn.png");
+        Relay().CameraChange();
+        Relay().CameraChange();
+        PlaceFacing(new Vector3(-15f, 0.5f, -20f), Vector3.UnitX);
+        input.Throttle = -1f;
+        host.GameSeconds(5.0);
+        Shoot("f5-follow-backed-against-barn.png");
+        Assert.DoesNotContain(runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,78 @@
+using Furrow.Engine.Core;
+using Furrow.Engine.Raylib;
+using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
+using Furrow.Game.Glue;
+using Furrow.Game.Level;
+using Furrow.Game.Progress;
+using Furrow.Testing;
+using Xunit.Abstractions;
+
+namespace Furrow.Window.Tests;
+
+/// <summary>
+/// The win panel in a real window, at the smallest and the usual window size: a first win shows its time as the new
+/// best ("BEST 0:06.0 — NEW!"), a slower win afterwards shows the best time that stands.
+/// </summary>
+public sealed class WinPanelShotTests(ITestOutputHelper output)
+{
+    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-win-shots");
+
+    [SkippableTheory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 500)]
+    public void A_new_best_shows_its_value_and_a_slower_win_the_best_that_stands(int width, int height)
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        Skip.If(why is not null, why);
+        Directory.CreateDirectory(ShotFolder);
+        string data = Directory.CreateTempSubdirectory("furrow-win-").FullName;
+        TestHost.ResetGameStatics();
+        var settings = WindowSettings.Load(data);
+        settings.Width = width;
+        settings.Height = height;
+        using var window = new RaylibBackend(settings);
+        using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        var host = TestHost.Over(runtime, window);
+        runtime.Settings.WriteInt("Level", 0);
+        runtime.Settings.WriteInt("CarNo", 0);
+        runtime.Settings.WriteInt("MissionCheck", 0);
+
+        string first = Win(host, runtime, 6.0, $"w1-new-best-{width}x{height}.png");
+        Assert.Equal("BEST " + first + " \u2014 NEW!", Best(runtime));
+        string second = Win(host, runtime, 9.0, $"w2-slower-{width}x{height}.png");
+        Assert.NotEqual(first, second);
+        Assert.Equal("BEST " + first, Best(runtime));
+        Assert.Equal(MedalRules.Clock(BestTimes.Of(runtime).Best(0, 0)!.Value), first);
+        Assert.DoesNotContain(runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    private static string Best(Runtime runtime) => runtime.FindPath("Canvas/WinPanel/Best")!.Get<TextLabel>()!.Text;
+
+    /// <summary>Plays level 0 for about this long on the countdown, wins it and shoots the win panel; returns the time shown.</summary>
+    private string Win(TestHost host, Runtime runtime, double seconds, string shot)
+    {
+        Assert.True(runtime.Scenes.LoadNow("Gameplay"));
+        host.RealSeconds(0.3);
+        LevelRelay relay = runtime.FindPath("Relay")!.Get<LevelRelay>()!;
+        relay.InstExit();
+        runtime.FindPath("TractorRed")!.Get<VehicleDriver>()!.ExternalInput = new VehicleInput { Throttle = 0.5f };
+        var report = runtime.FindPath("Desk")!.Get<MissionReport>()!;
+        host.Until(() => report.Elapsed >= seconds, seconds + 30, "the countdown to run");
+        relay.OnLevelComplete();
+        host.UntilReal(() => runtime.FindPath("Canvas/WinPanel")!.ActiveSelf, 10, "the win panel");
+        host.RealSeconds(1.5);
+        if (runtime.Ads.Overlay is not null)
+        {
+            runtime.Ads.Close();
+        }
+        host.RealSeconds(0.5);
+        string time = runtime.FindPath("Canvas/WinPanel/Time")!.Get<TextLabel>()!.Text["TIME ".Length..];
+        output.WriteLine($"{shot}: TIME {time}, {Best(runtime)}, {runtime.FindPath("Canvas/WinPanel/MedalName")!.Get<TextLabel>()!.Text}");
+        string path = Path.Combine(ShotFolder, shot);
+        runtime.Interface.Layout();
+        host.Backend.SaveScreenshot(path);
+        Assert.True(new FileInfo(path).Length > 2000, $"{path} looks empty");
+        return time;
+    }
+}
