@@ -5,6 +5,8 @@ using Furrow.Engine.Hosting;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Raylib;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.Vehicles;
 using Furrow.Game.Vehicle;
 using Furrow.Testing;
 
@@ -16,7 +18,9 @@ namespace Furrow.Bench;
 /// (rear lights bright, smoke thinning), over and over, back at the start of the lane when it has come far. Every
 /// frame is timed (devices, runtime frame, drawing, the swap); a frame counts as live when the vehicle moves.
 /// Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --proving
-/// (add --vehicle Tractor for another vehicle, --frames N for a longer run).
+/// (add --vehicle NAME for another vehicle: Tractor, Pickup, Truck, Runabout or Jumper, the slider-steered tractor;
+/// --frames N for a longer run; --hide PATH switches an object off first, to see what drawing it costs; --shots FOLDER
+/// keeps three pictures of it driving, taken after the timed run).
 /// </summary>
 public static class ProvingBench
 {
@@ -28,6 +32,8 @@ public static class ProvingBench
         }
         int frames = 900;
         string vehicle = "Truck";
+        string? shots = null;
+        var hide = new List<string>();
         for (int i = 0; i < args.Length - 1; i++)
         {
             if (args[i] == "--vehicle")
@@ -37,6 +43,14 @@ public static class ProvingBench
             if (args[i] == "--frames" && int.TryParse(args[i + 1], out int f) && f > 60)
             {
                 frames = f;
+            }
+            if (args[i] == "--hide")
+            {
+                hide.Add(args[i + 1]);
+            }
+            if (args[i] == "--shots")
+            {
+                shots = args[i + 1];
             }
         }
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
@@ -51,16 +65,36 @@ public static class ProvingBench
             }
             var host = new GameHost(runtime, backend);
             host.Frame();
-            SceneObject? car = runtime.FindPath("Vehicles/" + vehicle);
+            SceneObject? car = VehiclePlacement.Find(runtime, vehicle);
             SceneObject? start = runtime.FindPath("Marks/Straight");
             CameraDefault? orbit = runtime.FindPath("Main Camera")?.Get<CameraDefault>();
-            if (car?.Get<CarController>() is not { } controller || car.Get<RigidBody>() is not { } body || start is null || orbit is null)
+            if (car is null)
             {
-                Console.Error.WriteLine($"proving benchmark: no vehicle '{vehicle}', start mark or orbit camera in the scene");
+                Console.Error.WriteLine($"proving benchmark: no vehicle '{vehicle}' in the proving ground; it has {string.Join(", ", VehiclePlacement.Names(runtime))}");
                 return 1;
             }
+            // The drive-train vehicles and the slider-steered tractor (a plain driver, one speed, no gearbox) alike.
+            CarController? controller = car.Get<CarController>();
+            Component? driven = (Component?)controller ?? car.Get<VehicleDriver>();
+            if (driven is null || car.Get<RigidBody>() is not { } body || start is null || orbit is null)
+            {
+                Console.Error.WriteLine($"proving benchmark: '{vehicle}' has no driver or body, or the scene lacks its start mark or orbit camera");
+                return 1;
+            }
+            // What it costs to draw a part of the scene: the same run with that part switched off.
+            foreach (string path in hide)
+            {
+                if (runtime.FindPath(path) is { } part)
+                {
+                    part.SetActive(false);
+                }
+                else
+                {
+                    Console.Error.WriteLine($"proving benchmark: nothing at '{path}' to switch off");
+                }
+            }
             orbit.TargetLookAt = car;
-            Place(car, body, start.Placement.Position);
+            VehiclePlacement.MoveTo(car, start.Placement.Position);
             for (int i = 0; i < 60; i++)
             {
                 host.Frame();
@@ -69,8 +103,9 @@ public static class ProvingBench
             var times = new List<double>(frames);
             int live = 0;
             double game = 0, draw = 0, topSpeed = 0;
+            int topGear = 0;
             float cycle = 0f;
-            long lightDraws = 0, lights = 0, particles = 0;
+            long lightDraws = 0, lights = 0, particles = 0, triangles = 0;
             int gcs = GC.CollectionCount(0);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
@@ -92,11 +127,13 @@ public static class ProvingBench
                 lights += backend.Scene.LightsLastFrame;
                 lightDraws += backend.Scene.DrawLightsLastFrame;
                 particles += backend.Scene.ParticlesLastFrame;
-                if (controller.Enabled && body.Velocity.Length() > 0.5f)
+                triangles += backend.Scene.TrianglesLastFrame;
+                if (driven.Enabled && body.Velocity.Length() > 0.5f)
                 {
                     live++;
                 }
-                topSpeed = Math.Max(topSpeed, controller.speed * 3.6);
+                topSpeed = Math.Max(topSpeed, body.Velocity.Length() * 3.6);
+                topGear = Math.Max(topGear, controller?.transmission.gear ?? 0);
                 cycle += runtime.Time.Delta;
                 if (cycle >= 11f)
                 {
@@ -104,7 +141,7 @@ public static class ProvingBench
                     // Back to the start once it has run most of the straight.
                     if (Vector3.Distance(car.Placement.Position, start.Placement.Position) > 400f)
                     {
-                        Place(car, body, start.Placement.Position);
+                        VehiclePlacement.MoveTo(car, start.Placement.Position);
                     }
                 }
             }
@@ -119,9 +156,16 @@ public static class ProvingBench
             double slow = 100.0 * ms.Count(t => t > 1000.0 / 60.0) / ms.Length;
             Console.WriteLine($"proving ground, {vehicle} driven: {1000.0 / mean:0.0} fps, mean {mean:0.00} ms, p50 {P(50):0.00} ms, p99 {P(99):0.00} ms, "
                 + $"{slow:0.0}% over 16.7 ms; runtime frame {game / ms.Length:0.00} ms, drawing and swap {draw / ms.Length:0.00} ms; "
-                + $"{live} of {ms.Length} frames live, top {topSpeed:0} km/h, {backend.MeshesDrawn} draws in the last");
-            Console.WriteLine($"  per frame: {lights / (double)ms.Length:0.0} lights, {lightDraws / (double)ms.Length:0.0} lights handed to draws in all, "
+                + $"{live} of {ms.Length} frames live, top {topSpeed:0} km/h{(controller is null ? "" : " in gear " + CarController.GearText(topGear))}, {backend.MeshesDrawn} draws in the last");
+            Console.WriteLine($"  per frame: {triangles / (double)ms.Length:0} triangles, {lights / (double)ms.Length:0.0} lights, {lightDraws / (double)ms.Length:0.0} lights handed to draws in all, "
                 + $"{particles / (double)ms.Length:0} particles, {allocated / (double)ms.Length:0} bytes allocated; {gcs} collections");
+            var meshes = new List<MeshRenderer>();
+            car.GetAllInChildren(meshes);
+            Console.WriteLine($"  the vehicle has {meshes.Count} mesh renderers");
+            if (shots is not null)
+            {
+                Shoot(runtime, backend, host, car, orbit, start.Placement.Position, shots);
+            }
             return 0;
         }
         finally
@@ -130,10 +174,38 @@ public static class ProvingBench
         }
     }
 
-    private static void Place(SceneObject car, RigidBody body, Vector3 at)
+    /// <summary>
+    /// After the timed run: from the start again, pictures after 5 s of full throttle, after a second of braking, and
+    /// from the side after 3 s more throttle (taken outside the timing).
+    /// </summary>
+    private static void Shoot(Runtime runtime, RaylibBackend backend, GameHost host, SceneObject car, CameraDefault orbit, Vector3 start, string folder)
     {
-        car.Placement.Set(at, Quaternion.Identity);
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
+        VehiclePlacement.MoveTo(car, start);
+        runtime.Input.ReleaseAll();
+        Run(runtime, backend, 1f, Key.None);
+        Run(runtime, backend, 5f, Key.Up);
+        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-accelerating.png"));
+        Run(runtime, backend, 1f, Key.Space);
+        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-braking.png"));
+        // The orbit swung round to the side and up, as a drag with the left button would, driving on.
+        orbit.mouseX += 65f;
+        orbit.mouseY = 22f;
+        Run(runtime, backend, 3f, Key.Up);
+        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-side.png"));
+        host.Frame();
+        Console.WriteLine($"  pictures in {folder}");
+    }
+
+    private static void Run(Runtime runtime, RaylibBackend backend, float seconds, Key held)
+    {
+        double until = runtime.Time.Now + seconds;
+        while (runtime.Time.Now < until)
+        {
+            float dt = backend.BeginFrame(runtime);
+            runtime.Input.SetKey(Key.Up, held == Key.Up);
+            runtime.Input.SetKey(Key.Space, held == Key.Space);
+            runtime.RunFrame(dt);
+            backend.EndFrame(runtime);
+        }
     }
 }

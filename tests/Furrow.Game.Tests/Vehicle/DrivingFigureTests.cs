@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
+using Furrow.Engine.Vehicles;
 using Furrow.Game.Vehicle;
 using Xunit.Abstractions;
 
@@ -30,7 +31,7 @@ public sealed class DrivingFigureTests(ITestOutputHelper output)
             CarController car = g.Drive(name);
             topGear = car.transmission.gearRatios.Count - 1;
             g.PlaceAt(name, "Straight");
-            (double toFifty, List<int> gears, float top) = Straight(g, car, name);
+            (double toFifty, List<int> gears, float top) = Straight(g, name, FiftyKmh, () => car.transmission.gear);
             report.Append(CultureInfo.InvariantCulture, $"{name}: 0-50 km/h {toFifty:0.0} s; gears {string.Join(" ", gears.ConvertAll(CarController.GearText))}; top speed {top * 3.6f:0.0} km/h");
             Assert.True(toFifty < 60, $"{name} never reached 50 km/h");
             Assert.Contains(3, gears);
@@ -41,8 +42,8 @@ public sealed class DrivingFigureTests(ITestOutputHelper output)
                 Assert.True(gears[i] <= gears[i - 1] + 1, $"{name} skipped a gear: {string.Join(",", gears)}");
             }
         }
-        float withAbs = StoppingDistance(name, abs: true, out float fromAbs);
-        float withoutAbs = StoppingDistance(name, abs: false, out float fromLocked);
+        float withAbs = StoppingDistance(name, FiftyKmh, abs: true, out float fromAbs);
+        float withoutAbs = StoppingDistance(name, FiftyKmh, abs: false, out float fromLocked);
         report.Append(CultureInfo.InvariantCulture, $"; stopping on low grip from {fromAbs * 3.6f:0.0} km/h {withAbs:0.0} m with ABS, from {fromLocked * 3.6f:0.0} km/h {withoutAbs:0.0} m without");
         bool climbsAwd = ClimbsMud(name, awd: true);
         bool climbsEven = ClimbsMud(name, awd: false);
@@ -52,56 +53,99 @@ public sealed class DrivingFigureTests(ITestOutputHelper output)
         Assert.True(withAbs < withoutAbs, report.ToString());
     }
 
-    private static (double ToFifty, List<int> Gears, float Top) Straight(ProvingGround g, CarController car, string name)
+    /// <summary>
+    /// The slider-steered tractor has a plain driver: one speed up to its top speed, Space holds every wheel, and
+    /// there is no gearbox, anti-lock or split to measure.
+    /// </summary>
+    [Fact]
+    public void Slider_steered_tractor_reaches_its_top_speed_and_stops_on_low_grip()
+    {
+        const string name = "Jumper";
+        float topSpeed;
+        float top;
+        double toThirty;
+        using (var g = new ProvingGround())
+        {
+            g.Watch(name);
+            topSpeed = g.Vehicle(name).Get<VehicleDriver>()!.TopSpeed / 3.6f;
+            g.PlaceAt(name, "Straight");
+            (toThirty, _, top) = Straight(g, name, 30f / 3.6f, () => 0);
+        }
+        float stop = StoppingDistance(name, 30f / 3.6f, abs: null, out float from);
+        bool climbs = ClimbsMud(name, awd: null);
+        string report = string.Create(CultureInfo.InvariantCulture,
+            $"{name}: 0-30 km/h {toThirty:0.0} s; one speed; top speed {top * 3.6f:0.0} km/h; stopping on low grip from {from * 3.6f:0.0} km/h {stop:0.0} m; muddy slope: {(climbs ? "climbs" : "fails")}");
+        output.WriteLine(report);
+        Console.WriteLine(report);
+        Assert.True(top > topSpeed * 0.9f, report);
+    }
+
+    /// <summary>
+    /// Full throttle down the straight until near its end: the time to <paramref name="mark"/>, the gears in the order
+    /// they came and the top speed. The vehicle, and what it tows, stay on their wheels and hitched all the way.
+    /// </summary>
+    private static (double ToMark, List<int> Gears, float Top) Straight(ProvingGround g, string name, float mark, Func<int> gear)
     {
         SceneObject v = g.Vehicle(name);
+        TrailerController? towed = g.Towed(name);
         double start = g.Runtime.Time.Now;
-        double toFifty = double.PositiveInfinity;
-        var gears = new List<int> { car.transmission.gear };
-        float top = 0f;
+        double toMark = double.PositiveInfinity;
+        var gears = new List<int> { gear() };
+        float top = 0f, lowestUp = 1f, lowestTrailerUp = 1f, widestGap = 0f;
         g.Throttle(1f);
         while (g.Runtime.Time.Now - start < 90 && v.Placement.Position.Z > -660f)
         {
             g.Game.Frames(1);
-            int gear = car.transmission.gear;
-            if (gear != gears[^1])
+            if (gear() != gears[^1])
             {
-                gears.Add(gear);
+                gears.Add(gear());
             }
-            top = MathF.Max(top, car.speed);
-            if (car.speed >= FiftyKmh && double.IsPositiveInfinity(toFifty))
+            float speed = g.ForwardSpeed(name);
+            top = MathF.Max(top, speed);
+            if (speed >= mark && double.IsPositiveInfinity(toMark))
             {
-                toFifty = g.Runtime.Time.Now - start;
+                toMark = g.Runtime.Time.Now - start;
+            }
+            lowestUp = MathF.Min(lowestUp, v.Placement.Up.Y);
+            if (towed is not null)
+            {
+                lowestTrailerUp = MathF.Min(lowestTrailerUp, towed.Placement.Up.Y);
+                widestGap = MathF.Max(widestGap, towed.joint!.Gap);
             }
         }
         g.Throttle(0f);
+        Assert.True(lowestUp > 0.95f, $"{name} tipped on the straight (up {lowestUp:0.00})");
+        Assert.True(lowestTrailerUp > 0.95f && widestGap < 0.2f, $"{name}'s trailer tipped or came loose (up {lowestTrailerUp:0.00}, gap {widestGap:0.00} m)");
         // Only the forward gears count in the sequence.
         gears.RemoveAll(x => x < 2);
-        return (toFifty, gears, top);
+        return (toMark, gears, top);
     }
 
-    /// <summary>Up to 50 km/h on the braking lane, onto the low-grip patch, then Space until the vehicle stands.</summary>
-    private static float StoppingDistance(string name, bool abs, out float from)
+    /// <summary>Up to <paramref name="target"/> on the braking lane, onto the low-grip patch, then Space until the vehicle stands.</summary>
+    private static float StoppingDistance(string name, float target, bool? abs, out float from)
     {
         using var g = new ProvingGround();
-        CarController car = g.Drive(name);
+        g.Watch(name);
         g.PlaceAt(name, "Braking");
-        car.abs = abs;
+        if (abs is { } on)
+        {
+            g.Car(name).abs = on;
+        }
         SceneObject v = g.Vehicle(name);
         float patchStart = g.Game.Obj("Ground/IcePatch").Placement.Position.Z + 90f;
         double limit = g.Runtime.Time.Now + 120;
-        // Hold a little above 50 km/h up to the patch, coast onto it down to 50, then brake.
-        while (g.Runtime.Time.Now < limit && (v.Placement.Position.Z > patchStart - 4f || car.speed > FiftyKmh))
+        // Hold a little above the target up to the patch, coast onto it down to the target, then brake.
+        while (g.Runtime.Time.Now < limit && (v.Placement.Position.Z > patchStart - 4f || g.ForwardSpeed(name) > target))
         {
             bool onPatch = v.Placement.Position.Z < patchStart - 4f;
-            g.Throttle(!onPatch && car.speed < FiftyKmh + 0.6f ? 1f : 0f);
+            g.Throttle(!onPatch && g.ForwardSpeed(name) < target + 0.6f ? 1f : 0f);
             g.Game.Frames(1);
         }
-        from = car.speed;
+        from = g.ForwardSpeed(name);
         float z0 = v.Placement.Position.Z;
         g.Throttle(0f);
         g.Input.SetKey(Key.Space, true);
-        while (g.Runtime.Time.Now < limit && car.speed > 0.2f)
+        while (g.Runtime.Time.Now < limit && MathF.Abs(g.ForwardSpeed(name)) > 0.2f)
         {
             g.Game.Frames(1);
         }
@@ -110,12 +154,15 @@ public sealed class DrivingFigureTests(ITestOutputHelper output)
         return z0 - v.Placement.Position.Z;
     }
 
-    private static bool ClimbsMud(string name, bool awd)
+    private static bool ClimbsMud(string name, bool? awd)
     {
         using var g = new ProvingGround();
-        CarController car = g.Drive(name);
+        g.Watch(name);
         g.PlaceAt(name, "Mud");
-        car.awd = awd;
+        if (awd is { } on)
+        {
+            g.Car(name).awd = on;
+        }
         SceneObject v = g.Vehicle(name);
         g.Throttle(1f);
         double limit = g.Runtime.Time.Now + 40;

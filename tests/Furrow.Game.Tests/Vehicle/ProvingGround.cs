@@ -1,9 +1,8 @@
-using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
-using Furrow.Engine.Physics;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.UI;
+using Furrow.Engine.Vehicles;
 using Furrow.Testing;
 using Furrow.Game.Vehicle;
 
@@ -37,43 +36,48 @@ public sealed class ProvingGround : IDisposable
 
     public CameraDefault Orbit => Game.Comp<CameraDefault>("Main Camera");
 
-    public SceneObject Vehicle(string name) => Game.Obj("Vehicles/" + name);
+    /// <summary>A vehicle tagged "Vehicle" by name (the drive-train ones sit under "Vehicles", the slider-steered tractor at the top).</summary>
+    public SceneObject Vehicle(string name) => VehiclePlacement.Find(Runtime, name) ?? throw new InvalidOperationException($"no vehicle '{name}'");
 
     public CarController Car(string name) => Game.Comp<CarController>("Vehicles/" + name);
 
     /// <summary>Makes the vehicle the driven one (the switch happens on the next frame) and lets it settle.</summary>
     public CarController Drive(string name)
     {
-        Orbit.TargetLookAt = Vehicle(name);
-        Game.Frames(2);
-        CarController car = Car(name);
-        Assert.True(car.Enabled);
-        return car;
+        Watch(name);
+        return Car(name);
     }
 
-    /// <summary>Puts a vehicle (and what it tows) at a mark, standing, and lets the suspension settle.</summary>
-    public void PlaceAt(string name, string mark)
+    /// <summary>Makes any tagged vehicle the driven one, drive-train or plain driver (the slider-steered tractor).</summary>
+    public void Watch(string name)
     {
         SceneObject v = Vehicle(name);
-        Vector3 at = Game.Obj("Marks/" + mark).Placement.Position;
-        Vector3 from = v.Placement.Position;
-        Move(v, at);
-        // The trailer keeps its place behind the tractor.
-        SceneObject trailer = Game.Obj("Vehicles/Trailer");
-        if (trailer.Get<TrailerController>()?.tractor == v)
-        {
-            Move(trailer, trailer.Placement.Position - from + at);
-        }
+        Orbit.TargetLookAt = v;
+        Game.Frames(2);
+        Component driver = v.Get<CarController>() ?? (Component)v.Get<VehicleDriver>()!;
+        Assert.True(driver.Enabled);
+    }
+
+    /// <summary>The vehicle's forward speed in m/s as its own driver measures it (backwards is negative).</summary>
+    public float ForwardSpeed(string name)
+    {
+        SceneObject v = Vehicle(name);
+        return v.Get<CarController>()?.velocity ?? v.Get<VehicleDriver>()!.SpeedKmh / 3.6f;
+    }
+
+    /// <summary>Puts a vehicle (and what it tows) at a mark, standing, as the proving benchmark does, and lets the suspension settle.</summary>
+    public void PlaceAt(string name, string mark)
+    {
+        VehiclePlacement.MoveTo(Vehicle(name), Game.Obj("Marks/" + mark).Placement.Position);
         Input.ReleaseAll();
         Game.Frames(60);
     }
 
-    private static void Move(SceneObject o, Vector3 at)
+    /// <summary>The trailer hitched to this vehicle, if it tows one.</summary>
+    public TrailerController? Towed(string name)
     {
-        o.Placement.Set(at, Quaternion.Identity);
-        RigidBody body = o.Get<RigidBody>()!;
-        body.Velocity = Vector3.Zero;
-        body.AngularVelocity = Vector3.Zero;
+        var trailer = Game.Comp<TrailerController>("Vehicles/Trailer");
+        return trailer.tractor == Vehicle(name) ? trailer : null;
     }
 
     public void Throttle(float direction)
