@@ -58,6 +58,7 @@ internal sealed unsafe partial class SceneRenderer
         return p;
     }
 
+    private int _dbg;
     private int[] _chunkOrder = [];
     private float[] _chunkNear = [];
 
@@ -123,6 +124,10 @@ internal sealed unsafe partial class SceneRenderer
         int shown = _preparing ? PrepareAll(chunks, localView) : Choose(tm.Chunks, 0, localView, world, 0);
         // Near to far: a hill hides the ground behind it before that is shaded.
         Array.Sort(_chunkNear, _chunkOrder, 0, shown);
+        if (Environment.GetEnvironmentVariable("TERRAIN_DEBUG") is not null && (_dbg++ % 100) == 0)
+        {
+            Console.WriteLine("DBG " + string.Join(" ", Enumerable.Range(0, shown).Select(k => $"{chunks[_chunkOrder[k]].Step}@{_chunkNear[k]:0}:{chunks[_chunkOrder[k]].Mesh.TriangleCount}/e{chunks[_chunkOrder[k]].Error:0.00}c{chunks[_chunkOrder[k]].ColorError:0.00}")));
+        }
         LitProgram? last = null;
         for (int k = 0; k < shown; k++)
         {
@@ -208,11 +213,8 @@ internal sealed unsafe partial class SceneRenderer
         {
             return false;
         }
-        if (chunk.Error * _pixelsPerRadian > TerrainErrorPixels * near)
-        {
-            return false;
-        }
-        return chunk.Step <= 2 || chunk.ColorError <= TerrainColorError;
+        // Half detail is what the ground has always shown beyond the full-detail distance.
+        return chunk.Step <= 2 || (chunk.Error * _pixelsPerRadian <= TerrainErrorPixels * near && chunk.ColorError <= TerrainColorError);
     }
 
     private void ReleaseTerrain(TerrainMesh tm)

@@ -77,8 +77,11 @@ internal sealed unsafe partial class SceneRenderer
     /// </summary>
     private const float FullDetailDistance = 60f;
 
-    /// <summary>A coarse terrain chunk's surface strays from the full grid by at most this many pixels on screen.</summary>
-    private const float TerrainErrorPixels = 1f;
+    /// <summary>
+    /// A terrain chunk coarser than half detail strays from the full grid by at most this many pixels on screen (half
+    /// detail at the full-detail distance strays by about twice this on the bumpy ground of the proving ground).
+    /// </summary>
+    private const float TerrainErrorPixels = 4f;
 
     /// <summary>
     /// Coarser than half detail only where what the ground shows changes by less than this (a layer weight, a

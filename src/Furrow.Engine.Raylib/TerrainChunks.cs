@@ -34,8 +34,8 @@ internal sealed class TerrainChunks
         public required float Error { get; init; }
 
         /// <summary>
-        /// The largest difference in what the surface shows against the full grid: a layer weight, a component of
-        /// the normal (the light), a fifth of the broad brightness (it varies from vertex to vertex by design).
+        /// The largest difference in what the surface shows against the full grid: the layer weights together, or a
+        /// component of the normal (the light) times <see cref="NormalShare"/>.
         /// </summary>
         public required float ColorError { get; init; }
 
@@ -67,6 +67,16 @@ internal sealed class TerrainChunks
     public float SkirtDepth { get; }
 
     /// <summary>
+    /// How much a normal's error counts against a layer weight's: the small bumps of a field shade each vertex a
+    /// little differently (a coarser chunk smooths that, as a far mipmap smooths a texture), but the light on a
+    /// hillside or a bank changes by the whole difference.
+    /// </summary>
+    public const float NormalShare = 0.15f;
+
+    /// <summary>The fewest grid cells along a leaf's side (unless the whole grid has fewer).</summary>
+    public const int LeastLeafCells = 8;
+
+    /// <summary>
     /// Cuts a grid of <paramref name="n"/> × <paramref name="n"/> vertices (row-major, rows along +Z, as the terrain
     /// grid is built) into a tree whose leaves are about <paramref name="leafSize"/> units across.
     /// </summary>
@@ -78,9 +88,10 @@ internal sealed class TerrainChunks
         }
         int cells = n - 1;
         float cellSize = MathF.Max(1e-6f, (grid.Vertices[n - 1].X - grid.Vertices[0].X) / cells);
-        // Levels below the root until a leaf is about leafSize across (never less than a cell).
+        // Levels below the root until a leaf is about leafSize across, but at least LeastLeafCells cells (a coarse
+        // grid's leaves would otherwise be a few triangles each, and every chunk costs a draw).
         int depth = (int)Math.Round(Math.Log2(Math.Max(1.0, cells * cellSize / Math.Max(leafSize, cellSize))));
-        depth = Math.Clamp(depth, 0, (int)Math.Floor(Math.Log2(cells)));
+        depth = Math.Clamp(depth, 0, (int)Math.Floor(Math.Log2(Math.Max(1, cells / LeastLeafCells))));
         var nodes = new List<(int X0, int X1, int Z0, int Z1, int Step, int[] Children)>();
         Add(nodes, 0, cells, 0, cells, depth, depth);
         var pieces = new (EngineMesh Mesh, float Error, float ColorError, Vector3 Min, Vector3 Max)[nodes.Count];
@@ -164,15 +175,17 @@ internal sealed class TerrainChunks
                         error = MathF.Max(error, MathF.Abs(v[g].Y - Lerp(v[p].Y, v[q].Y, v[r].Y)));
                         Vector3 normal = normals[p] + s * (normals[q] - normals[p]) + t * (normals[r] - normals[p]);
                         Vector3 dn = Vector3.Abs(normal - normals[g]);
-                        float worst = MathF.Max(dn.X, MathF.Max(dn.Y, dn.Z));
+                        float worst = MathF.Max(dn.X, MathF.Max(dn.Y, dn.Z)) * NormalShare;
                         if (colors is not null)
                         {
                             Core.Color cp = colors[p], cq = colors[q], cr = colors[r], cg = colors[g];
                             float dr = MathF.Abs(cg.R - Lerp(cp.R, cq.R, cr.R));
                             float dg = MathF.Abs(cg.G - Lerp(cp.G, cq.G, cr.G));
                             float db = MathF.Abs(cg.B - Lerp(cp.B, cq.B, cr.B));
-                            // The fourth weight is what the others leave; its error is at most their sum.
-                            worst = MathF.Max(worst, MathF.Max(dr + dg + db, 0.2f * MathF.Abs(cg.A - Lerp(cp.A, cq.A, cr.A))));
+                            // The fourth weight is what the others leave; its error is at most their sum. The broad
+                            // brightness in alpha is a mottle read from the first layer's texture at each vertex,
+                            // varying from one to the next by design: a coarser grid mottles as much, only wider.
+                            worst = MathF.Max(worst, dr + dg + db);
                         }
                         colorError = MathF.Max(colorError, worst);
                     }
