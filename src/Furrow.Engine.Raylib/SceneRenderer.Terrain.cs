@@ -58,7 +58,6 @@ internal sealed unsafe partial class SceneRenderer
         return p;
     }
 
-    private int _dbg;
     private int[] _chunkOrder = [];
     private float[] _chunkNear = [];
 
@@ -124,10 +123,6 @@ internal sealed unsafe partial class SceneRenderer
         int shown = _preparing ? PrepareAll(chunks, localView) : Choose(tm.Chunks, 0, localView, world, 0);
         // Near to far: a hill hides the ground behind it before that is shaded.
         Array.Sort(_chunkNear, _chunkOrder, 0, shown);
-        if (Environment.GetEnvironmentVariable("TERRAIN_DEBUG") is not null && (_dbg++ % 100) == 0)
-        {
-            Console.WriteLine("DBG " + string.Join(" ", Enumerable.Range(0, shown).Select(k => $"{chunks[_chunkOrder[k]].Step}@{_chunkNear[k]:0}:{chunks[_chunkOrder[k]].Mesh.TriangleCount}/e{chunks[_chunkOrder[k]].Error:0.00}c{chunks[_chunkOrder[k]].ColorError:0.00}")));
-        }
         LitProgram? last = null;
         for (int k = 0; k < shown; k++)
         {
@@ -206,6 +201,11 @@ internal sealed unsafe partial class SceneRenderer
     private bool CoarseEnough(TerrainChunks.Chunk chunk, float near)
     {
         if (chunk.Step == 1)
+        {
+            return true;
+        }
+        // Ground that looks the same coarse at any distance: within a pixel of the full grid, the same colours.
+        if (chunk.Error * _pixelsPerRadian <= near && chunk.ColorError <= TerrainSameColor)
         {
             return true;
         }

@@ -89,6 +89,9 @@ internal sealed unsafe partial class SceneRenderer
     /// </summary>
     private const float TerrainColorError = 0.05f;
 
+    /// <summary>Below this colour error (and within a pixel of the full grid) a chunk may be coarse even near the eye.</summary>
+    private const float TerrainSameColor = 0.01f;
+
     public SceneRenderer(DeviceCache cache)
     {
         _cache = cache;
