@@ -4,7 +4,7 @@ using Furrow.Bench;
 // "--quick" prints rough frame figures at once; "--render" measures drawing in a window and "--play" the frame rate
 // while levels are played, "--load" the frames just after a level loads, "--map" what the HUD's route map costs, "--proving"
 // the proving ground while a vehicle drives (these need a display); "--soak MINUTES" plays and pokes the game for that long;
-// "--path" the tractor's path over 1000 steps; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// "--path" the tractor's path over 1000 steps; "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
@@ -20,6 +20,10 @@ if (args.Length > 0 && args[0] == "--quick")
         Console.WriteLine($"physics step, {scene}: engine {engine:F1} us, raw Jitter {raw:F1} us, ratio {engine / raw:F2} ({bodies} bodies, {active} static ones active)");
     }
     return 0;
+}
+if (args.Length > 0 && args[0] == "--allocs")
+{
+    return AllocationProbe.Run(args);
 }
 if (args.Length > 0 && args[0] == "--render")
 {

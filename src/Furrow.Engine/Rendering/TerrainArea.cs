@@ -28,14 +28,32 @@ public sealed class TerrainArea
     /// <summary>Texture layer painted inside, or -1 for none.</summary>
     public int Layer = -1;
 
+    // The turn's cosine and sine, worked out again only when the angle changes: the wheels sample the ground's height
+    // several times per wheel and physics step, and each sample weighs every area.
+    private float _turnFor = float.NaN;
+    private float _cos;
+    private float _sin;
+
     /// <summary>1 inside the rectangle, falling smoothly to 0 at <see cref="Blend"/> metres outside.</summary>
     public float Weight(float x, float z)
     {
-        float a = -Angle * Core.Angles.ToRadians;
         float dx = x - Center.X;
         float dz = z - Center.Y;
-        float lx = dx * MathF.Cos(a) - dz * MathF.Sin(a);
-        float lz = dx * MathF.Sin(a) + dz * MathF.Cos(a);
+        // Farther along either axis than the rectangle's half diagonal and the blend together: certainly outside.
+        float reach = 0.5f * MathF.Sqrt(Size.X * Size.X + Size.Y * Size.Y) + MathF.Max(0f, Blend);
+        if (MathF.Abs(dx) > reach || MathF.Abs(dz) > reach)
+        {
+            return 0f;
+        }
+        if (!_turnFor.Equals(Angle))
+        {
+            float a = -Angle * Core.Angles.ToRadians;
+            _cos = MathF.Cos(a);
+            _sin = MathF.Sin(a);
+            _turnFor = Angle;
+        }
+        float lx = dx * _cos - dz * _sin;
+        float lz = dx * _sin + dz * _cos;
         float ox = MathF.Max(0f, MathF.Abs(lx) - Size.X / 2f);
         float oz = MathF.Max(0f, MathF.Abs(lz) - Size.Y / 2f);
         float d = MathF.Sqrt(ox * ox + oz * oz);
