@@ -16,7 +16,8 @@ namespace Furrow.Bench;
 /// <summary>
 /// One physics step through the engine against a raw Jitter world holding the same bodies, shapes, joints and
 /// wheel ray casts, set up as a careful Jitter user would (deactivation on, so the static colliders rest; trigger
-/// shapes dropped in the narrow phase). Scenes: the drive test (tractor towing a car, 240 bales, ramps, the terrain)
+/// shapes dropped in the narrow phase), with the same rule for rest as the engine's bodies (moving bodies stay awake,
+/// as the engine's volumes need them to; a copy that fell asleep would do less work than the body it stands for). Scenes: the drive test (tractor towing a car, 240 bales, ramps, the terrain)
 /// and levels 0 and 7 of the level scene with the autopilot driving. The ratio of the two is the engine's overhead.
 /// </summary>
 [MemoryDiagnoser]
@@ -138,6 +139,13 @@ public class PhysicsBench
                 s.AffectedByGravity = b.AffectedByGravity;
             }
             s.MotionType = b.MotionType;
+            // The same rule for rest: the engine keeps its moving bodies awake (its volumes must see them every
+            // step), so their copies stay awake as well instead of doing less work asleep; statics rest alike.
+            s.DeactivationTime = b.DeactivationTime;
+            if (!b.IsActive)
+            {
+                s.SetActivationState(false);
+            }
         }
         // The same joints, built by the engine's own joint code onto the copies.
         var joints = new List<Furrow.Engine.Physics.Joint>();
