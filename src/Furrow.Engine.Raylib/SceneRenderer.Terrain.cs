@@ -110,7 +110,7 @@ internal sealed unsafe partial class SceneRenderer
         if (tm.Chunks is null || !ReferenceEquals(tm.Chunks.Source, tm.Mesh))
         {
             ReleaseChunks(tm);
-            tm.Chunks = TerrainChunks.Build(tm.Mesh, Math.Clamp(data.Resolution, 2, 255), ChunksPerSide);
+            tm.Chunks = TerrainChunks.Build(tm.Mesh, Math.Clamp(data.Resolution, 2, 255), TerrainLeafSize);
         }
         Matrix4x4 rlWorld = Matrix4x4.Transpose(world);
         Vector3 localView = Matrix4x4.Invert(world, out Matrix4x4 inverse) ? Vector3.Transform(_viewPos, inverse) : _viewPos;
@@ -120,30 +120,13 @@ internal sealed unsafe partial class SceneRenderer
             _chunkOrder = new int[chunks.Length];
             _chunkNear = new float[chunks.Length];
         }
-        int shown = 0;
-        for (int i = 0; i < chunks.Length; i++)
-        {
-            TerrainChunks.Chunk chunk = chunks[i];
-            if (!BoxInView(chunk.Min, chunk.Max, world))
-            {
-                continue;
-            }
-            // Distance from the eye to the nearest point of the chunk, in the terrain's own units.
-            float near = Vector3.Distance(Vector3.Clamp(localView, chunk.Min, chunk.Max), localView);
-            if (_fogDensity > 0f && near * _fogDensity > FoggedOut && !_preparing)
-            {
-                continue;
-            }
-            _chunkOrder[shown] = i;
-            _chunkNear[shown++] = near;
-        }
+        int shown = _preparing ? PrepareAll(chunks, localView) : Choose(tm.Chunks, 0, localView, world, 0);
         // Near to far: a hill hides the ground behind it before that is shaded.
         Array.Sort(_chunkNear, _chunkOrder, 0, shown);
         LitProgram? last = null;
         for (int k = 0; k < shown; k++)
         {
             TerrainChunks.Chunk chunk = chunks[_chunkOrder[k]];
-            float near = _chunkNear[k];
             TerrainProgram tp = ProgramFor(chunk.Layers, n);
             LitProgram prog = tp.Lit;
             if (prog != last)
@@ -159,17 +142,79 @@ internal sealed unsafe partial class SceneRenderer
                 SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
                 RL.SetShaderValue(prog.Shader, tp.LayerCount, &n, ShaderUniformDataType.Int);
             }
-            if (_preparing)
-            {
-                RL.DrawMesh(_cache.Get(near > CoarseTerrainDistance ? chunk.Fine : chunk.Coarse), prog.Material, rlWorld);
-            }
-            EngineMesh mesh = near > CoarseTerrainDistance ? chunk.Coarse : chunk.Fine;
+            EngineMesh mesh = chunk.Mesh;
             Raylib_cs.Mesh device = _cache.Get(mesh);
             RL.DrawMesh(device, prog.Material, rlWorld);
             TrianglesLastFrame += mesh.TriangleCount;
             Record?.Add(new RecordedDraw(device, prog.Material, rlWorld, default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White, Name: $"{mesh.Name} with further layers {tp.Extra}"));
             DrawnLastFrame++;
         }
+    }
+
+    // Every chunk of every detail, once, while a scene is prepared: all of them reach the device and every program
+    // their layers need is made before the first frame.
+    private int PrepareAll(TerrainChunks.Chunk[] chunks, Vector3 localView)
+    {
+        for (int i = 0; i < chunks.Length; i++)
+        {
+            _chunkOrder[i] = i;
+            _chunkNear[i] = Vector3.Distance(Vector3.Clamp(localView, chunks[i].Min, chunks[i].Max), localView);
+        }
+        return chunks.Length;
+    }
+
+    /// <summary>
+    /// The chunks to draw under chunk <paramref name="index"/>, appended to the draw list from <paramref name="shown"/>
+    /// on; returns the new length. A chunk in view and out of the fog is drawn whole when it is coarse enough for its
+    /// distance (full detail nearer than <see cref="FullDetailDistance"/>, and beyond it the step between vertices
+    /// growing with the distance, as their spacing on screen stays about the same), its surface strays less than
+    /// <see cref="TerrainErrorPixels"/> from the full grid on screen, and what it shows (lane and road edges, the light
+    /// of slopes) strays from the full grid's by little, or by no more than the half-detail ground shows; otherwise
+    /// its finer chunks are.
+    /// </summary>
+    private int Choose(TerrainChunks tree, int index, Vector3 localView, in Matrix4x4 world, int shown)
+    {
+        TerrainChunks.Chunk chunk = tree.Chunks[index];
+        if (!BoxInView(chunk.Min, chunk.Max, world))
+        {
+            return shown;
+        }
+        // Distance from the eye to the nearest point of the chunk, in the terrain's own units.
+        float near = Vector3.Distance(Vector3.Clamp(localView, chunk.Min, chunk.Max), localView);
+        if (_fogDensity > 0f && near * _fogDensity > FoggedOut)
+        {
+            return shown;
+        }
+        if (chunk.Children.Length == 0 || CoarseEnough(chunk, near))
+        {
+            _chunkOrder[shown] = index;
+            _chunkNear[shown] = near;
+            return shown + 1;
+        }
+        for (int i = 0; i < chunk.Children.Length; i++)
+        {
+            shown = Choose(tree, chunk.Children[i], localView, world, shown);
+        }
+        return shown;
+    }
+
+    private bool CoarseEnough(TerrainChunks.Chunk chunk, float near)
+    {
+        if (chunk.Step == 1)
+        {
+            return true;
+        }
+        // Ground that looks the same coarse at any distance: within a pixel of the full grid, the same colours.
+        if (chunk.Error * _pixelsPerRadian <= near && chunk.ColorError <= TerrainSameColor)
+        {
+            return true;
+        }
+        if (near < FullDetailDistance || chunk.Step > 2 * near / FullDetailDistance)
+        {
+            return false;
+        }
+        // Half detail is what the ground has always shown beyond the full-detail distance.
+        return chunk.Step <= 2 || (chunk.Error * _pixelsPerRadian <= TerrainErrorPixels * near && chunk.ColorError <= TerrainColorError);
     }
 
     private void ReleaseTerrain(TerrainMesh tm)
@@ -186,8 +231,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         foreach (TerrainChunks.Chunk c in tm.Chunks.Chunks)
         {
-            _cache.Release(c.Fine);
-            _cache.Release(c.Coarse);
+            _cache.Release(c.Mesh);
         }
         tm.Chunks = null;
     }

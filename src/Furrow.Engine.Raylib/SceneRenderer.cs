@@ -68,11 +68,29 @@ internal sealed unsafe partial class SceneRenderer
     private Vector3 _viewPos;
     private float _fogDensity;
 
-    /// <summary>The terrain is drawn in this many chunks along each side.</summary>
-    private const int ChunksPerSide = 8;
+    /// <summary>The finest terrain chunks are about this many metres across.</summary>
+    private const float TerrainLeafSize = 48f;
 
-    /// <summary>Terrain chunks whose nearest point is farther than this draw every other row and column.</summary>
-    private const float CoarseTerrainDistance = 60f;
+    /// <summary>
+    /// Terrain nearer than this is drawn at full detail; beyond it a chunk may leave out every other row and column,
+    /// beyond twice this distance three in four, and so on.
+    /// </summary>
+    private const float FullDetailDistance = 60f;
+
+    /// <summary>
+    /// A terrain chunk coarser than half detail strays from the full grid by at most this many pixels on screen (half
+    /// detail at the full-detail distance strays by about twice this on the bumpy ground of the proving ground).
+    /// </summary>
+    private const float TerrainErrorPixels = 4f;
+
+    /// <summary>
+    /// Coarser than half detail only where what the ground shows changes by less than this (a layer weight, a
+    /// component of the normal) against the full grid: lanes, roads and the light on slopes keep their shape.
+    /// </summary>
+    private const float TerrainColorError = 0.05f;
+
+    /// <summary>Below this colour error (and within a pixel of the full grid) a chunk may be coarse even near the eye.</summary>
+    private const float TerrainSameColor = 0.01f;
 
     public SceneRenderer(DeviceCache cache)
     {

@@ -4,25 +4,43 @@ using EngineMesh = Furrow.Engine.Rendering.Mesh;
 namespace Furrow.Engine.Raylib;
 
 /// <summary>
-/// A terrain grid cut into square chunks, each its own small indexed mesh with bounds, so that only the chunks in
-/// view and out of the fog are drawn, and far ones with every other row and column left out. Each chunk hangs a
-/// short skirt below its inner edges: where a fine chunk meets a coarse one the two edges differ by the heights of
-/// the left-out vertices, and the skirt fills that sliver (it lies under the ground everywhere else).
+/// A terrain grid cut into a tree of square chunks: the leaves are about <c>leafSize</c> metres across at full
+/// detail, and each level up covers four of the level below with every other row and column left out, so every
+/// chunk has about as many vertices as a leaf. The renderer draws the coarsest chunks whose error is small on
+/// screen. Each chunk knows how far its surface strays from the full grid (in height, and in what it shows: the
+/// layer weights, the normals that light it, the broad brightness), and hangs a skirt below its inner edges, facing
+/// outwards: where chunks of different detail meet, their edges differ by at most the sum of their errors, and the
+/// skirt of the higher one fills that sliver (it lies under the ground everywhere else).
 /// </summary>
 internal sealed class TerrainChunks
 {
-    private TerrainChunks(Chunk[] chunks, EngineMesh source)
+    private TerrainChunks(Chunk[] chunks, EngineMesh source, float cellSize, float skirt)
     {
         Chunks = chunks;
         Source = source;
+        CellSize = cellSize;
+        SkirtDepth = skirt;
     }
 
-    /// <summary>One square piece: the full-detail and the half-detail meshes, in the terrain's local space.</summary>
+    /// <summary>One square piece of the tree, in the terrain's local space.</summary>
     internal sealed class Chunk
     {
-        public required EngineMesh Fine { get; init; }
+        public required EngineMesh Mesh { get; init; }
 
-        public required EngineMesh Coarse { get; init; }
+        /// <summary>Grid rows and columns from one vertex of this chunk to the next (1 at full detail).</summary>
+        public required int Step { get; init; }
+
+        /// <summary>The largest height difference between this chunk's surface and the full grid under it.</summary>
+        public required float Error { get; init; }
+
+        /// <summary>
+        /// The largest difference in what the surface shows against the full grid: the layer weights together, or a
+        /// component of the normal (the light) times <see cref="NormalShare"/>.
+        /// </summary>
+        public required float ColorError { get; init; }
+
+        /// <summary>Indices of the four (or fewer) finer chunks covering this one; none for a leaf.</summary>
+        public required int[] Children { get; init; }
 
         /// <summary>Local bounds of the ground itself (without the skirts).</summary>
         public required Vector3 Min { get; init; }
@@ -36,44 +54,145 @@ internal sealed class TerrainChunks
         public required int Layers { get; init; }
     }
 
+    /// <summary>Every chunk of the tree; the first is the root covering the whole grid.</summary>
     public Chunk[] Chunks { get; }
 
     /// <summary>The whole grid these chunks were cut from.</summary>
     public EngineMesh Source { get; }
 
+    /// <summary>The grid's spacing in local units.</summary>
+    public float CellSize { get; }
+
+    /// <summary>How far every skirt hangs below its edge: more than any two chunks' errors together.</summary>
+    public float SkirtDepth { get; }
+
+    /// <summary>
+    /// How much a normal's error counts against a layer weight's: the small bumps of a field shade each vertex a
+    /// little differently (a coarser chunk smooths that, as a far mipmap smooths a texture), but the light on a
+    /// hillside or a bank changes by the whole difference.
+    /// </summary>
+    public const float NormalShare = 0.15f;
+
+    /// <summary>The fewest grid cells along a leaf's side (unless the whole grid has fewer).</summary>
+    public const int LeastLeafCells = 8;
+
     /// <summary>
     /// Cuts a grid of <paramref name="n"/> × <paramref name="n"/> vertices (row-major, rows along +Z, as the terrain
-    /// grid is built) into <paramref name="perSide"/> × <paramref name="perSide"/> chunks.
+    /// grid is built) into a tree whose leaves are about <paramref name="leafSize"/> units across.
     /// </summary>
-    public static TerrainChunks Build(EngineMesh grid, int n, int perSide)
+    public static TerrainChunks Build(EngineMesh grid, int n, float leafSize)
     {
         if (n < 2 || grid.Vertices.Length != n * n)
         {
             throw new ArgumentException($"terrain grid '{grid.Name}' has {grid.Vertices.Length} vertices, not {n} × {n}", nameof(grid));
         }
         int cells = n - 1;
-        int k = Math.Clamp(perSide, 1, cells);
-        float skirt = SkirtDepth(grid, n);
-        var chunks = new Chunk[k * k];
-        for (int cz = 0; cz < k; cz++)
+        float cellSize = MathF.Max(1e-6f, (grid.Vertices[n - 1].X - grid.Vertices[0].X) / cells);
+        // Levels below the root until a leaf is about leafSize across, but at least LeastLeafCells cells (a coarse
+        // grid's leaves would otherwise be a few triangles each, and every chunk costs a draw).
+        int depth = (int)Math.Round(Math.Log2(Math.Max(1.0, cells * cellSize / Math.Max(leafSize, cellSize))));
+        depth = Math.Clamp(depth, 0, (int)Math.Floor(Math.Log2(Math.Max(1, cells / LeastLeafCells))));
+        var nodes = new List<(int X0, int X1, int Z0, int Z1, int Step, int[] Children)>();
+        Add(nodes, 0, cells, 0, cells, depth, depth);
+        var pieces = new (EngineMesh Mesh, float Error, float ColorError, Vector3 Min, Vector3 Max)[nodes.Count];
+        float worst = 0f;
+        for (int i = 0; i < nodes.Count; i++)
         {
-            int z0 = cz * cells / k;
-            int z1 = (cz + 1) * cells / k;
-            for (int cx = 0; cx < k; cx++)
+            (int x0, int x1, int z0, int z1, int step, _) = nodes[i];
+            int[] xs = Steps(x0, x1, step);
+            int[] zs = Steps(z0, z1, step);
+            (float error, float colorError) = ErrorOf(grid, n, xs, zs);
+            (Vector3 min, Vector3 max) = BoundsOf(grid, n, xs, zs);
+            pieces[i] = (null!, error, colorError, min, max);
+            worst = MathF.Max(worst, error);
+        }
+        float skirt = 2f * worst + 0.25f;
+        var chunks = new Chunk[nodes.Count];
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            (int x0, int x1, int z0, int z1, int step, int[] children) = nodes[i];
+            // Skirts only on edges shared with another chunk: the outer rim of the terrain keeps its look.
+            var inner = new Edges(z0 > 0, z1 < cells, x0 > 0, x1 < cells);
+            string name = step == 1 ? "terrain chunk" : $"terrain chunk 1/{step}";
+            EngineMesh mesh = Piece(grid, n, Steps(x0, x1, step), Steps(z0, z1, step), inner, skirt, name);
+            chunks[i] = new Chunk
             {
-                int x0 = cx * cells / k;
-                int x1 = (cx + 1) * cells / k;
-                // Skirts only on edges shared with another chunk: the outer rim of the terrain keeps its look.
-                var inner = new Edges(cz > 0, cz < k - 1, cx > 0, cx < k - 1);
-                int[] xs = Steps(x0, x1, 1);
-                int[] zs = Steps(z0, z1, 1);
-                EngineMesh fine = Piece(grid, n, xs, zs, inner, skirt, "terrain chunk");
-                EngineMesh coarse = Piece(grid, n, Steps(x0, x1, 2), Steps(z0, z1, 2), inner, skirt, "terrain chunk far");
-                (Vector3 min, Vector3 max) = BoundsOf(grid, n, xs, zs);
-                chunks[cz * k + cx] = new Chunk { Fine = fine, Coarse = coarse, Min = min, Max = max, Layers = LayersOf(fine) };
+                Mesh = mesh, Step = step, Error = pieces[i].Error, ColorError = pieces[i].ColorError, Children = children,
+                Min = pieces[i].Min, Max = pieces[i].Max, Layers = LayersOf(mesh),
+            };
+        }
+        return new TerrainChunks(chunks, grid, cellSize, skirt);
+    }
+
+    // Adds the chunk over cells [x0, x1] × [z0, z1] and, below it, its children; returns its index.
+    private static int Add(List<(int, int, int, int, int, int[])> nodes, int x0, int x1, int z0, int z1, int level, int depth)
+    {
+        int index = nodes.Count;
+        nodes.Add(default);
+        var children = new List<int>(4);
+        if (level > 0)
+        {
+            int xm = (x0 + x1) / 2;
+            int zm = (z0 + z1) / 2;
+            foreach ((int a, int b) in xm > x0 ? [(x0, xm), (xm, x1)] : new[] { (x0, x1) })
+            {
+                foreach ((int c, int d) in zm > z0 ? [(z0, zm), (zm, z1)] : new[] { (z0, z1) })
+                {
+                    children.Add(Add(nodes, a, b, c, d, level - 1, depth));
+                }
             }
         }
-        return new TerrainChunks(chunks, grid);
+        nodes[index] = (x0, x1, z0, z1, 1 << level, [.. children]);
+        return index;
+    }
+
+    // How far the chunk's triangles stray from every grid vertex under them: in height, and in what they show.
+    private static (float Error, float ColorError) ErrorOf(EngineMesh grid, int n, int[] xs, int[] zs)
+    {
+        Vector3[] v = grid.Vertices;
+        Vector3[] normals = grid.Normals;
+        Core.Color[]? colors = grid.Colors;
+        float error = 0f;
+        float colorError = 0f;
+        for (int cj = 0; cj + 1 < zs.Length; cj++)
+        {
+            for (int ci = 0; ci + 1 < xs.Length; ci++)
+            {
+                int a = zs[cj] * n + xs[ci];
+                int b = zs[cj] * n + xs[ci + 1];
+                int c = zs[cj + 1] * n + xs[ci];
+                int d = zs[cj + 1] * n + xs[ci + 1];
+                for (int j = zs[cj]; j <= zs[cj + 1]; j++)
+                {
+                    float fv = (j - zs[cj]) / (float)(zs[cj + 1] - zs[cj]);
+                    for (int i = xs[ci]; i <= xs[ci + 1]; i++)
+                    {
+                        float fu = (i - xs[ci]) / (float)(xs[ci + 1] - xs[ci]);
+                        int g = j * n + i;
+                        // The cell's two triangles meet on the diagonal from b to c, as the grid's are.
+                        (int p, int q, int r, float s, float t) = fu + fv <= 1f ? (a, b, c, fu, fv) : (d, c, b, 1f - fu, 1f - fv);
+                        float Lerp(float fp, float fq, float fr) => fp + s * (fq - fp) + t * (fr - fp);
+                        error = MathF.Max(error, MathF.Abs(v[g].Y - Lerp(v[p].Y, v[q].Y, v[r].Y)));
+                        Vector3 normal = normals[p] + s * (normals[q] - normals[p]) + t * (normals[r] - normals[p]);
+                        Vector3 dn = Vector3.Abs(normal - normals[g]);
+                        float worst = MathF.Max(dn.X, MathF.Max(dn.Y, dn.Z)) * NormalShare;
+                        if (colors is not null)
+                        {
+                            Core.Color cp = colors[p], cq = colors[q], cr = colors[r], cg = colors[g];
+                            float dr = MathF.Abs(cg.R - Lerp(cp.R, cq.R, cr.R));
+                            float dg = MathF.Abs(cg.G - Lerp(cp.G, cq.G, cr.G));
+                            float db = MathF.Abs(cg.B - Lerp(cp.B, cq.B, cr.B));
+                            // The fourth weight is what the others leave; its error is at most their sum. The broad
+                            // brightness in alpha is a mottle read from the first layer's texture at each vertex,
+                            // varying from one to the next by design: a coarser grid mottles as much, only wider.
+                            worst = MathF.Max(worst, dr + dg + db);
+                        }
+                        colorError = MathF.Max(colorError, worst);
+                    }
+                }
+            }
+        }
+        return (error, colorError);
     }
 
     // The layers whose weight passes 0.001 somewhere on the piece: red, green and blue weigh the first three, the
@@ -108,31 +227,16 @@ internal sealed class TerrainChunks
         return [.. list];
     }
 
-    // As deep as the largest height a left-out vertex has above or below the line of its two neighbours, plus a margin.
-    private static float SkirtDepth(EngineMesh grid, int n)
-    {
-        Vector3[] v = grid.Vertices;
-        float worst = 0f;
-        for (int j = 0; j < n; j++)
-        {
-            for (int i = 1; i + 1 < n; i++)
-            {
-                worst = MathF.Max(worst, MathF.Abs(v[j * n + i].Y - (v[j * n + i - 1].Y + v[j * n + i + 1].Y) * 0.5f));
-                worst = MathF.Max(worst, MathF.Abs(v[i * n + j].Y - (v[(i - 1) * n + j].Y + v[(i + 1) * n + j].Y) * 0.5f));
-            }
-        }
-        return worst + 0.25f;
-    }
-
     private static (Vector3, Vector3) BoundsOf(EngineMesh grid, int n, int[] xs, int[] zs)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
-        for (int j = 0; j < zs.Length; j++)
+        // Every grid vertex under the chunk: a coarse chunk's box holds the finer ones it stands for.
+        for (int j = zs[0]; j <= zs[^1]; j++)
         {
-            for (int i = 0; i < xs.Length; i++)
+            for (int i = xs[0]; i <= xs[^1]; i++)
             {
-                Vector3 p = grid.Vertices[zs[j] * n + xs[i]];
+                Vector3 p = grid.Vertices[j * n + i];
                 min = Vector3.Min(min, p);
                 max = Vector3.Max(max, p);
             }
@@ -144,23 +248,20 @@ internal sealed class TerrainChunks
     {
         int w = xs.Length;
         int h = zs.Length;
-        var vertices = new List<Vector3>(w * h + 4 * (w + h));
+        var vertices = new List<Vector3>(w * h + 2 * (w + h));
         var normals = new List<Vector3>(vertices.Capacity);
         var uvs = new List<Vector2>(vertices.Capacity);
         var colors = new List<Core.Color>(vertices.Capacity);
-        var indices = new List<int>((w - 1) * (h - 1) * 6 + 24 * (w + h));
-        void Copy(int source, float drop)
-        {
-            vertices.Add(grid.Vertices[source] - new Vector3(0f, drop, 0f));
-            normals.Add(grid.Normals[source]);
-            uvs.Add(grid.Uvs[source]);
-            colors.Add(grid.Colors![source]);
-        }
+        var indices = new List<int>((w - 1) * (h - 1) * 6 + 12 * (w + h));
         for (int j = 0; j < h; j++)
         {
             for (int i = 0; i < w; i++)
             {
-                Copy(zs[j] * n + xs[i], 0f);
+                int source = zs[j] * n + xs[i];
+                vertices.Add(grid.Vertices[source]);
+                normals.Add(grid.Normals[source]);
+                uvs.Add(grid.Uvs[source]);
+                colors.Add(grid.Colors![source]);
             }
         }
         for (int j = 0; j + 1 < h; j++)
@@ -175,8 +276,10 @@ internal sealed class TerrainChunks
                 indices.AddRange([a, c, b, b, c, d]);
             }
         }
-        // A skirt: the edge's vertices again, lowered, joined to the edge by quads facing both ways.
-        void Skirt(int count, Func<int, int> local)
+        // A skirt: the edge's vertices again, lowered, joined to the edge by quads facing out of the chunk (a gap
+        // is only ever seen from outside the chunk whose edge stands higher). Along +X the quad (top, next top,
+        // bottom) faces -Z, along +Z it faces +X; the other two edges turn it round.
+        void Skirt(int count, Func<int, int> local, bool flip)
         {
             int start = vertices.Count;
             for (int s = 0; s < count; s++)
@@ -193,24 +296,24 @@ internal sealed class TerrainChunks
                 int b = local(s + 1);
                 int c = start + s;
                 int d = start + s + 1;
-                indices.AddRange([a, c, b, b, c, d, a, b, c, b, d, c]);
+                indices.AddRange(flip ? [a, c, b, b, c, d] : [a, b, c, b, d, c]);
             }
         }
         if (inner.Low)
         {
-            Skirt(w, s => s);
+            Skirt(w, s => s, flip: false);
         }
         if (inner.High)
         {
-            Skirt(w, s => (h - 1) * w + s);
+            Skirt(w, s => (h - 1) * w + s, flip: true);
         }
         if (inner.Left)
         {
-            Skirt(h, s => s * w);
+            Skirt(h, s => s * w, flip: true);
         }
         if (inner.Right)
         {
-            Skirt(h, s => s * w + w - 1);
+            Skirt(h, s => s * w + w - 1, flip: false);
         }
         return new EngineMesh(name, [.. vertices], [.. normals], [.. uvs], [.. indices]) { Colors = [.. colors] };
     }
