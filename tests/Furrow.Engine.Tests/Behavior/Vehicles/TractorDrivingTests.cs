@@ -75,24 +75,7 @@ public class TractorDrivingTests
         f.Input.Throttle = 1f;
         f.Input.Steer = 1f;
         f.Run(12f);
-        var points = new List<Vector3>();
-        for (int i = 0; i < 240; i++)
-        {
-            f.Run(1f / 30f);
-            points.Add(f.Tractor.Placement.Position);
-        }
-        Vector3 centre = Vector3.Zero;
-        foreach (Vector3 p in points)
-        {
-            centre += p;
-        }
-        centre /= points.Count;
-        float radius = 0f;
-        foreach (Vector3 p in points)
-        {
-            radius += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z));
-        }
-        radius /= points.Count;
+        (Vector3 centre, float radius) = Circle(f, 240);
         // Ackermann: the rear axle turns about a circle of wheelbase / tan(lock); the body's origin sits ahead of it.
         float wheelbase = 2.4f;
         float rear = wheelbase / MathF.Tan(f.Driver.SteeringLock * MathF.PI / 180f);
@@ -124,24 +107,7 @@ public class TractorDrivingTests
         f.Run(3f);
         var wheel = f.Tractor.Find("WheelColliders/FL")!.Get<WheelCollider>()!;
         Assert.Equal(d.SteeringLockAtSpeed, wheel.SteerAngle, 1);
-        var points = new List<Vector3>();
-        for (int i = 0; i < 180; i++)
-        {
-            f.Run(1f / 30f);
-            points.Add(f.Tractor.Placement.Position);
-        }
-        Vector3 centre = Vector3.Zero;
-        foreach (Vector3 p in points)
-        {
-            centre += p;
-        }
-        centre /= points.Count;
-        float radius = 0f;
-        foreach (Vector3 p in points)
-        {
-            radius += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z));
-        }
-        radius /= points.Count;
+        (_, float radius) = Circle(f, 180);
         float rear = 2.4f / MathF.Tan(d.SteeringLockAtSpeed * MathF.PI / 180f);
         float expected = MathF.Sqrt(rear * rear + 1.1f * 1.1f);
         float v = d.SpeedKmh / 3.6f;
@@ -207,5 +173,28 @@ public class TractorDrivingTests
         f.Run(4f);
         Assert.True(f.Driver.Reversing);
         Assert.InRange(f.Driver.SpeedKmh, -f.Driver.ReverseSpeed - 0.5f, -3f);
+    }
+
+    /// <summary>The circle the tractor drives over the next <paramref name="samples"/> thirtieths of a second: centre and mean radius.</summary>
+    private static (Vector3 Centre, float Radius) Circle(DriveFixture f, int samples)
+    {
+        var points = new List<Vector3>();
+        for (int i = 0; i < samples; i++)
+        {
+            f.Run(1f / 30f);
+            points.Add(f.Tractor.Placement.Position);
+        }
+        Vector3 centre = Vector3.Zero;
+        foreach (Vector3 p in points)
+        {
+            centre += p;
+        }
+        centre /= points.Count;
+        float radius = 0f;
+        foreach (Vector3 p in points)
+        {
+            radius += Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(centre.X, centre.Z));
+        }
+        return (centre, radius / points.Count);
     }
 }
