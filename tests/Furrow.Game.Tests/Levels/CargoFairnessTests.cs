@@ -5,6 +5,7 @@ using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
 using Furrow.Game.Progress;
+using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
 
@@ -86,12 +87,7 @@ public sealed class CargoFairnessTests(ITestOutputHelper output)
     private static TestHost Open(int level, int carNo)
     {
         var g = TestHost.Level();
-        g.WriteInt("Level", level);
-        g.WriteInt("CarNo", carNo);
-        g.WriteInt("MissionCheck", level);
-        g.LoadScene("Gameplay");
-        g.Frames(2);
-        Assert.True(g.Click("Canvas/InstructionPanel/Go"), "the instructions' Go did not take the click");
+        g.Play(level, carNo);
         return g;
     }
 

@@ -1,5 +1,6 @@
 using Furrow.Engine.Core;
 using Furrow.Game.Level;
+using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
 
@@ -24,12 +25,7 @@ public sealed class LevelRunTests(ITestOutputHelper output)
     private static TestHost Open(int level, int carNo)
     {
         var g = TestHost.Level();
-        g.WriteInt("Level", level);
-        g.WriteInt("CarNo", carNo);
-        g.WriteInt("MissionCheck", level);
-        g.LoadScene("Gameplay");
-        g.Frames(2);
-        Assert.True(g.Click("Canvas/InstructionPanel/Go"), "the instructions' Go did not take the click");
+        g.Play(level, carNo);
         return g;
     }
 
