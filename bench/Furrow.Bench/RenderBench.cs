@@ -287,13 +287,15 @@ public static unsafe class RenderBench
         }
     }
 
-    // The bare program: clear, set the camera and the frame's light once, then one DrawMesh per recorded call with
-    // its face culling and depth writing, then the 2D calls as recorded.
+    // The bare program: clear, set the camera and the frame's light once, then one draw per recorded call (raylib's
+    // DrawMesh without its unbinding after each, as the game draws) with
+    // its face culling and depth writing and the queue flushed after the same draws, then the 2D calls as recorded.
     private static void Bare(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls, Draw2D.Call[] calls2D, Span<double> times)
     {
         Matrix4x4 view = scene.LastView;
         Matrix4x4 proj = scene.LastProjection;
         Camera3D cam = scene.LastCamera;
+        Matrix4x4 viewProjection = proj * view;
         // The uniform locations are looked up once, as any program would.
         var locs = new Dictionary<uint, (int Tint, int Uv, int Params)>();
         foreach (SceneRenderer.RecordedDraw d in calls)
@@ -336,7 +338,7 @@ public static unsafe class RenderBench
                 {
                     Rlgl.DisableColorBlend();
                 }
-                RL.DrawMesh(d.Mesh, m, d.Transform);
+                SceneRenderer.Submit(d.Mesh, m, d.Transform, viewProjection);
                 if (_noBlend && d.DepthWrite)
                 {
                     Rlgl.EnableColorBlend();
@@ -349,7 +351,14 @@ public static unsafe class RenderBench
                 {
                     Rlgl.EnableBackfaceCulling();
                 }
+                // The device's queue is flushed where the game flushed it: llvmpipe starts filling each part then.
+                if (d.FlushAfter)
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    GlFlush.Now();
+                }
             }
+            SceneRenderer.Unbind();
             RL.EndMode3D();
             for (int i = 0; i < calls2D.Length; i++)
             {

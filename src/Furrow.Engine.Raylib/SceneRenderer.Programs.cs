@@ -13,7 +13,7 @@ internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>One draw call as the benchmark replays it, with the face culling and depth writing it was drawn with.</summary>
     internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color,
-        bool TwoSided = false, bool DepthWrite = true, string? Name = null);
+        bool TwoSided = false, bool DepthWrite = true, string? Name = null, bool FlushAfter = false);
 
     /// <summary>True while the transparent renderers are drawn (depth is tested, not written).</summary>
     private bool _transparentPass;
@@ -74,7 +74,7 @@ internal sealed unsafe partial class SceneRenderer
         bool shiny = m.MainTexture?.Name == "metal";
         // Shiny metal keeps its highlight per pixel; anything a point or spot light reaches gets the light's pool.
         bool cut = m.CutTexture is not null;
-        LitProgram prog = !m.Unlit && (shiny || LitByLocalLights(engineMesh, world)) ? _litLocal : Cuts(m, cut) ? _litCut : _lit;
+        LitProgram prog = !m.Unlit && (shiny || LitByLocalLights(engineMesh, world)) ? _litLocal : Cuts(m, cut) ? _litCut : twoSided ? _litTwoSided : _lit;
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
         prog.Material.Maps[(int)MaterialMapIndex.Specular].Texture = cut ? _cache.Get(m.CutTexture) : default;
@@ -95,7 +95,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             RL.BeginBlendMode(BlendMode.Additive);
         }
-        RL.DrawMesh(mesh, prog.Material, Matrix4x4.Transpose(world));
+        Submit(mesh, prog.Material, Matrix4x4.Transpose(world), _viewProjection);
         if (m.Additive)
         {
             RL.EndBlendMode();
@@ -112,10 +112,96 @@ internal sealed unsafe partial class SceneRenderer
     }
 
 
-    // Whether a draw has pixels to cut out: a solid one with a cut mask, clear texels or a clear colour. Blended draws
-    // never need it: a clear pixel adds nothing to the picture, and they do not write depth.
+    // Whether a draw has pixels to cut out: one with a cut mask (only that program reads it), or a solid one with
+    // clear texels or a clear colour. Blended draws need no cutting otherwise: a clear pixel adds nothing to the
+    // picture, and they do not write depth.
     private bool Cuts(EngineMaterial m, bool cut) =>
-        !_transparentPass && !m.Additive && (cut || m.Color.A * m.Tint.A < 0.02f || _cache.HasClearTexels(m.MainTexture));
+        cut || (!_transparentPass && !m.Additive && (m.Color.A * m.Tint.A < 0.02f || _cache.HasClearTexels(m.MainTexture)));
+
+    /// <summary>
+    /// Draws a mesh as raylib's DrawMesh does (the material's colour, the model, normal and combined matrices, its
+    /// texture maps, its vertex array), but leaves the program and the textures bound. DrawMesh unbinds them all
+    /// after every draw, and Mesa then sets the shaders up again for the next one: about half of what a small draw
+    /// cost on the thread that issues them. <paramref name="model"/> and <paramref name="viewProjection"/> are in
+    /// raylib's layout (the transposes of ours); call <see cref="Unbind"/> before anything else draws.
+    /// </summary>
+    internal static void Submit(Raylib_cs.Mesh mesh, Raylib_cs.Material material, in Matrix4x4 model, in Matrix4x4 viewProjection)
+    {
+        if (mesh.VaoId == 0)
+        {
+            RL.DrawMesh(mesh, material, model);
+            return;
+        }
+        Shader shader = material.Shader;
+        int* locs = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        int colorLoc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (colorLoc != -1)
+        {
+            Raylib_cs.Color c = material.Maps[(int)MaterialMapIndex.Diffuse].Color;
+            var color = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(colorLoc, &color, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        int modelLoc = locs[(int)ShaderLocationIndex.MatrixModel];
+        if (modelLoc != -1)
+        {
+            Rlgl.SetUniformMatrix(modelLoc, model);
+        }
+        int normalLoc = locs[(int)ShaderLocationIndex.MatrixNormal];
+        if (normalLoc != -1)
+        {
+            Rlgl.SetUniformMatrix(normalLoc, Matrix4x4.Invert(model, out Matrix4x4 inverse) ? Matrix4x4.Transpose(inverse) : Matrix4x4.Identity);
+        }
+        for (int i = 0; i < MaterialMaps; i++)
+        {
+            uint id = material.Maps[i].Texture.Id;
+            if (id > 0)
+            {
+                Rlgl.ActiveTextureSlot(i);
+                Rlgl.EnableTexture(id);
+                Rlgl.SetUniform(locs[(int)ShaderLocationIndex.MapAlbedo + i], &i, (int)ShaderUniformDataType.Int, 1);
+            }
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection * model);
+        if (mesh.Indices != null)
+        {
+            Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+        }
+        else
+        {
+            Rlgl.DrawVertexArray(0, mesh.VertexCount);
+        }
+    }
+
+    /// <summary>The texture maps a lit or terrain draw binds (diffuse, the cut mask or second layer, and two more layers).</summary>
+    private const int MaterialMaps = 4;
+
+    /// <summary>Leaves the device as raylib's own draws expect it after <see cref="Submit"/>.</summary>
+    internal static void Unbind()
+    {
+        for (int i = MaterialMaps - 1; i >= 0; i--)
+        {
+            Rlgl.ActiveTextureSlot(i);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    // Hands what is queued to the device. llvmpipe fills pixels only once its queue is flushed, and sets up the
+    // geometry on this thread, so a frame flushed only at its end keeps its pixel threads idle while this one works
+    // through the draws, and then this one idle while they fill. Flushed around the ground (the largest part of
+    // both), the objects' pixels are filled while the ground is set up, and the ground's while the rest is.
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlFlush.Now();
+        if (Record is { Count: > 0 } record)
+        {
+            record[^1] = record[^1] with { FlushAfter = true };
+        }
+    }
 
     private static Vector3 ToVec3(EngineColor c) => new(c.R, c.G, c.B);
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineColor = Furrow.Engine.Core.Color;
 
 namespace Furrow.Engine.Raylib;
@@ -23,7 +22,7 @@ internal sealed unsafe partial class SceneRenderer
         Matrix4x4 world = Matrix4x4.CreateScale(far * 0.5f) * Matrix4x4.CreateTranslation(camPos);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        RL.DrawMesh(_cache.Get(_skyMesh), _skyMaterial, Matrix4x4.Transpose(world));
+        Submit(_cache.Get(_skyMesh), _skyMaterial, Matrix4x4.Transpose(world), _viewProjection);
         Record?.Add(new RecordedDraw(_cache.Get(_skyMesh), _skyMaterial, Matrix4x4.Transpose(world), default, default, Vector4.One, Vector4.Zero, new Vector4(-1f), Raylib_cs.Color.White, TwoSided: true, DepthWrite: false));
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();

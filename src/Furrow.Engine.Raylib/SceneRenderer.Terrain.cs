@@ -144,7 +144,7 @@ internal sealed unsafe partial class SceneRenderer
             }
             EngineMesh mesh = chunk.Mesh;
             Raylib_cs.Mesh device = _cache.Get(mesh);
-            RL.DrawMesh(device, prog.Material, rlWorld);
+            Submit(device, prog.Material, rlWorld, _viewProjection);
             TrianglesLastFrame += mesh.TriangleCount;
             Record?.Add(new RecordedDraw(device, prog.Material, rlWorld, default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White, Name: $"{mesh.Name} with further layers {tp.Extra}"));
             DrawnLastFrame++;

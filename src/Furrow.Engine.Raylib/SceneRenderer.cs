@@ -17,9 +17,13 @@ namespace Furrow.Engine.Raylib;
 internal sealed unsafe partial class SceneRenderer
 {
     private readonly DeviceCache _cache;
+    /// <summary>The lit program for one-sided draws with nothing to cut out.</summary>
     private readonly LitProgram _lit;
 
-    /// <summary>The lit program for solid draws with clear texels to cut out.</summary>
+    /// <summary>The same for two-sided draws.</summary>
+    private readonly LitProgram _litTwoSided;
+
+    /// <summary>The lit program for draws with clear texels or a cut mask.</summary>
     private readonly LitProgram _litCut;
 
     /// <summary>The lit program for the draws a point or spot light reaches, and for shiny metal.</summary>
@@ -96,6 +100,7 @@ internal sealed unsafe partial class SceneRenderer
     {
         _cache = cache;
         _lit = new LitProgram("lit", Shaders.LitVertex, Shaders.LitFragment);
+        _litTwoSided = new LitProgram("lit on both sides", Shaders.LitTwoSidedVertex, Shaders.LitTwoSidedFragment);
         _litCut = new LitProgram("lit with cut-outs", Shaders.LitCutVertex, Shaders.LitCutFragment);
         _litLocal = new LitProgram("lit with lights", Shaders.LitLocalVertex, Shaders.LitLocalFragment);
         _terrainPrograms[7] = new TerrainProgram(7);
@@ -164,6 +169,7 @@ internal sealed unsafe partial class SceneRenderer
         ForgetGoneBatches();
         WalkLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
 
+        _viewProjection = Matrix4x4.Transpose(view * proj);
         LastView = Matrix4x4.Transpose(view);
         LastProjection = Matrix4x4.Transpose(proj);
         LastCamera = new Camera3D(pos, pos + forward, up, cam.FieldOfView, CameraProjection.Perspective);
@@ -180,6 +186,7 @@ internal sealed unsafe partial class SceneRenderer
         Vector4 fog = env is not null && env.Fog ? new Vector4(ToVec3(env.FogColor), MathF.Max(0f, env.FogDensity)) : Vector4.Zero;
         _fogDensity = fog.W;
         _lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _litTwoSided.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _litCut.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _litLocal.SetFrame(sunDir, sunColor, ambient, pos, fog);
         for (int i = 0; i < _terrainPrograms.Length; i++)
@@ -215,7 +222,9 @@ internal sealed unsafe partial class SceneRenderer
             {
                 // The ground after the solid objects: its pixels behind them fail the depth test before they are
                 // shaded (it fills most of the view, and the objects stand on it), then the sky on what is left.
+                Flush();
                 DrawTerrains();
+                Flush();
                 DrawSky(env, pos, far, sunDir, sunColor, fog);
                 // Transparent surfaces test depth but do not write it, so they do not hide each other.
                 Rlgl.DrawRenderBatchActive();
@@ -232,9 +241,12 @@ internal sealed unsafe partial class SceneRenderer
         }
         else
         {
+            Flush();
             DrawTerrains();
+            Flush();
             DrawSky(env, pos, far, sunDir, sunColor, fog);
         }
+        Unbind();
         DrawGlowsAndParticles(runtime, rlCam, pos);
         RL.EndMode3D();
         Record = null;
@@ -242,9 +254,13 @@ internal sealed unsafe partial class SceneRenderer
         Array.Clear(_items, 0, _count);
     }
 
+    /// <summary>This frame's view and projection, in raylib's layout (see <see cref="Submit"/>).</summary>
+    private Matrix4x4 _viewProjection;
+
     public void Dispose()
     {
         RL.UnloadShader(_lit.Shader);
+        RL.UnloadShader(_litTwoSided.Shader);
         RL.UnloadShader(_litCut.Shader);
         RL.UnloadShader(_litLocal.Shader);
         foreach (TerrainProgram? t in _terrainPrograms)

@@ -8,12 +8,18 @@ internal static class Shaders
     // (a wide floor seen from near its middle would take the fog of its far corners) and, only in the second variant
     // for the draws a point or spot light reaches and for shiny metal, the lights' pools and the sun's highlight (per
     // vertex it would blur into a dull patch on a rounded cap).
-    private const string LocalLightsDefine = "#define LOCAL_LIGHTS\n#define CUTOUT\n";
+    private const string LocalLightsDefine = "#define LOCAL_LIGHTS\n#define CUTOUT\n#define TWO_SIDED\n";
 
     // Only surfaces with clear texels (a cut mask, a texture with holes) discard pixels: a program that may discard
     // has to shade a pixel before it knows whether the depth test keeps it, so hidden pixels of solid surfaces (the
     // ground behind the tractor, trees behind trees) would all be shaded for nothing.
-    private const string CutoutDefine = "#define CUTOUT\n";
+    private const string CutoutDefine = "#define CUTOUT\n#define TWO_SIDED\n";
+
+    // A surface seen from both sides carries the light of its back face as well; a one-sided one (most of them: the
+    // back faces are culled) does without, and without the cut mask's coordinates. Every value passed from the
+    // vertices costs llvmpipe set-up work per triangle on the thread that issues the draws, which is what a busy
+    // frame waits for.
+    private const string TwoSidedDefine = "#define TWO_SIDED\n";
 
     private const string LitVertexSource = """
         in vec3 vertexPosition;
@@ -31,11 +37,17 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec4 fog;
+        #ifdef CUTOUT
         out vec4 fragTexCoord;
+        #else
+        out vec2 fragTexCoord;
+        #endif
         out vec4 fragColor;
         // The sun and sky light on the front face and on the back face, with the highlight in alpha.
         out vec4 fragLight;
+        #ifdef TWO_SIDED
         out vec4 fragBack;
+        #endif
         out vec3 fragView;
         #ifdef LOCAL_LIGHTS
         out vec3 fragNormal;
@@ -64,13 +76,20 @@ internal static class Shaders
             vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 v = normalize(viewPos - p);
-            float specFront, specBack;
-            // Both faces: a two-sided surface seen from behind is lit as if its normal faced the viewer.
+            float specFront;
             fragLight = vec4(sunLight(n, v, specFront), specFront);
+            #ifdef TWO_SIDED
+            // A two-sided surface seen from behind is lit as if its normal faced the viewer.
+            float specBack;
             fragBack = vec4(sunLight(-n, v, specBack), specBack);
+            #endif
             // From the surface to the eye: it interpolates exactly, so the fog's distance can be taken per pixel.
             fragView = viewPos - p;
+            #ifdef CUTOUT
             fragTexCoord = vec4(vertexTexCoord * uvMain.zw + uvMain.xy, vertexTexCoord + uvCut);
+            #else
+            fragTexCoord = vertexTexCoord * uvMain.zw + uvMain.xy;
+            #endif
             fragColor = vertexColor;
             #ifdef LOCAL_LIGHTS
             fragNormal = n;
@@ -80,10 +99,16 @@ internal static class Shaders
         """;
 
     private const string LitFragmentSource = """
+        #ifdef CUTOUT
         in vec4 fragTexCoord;
+        #else
+        in vec2 fragTexCoord;
+        #endif
         in vec4 fragColor;
         in vec4 fragLight;
+        #ifdef TWO_SIDED
         in vec4 fragBack;
+        #endif
         in vec3 fragView;
         #ifdef LOCAL_LIGHTS
         in vec3 fragNormal;
@@ -125,14 +150,18 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord.xy) * colDiffuse * tint * fragColor;
-            if (params.z > 0.5) base *= texture(texture1, fragTexCoord.zw);
             #ifdef CUTOUT
+            if (params.z > 0.5) base *= texture(texture1, fragTexCoord.zw);
             if (base.a < 0.01) discard;
             #endif
             vec3 c = base.rgb;
             if (params.x <= 0.5)
             {
+                #ifdef TWO_SIDED
                 vec4 sun = gl_FrontFacing ? fragLight : fragBack;
+                #else
+                vec4 sun = fragLight;
+                #endif
                 #ifdef LOCAL_LIGHTS
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
@@ -150,12 +179,17 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The lit program for draws no point or spot light reaches (and not shiny), with nothing to cut out.</summary>
+    /// <summary>The lit program for one-sided draws no point or spot light reaches (and not shiny), with nothing to cut out.</summary>
     public const string LitVertex = "#version 330\n" + LitVertexSource;
 
     public const string LitFragment = "#version 330\n" + LitFragmentSource;
 
-    /// <summary>The lit program for solid draws with clear texels, which it cuts out.</summary>
+    /// <summary>The same for two-sided draws.</summary>
+    public const string LitTwoSidedVertex = "#version 330\n" + TwoSidedDefine + LitVertexSource;
+
+    public const string LitTwoSidedFragment = "#version 330\n" + TwoSidedDefine + LitFragmentSource;
+
+    /// <summary>The lit program for draws with a cut mask or clear texels, which it cuts out (either side).</summary>
     public const string LitCutVertex = "#version 330\n" + CutoutDefine + LitVertexSource;
 
     public const string LitCutFragment = "#version 330\n" + CutoutDefine + LitFragmentSource;
@@ -181,10 +215,15 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform vec3 viewPos;
         uniform vec4 fog;
+        uniform vec4 colDiffuse;
+        uniform int layerCount;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        // The layer weights; the light with the tint, the first layer's broad brightness and what the fog leaves of
+        // the surface folded in; and what is added to it (highlight and fog colour). Few values per vertex: llvmpipe
+        // sets each one up per triangle on the thread that issues the draws.
+        out vec3 fragColor;
         out vec3 fragLight;
-        out vec4 fragAdd;
+        out vec3 fragAdd;
         void main()
         {
             vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -195,12 +234,13 @@ internal static class Shaders
             vec3 v = normalize(viewPos - p);
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), 40.0) * 0.05 * step(0.0, ndl);
-            fragLight = ambient * (0.75 + 0.35 * n.y) + sunColor * wrap;
             float f = fog.a <= 0.0 ? 0.0 : clamp(1.0 - exp(-length(viewPos - p) * fog.a), 0.0, 1.0);
-            // What the fog leaves of the surface goes in alpha; rgb is what is added to it (highlight and fog colour).
-            fragAdd = vec4(sunColor * spec * (1.0 - f) + fog.rgb * f, 1.0 - f);
+            // The alpha carries the first layer's broad brightness variation, which breaks up the visible repeat far away.
+            float macro = layerCount > 0 ? mix(1.0, vertexColor.a * 2.0, 0.45) : 1.0;
+            fragLight = (ambient * (0.75 + 0.35 * n.y) + sunColor * wrap) * colDiffuse.rgb * (macro * (1.0 - f));
+            fragAdd = sunColor * spec * (1.0 - f) + fog.rgb * f;
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            fragColor = vertexColor.rgb;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -216,20 +256,19 @@ internal static class Shaders
 
     private const string TerrainFragmentSource = """
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        in vec3 fragColor;
         in vec3 fragLight;
-        in vec4 fragAdd;
+        in vec3 fragAdd;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform sampler2D texture2;
         uniform sampler2D texture3;
-        uniform vec4 colDiffuse;
         uniform vec4 tiling;
         uniform int layerCount;
         out vec4 finalColor;
         void main()
         {
-            // The alpha carries the broad brightness variation; the fourth weight is what the others leave.
+            // The fourth weight is what the others leave.
             vec4 w = vec4(fragColor.rgb, max(1.0 - fragColor.r - fragColor.g - fragColor.b, 0.0));
             // Layers the terrain does not have give their share to the first one.
             if (layerCount < 4) { w.x += w.w; w.w = 0.0; }
@@ -249,11 +288,8 @@ internal static class Shaders
                 #ifdef LAYER3
                 if (w.w > 0.001) albedo += texture(texture3, uv * tiling.w).rgb * w.w;
                 #endif
-                // The first layer's broad brightness variation breaks up the visible repeat far away.
-                albedo *= mix(1.0, fragColor.a * 2.0, 0.45);
             }
-            albedo *= colDiffuse.rgb;
-            finalColor = vec4(albedo * fragLight * fragAdd.a + fragAdd.rgb, 1.0);
+            finalColor = vec4(albedo * fragLight + fragAdd, 1.0);
         }
         """;
 
