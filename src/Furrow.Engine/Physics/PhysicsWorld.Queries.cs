@@ -97,12 +97,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The height and normal of the terrain ground under a world point, from the terrain's height function.</summary>
-    public bool TerrainHeight(float worldX, float worldZ, out float height, out Vector3 normal, out SceneObject? terrainObject)
+    public bool TerrainHeight(float worldX, float worldZ, out float height, out Vector3 normal, out SceneObject? terrainObject) =>
+        TerrainHeight(worldX, worldZ, out height, out normal, out terrainObject, false);
+
+    /// <summary>The same; <paramref name="inStep"/> while the wheels find their ground at the start of a step, when
+    /// the terrains' area indices are fresh (the same heights, found faster).</summary>
+    internal bool TerrainHeight(float worldX, float worldZ, out float height, out Vector3 normal, out SceneObject? terrainObject, bool inStep)
     {
         Sync();
         for (int i = 0; i < _terrains.Count; i++)
         {
-            if (_terrains[i].Sample(worldX, worldZ, out height, out normal))
+            if (_terrains[i].Sample(worldX, worldZ, out height, out normal, inStep))
             {
                 terrainObject = _terrains[i].Object;
                 return true;

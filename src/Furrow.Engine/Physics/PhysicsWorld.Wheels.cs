@@ -11,6 +11,12 @@ public sealed partial class PhysicsWorld
 
     private void PrepareWheels()
     {
+        // The wheels read the ground through the terrains' area indices, made to match the areas as they are now.
+        Sync();
+        for (int i = 0; i < _terrains.Count; i++)
+        {
+            _terrains[i].Source?.Data?.RefreshAreaIndex();
+        }
         int most = 1;
         for (int i = 0; i < _entries.Count; i++)
         {

@@ -22,7 +22,7 @@ public sealed class TerrainCollider : Collider
     internal Terrain? Source => Terrain ?? Object.Get<Terrain>();
 
     /// <summary>True when the world point lies over this terrain; gives the ground height and normal there.</summary>
-    internal bool Sample(float worldX, float worldZ, out float height, out Vector3 normal)
+    internal bool Sample(float worldX, float worldZ, out float height, out Vector3 normal, bool indexed = false)
     {
         Terrain? t = Source;
         height = 0f;
@@ -39,8 +39,8 @@ public sealed class TerrainCollider : Collider
         {
             return false;
         }
-        height = origin.Y + t.Data.Height(lx, lz);
-        normal = t.Data.Normal(lx, lz);
+        height = origin.Y + (indexed ? t.Data.IndexedHeight(lx, lz) : t.Data.Height(lx, lz));
+        normal = indexed ? t.Data.IndexedNormal(lx, lz) : t.Data.Normal(lx, lz);
         return true;
     }
 

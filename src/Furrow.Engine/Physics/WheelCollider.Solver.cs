@@ -63,7 +63,7 @@ public sealed partial class WheelCollider
         float best = float.MaxValue;
         // Terrain: the height function under the point where the wheel would touch.
         Vector3 probe = mount - up * reach * 0.5f;
-        if (world.TerrainHeight(probe.X, probe.Z, out float h, out Vector3 n, out SceneObject? terrain))
+        if (world.TerrainHeight(probe.X, probe.Z, out float h, out Vector3 n, out SceneObject? terrain, inStep: true))
         {
             float denom = Vector3.Dot(up, n);
             if (denom > 0.2f)

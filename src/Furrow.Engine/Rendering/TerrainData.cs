@@ -38,12 +38,16 @@ public sealed class TerrainData
     }
 
     /// <summary>Ground height at a point in the terrain's local X and Z.</summary>
-    public float Height(float x, float z)
+    public float Height(float x, float z) => Levelled(x, z, null);
+
+    // The hills levelled by the areas in order: all of them, or only those listed (the ones that can reach the point).
+    private float Levelled(float x, float z, int[]? only)
     {
         float h = BaseHeight + Amplitude * Hills(x, z);
-        for (int i = 0; i < Areas.Count; i++)
+        int count = only?.Length ?? Areas.Count;
+        for (int k = 0; k < count; k++)
         {
-            TerrainArea a = Areas[i];
+            TerrainArea a = Areas[only is null ? k : only[k]];
             if (!a.Level)
             {
                 continue;
@@ -58,13 +62,41 @@ public sealed class TerrainData
     }
 
     /// <summary>The upward normal of the ground at a point (from the height's slope).</summary>
-    public Vector3 Normal(float x, float z)
+    public Vector3 Normal(float x, float z) => NormalOf(x, z, false);
+
+    private Vector3 NormalOf(float x, float z, bool indexed)
     {
         const float e = 0.25f;
-        float hx = Height(x + e, z) - Height(x - e, z);
-        float hz = Height(x, z + e) - Height(x, z - e);
+        float hx = HeightOf(x + e, z, indexed) - HeightOf(x - e, z, indexed);
+        float hz = HeightOf(x, z + e, indexed) - HeightOf(x, z - e, indexed);
         return Vector3.Normalize(new Vector3(-hx, 2f * e, -hz));
     }
+
+    private float HeightOf(float x, float z, bool indexed) => Levelled(x, z, indexed ? _areaIndex!.Near(x, z) : null);
+
+    // The wheels sample the ground five times per wheel and physics step, and every sample weighs each area (a level
+    // has about sixty); most are far from the wheel. The index lists, per square of ground, the areas that can reach
+    // it, in their order, so the sum skips only areas that would add nothing: the height is the same to the bit.
+    private AreaIndex? _areaIndex;
+
+    /// <summary>
+    /// Makes <see cref="IndexedHeight"/> and <see cref="IndexedNormal"/> match the areas as they are now (the index is
+    /// built again when an area was added, removed, moved, resized or its blend changed). The physics calls it at
+    /// the start of each step, before the wheels find their ground.
+    /// </summary>
+    internal void RefreshAreaIndex()
+    {
+        if (_areaIndex is null || !_areaIndex.Matches(this))
+        {
+            _areaIndex = new AreaIndex(this);
+        }
+    }
+
+    /// <summary>The same as <see cref="Height"/>, faster; valid while the areas are as at the last <see cref="RefreshAreaIndex"/>.</summary>
+    internal float IndexedHeight(float x, float z) => HeightOf(x, z, _areaIndex is not null);
+
+    /// <summary>The same as <see cref="Normal"/>, faster; valid while the areas are as at the last <see cref="RefreshAreaIndex"/>.</summary>
+    internal Vector3 IndexedNormal(float x, float z) => NormalOf(x, z, _areaIndex is not null);
 
     /// <summary>How much of each texture layer shows at a point; weights add up to 1 over the first four layers.</summary>
     public Vector4 LayerWeights(float x, float z)
@@ -107,5 +139,95 @@ public sealed class TerrainData
         return 0.5f * MathF.Sin(x * f + p1) * MathF.Cos(z * f * 0.8f + p2)
              + 0.3f * MathF.Sin((x + z) * f * 1.9f + p3)
              + 0.2f * MathF.Cos((x - 0.6f * z) * f * 3.1f + p1 * 0.5f);
+    }
+
+    /// <summary>For each square of the terrain, the indices of the levelling areas whose reach overlaps it, in order.</summary>
+    private sealed class AreaIndex
+    {
+        private const float Square = 8f;
+
+        // A little more than the reach, so that rounding at a square's edge can never leave out an area that counts.
+        private const float Margin = 0.05f;
+
+        private readonly int _columns;
+        private readonly int _rows;
+        private readonly Vector2 _origin;
+        private readonly int[][] _lists;
+        private readonly int[] _all;
+        private readonly (TerrainArea Area, Vector2 Center, Vector2 Size, float Blend, bool Level)[] _seen;
+        private readonly List<TerrainArea> _list;
+        private readonly Vector2 _size;
+
+        public AreaIndex(TerrainData d)
+        {
+            _list = d.Areas;
+            _size = d.Size;
+            _seen = new (TerrainArea, Vector2, Vector2, float, bool)[d.Areas.Count];
+            for (int i = 0; i < _seen.Length; i++)
+            {
+                TerrainArea a = d.Areas[i];
+                _seen[i] = (a, a.Center, a.Size, a.Blend, a.Level);
+            }
+            _all = Enumerable.Range(0, _seen.Length).Where(i => _seen[i].Level).ToArray();
+            _origin = -d.Size * 0.5f;
+            _columns = Math.Clamp((int)MathF.Ceiling(d.Size.X / Square), 1, 512);
+            _rows = Math.Clamp((int)MathF.Ceiling(d.Size.Y / Square), 1, 512);
+            var lists = new List<int>[_columns * _rows];
+            for (int i = 0; i < lists.Length; i++)
+            {
+                lists[i] = [];
+            }
+            float cw = d.Size.X / _columns;
+            float ch = d.Size.Y / _rows;
+            foreach (int i in _all)
+            {
+                TerrainArea a = d.Areas[i];
+                // Weight is nought farther than this from the centre along either axis.
+                float reach = 0.5f * MathF.Sqrt(a.Size.X * a.Size.X + a.Size.Y * a.Size.Y) + MathF.Max(0f, a.Blend) + Margin;
+                int x0 = Math.Clamp((int)MathF.Floor((a.Center.X - reach - _origin.X) / cw), 0, _columns - 1);
+                int x1 = Math.Clamp((int)MathF.Floor((a.Center.X + reach - _origin.X) / cw), 0, _columns - 1);
+                int z0 = Math.Clamp((int)MathF.Floor((a.Center.Y - reach - _origin.Y) / ch), 0, _rows - 1);
+                int z1 = Math.Clamp((int)MathF.Floor((a.Center.Y + reach - _origin.Y) / ch), 0, _rows - 1);
+                for (int z = z0; z <= z1; z++)
+                {
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        lists[z * _columns + x].Add(i);
+                    }
+                }
+            }
+            _lists = lists.Select(l => l.ToArray()).ToArray();
+        }
+
+        public bool Matches(TerrainData d)
+        {
+            if (!ReferenceEquals(d.Areas, _list) || d.Areas.Count != _seen.Length || d.Size != _size)
+            {
+                return false;
+            }
+            for (int i = 0; i < _seen.Length; i++)
+            {
+                TerrainArea a = d.Areas[i];
+                (TerrainArea area, Vector2 center, Vector2 size, float blend, bool level) = _seen[i];
+                if (!ReferenceEquals(a, area) || a.Center != center || a.Size != size || !a.Blend.Equals(blend) || a.Level != level)
+                {
+                    return false;
+                }
+            }
+            return true;
+        }
+
+        /// <summary>The areas that can reach the point; every levelling area for a point off the terrain's squares.</summary>
+        public int[] Near(float x, float z)
+        {
+            float fx = (x - _origin.X) / (_size.X / _columns);
+            float fz = (z - _origin.Y) / (_size.Y / _rows);
+            // Off the grid (or not a number): the point's square is unknown, so nothing is skipped.
+            if (!(fx >= 0f && fz >= 0f && fx < _columns && fz < _rows))
+            {
+                return _all;
+            }
+            return _lists[(int)fz * _columns + (int)fx];
+        }
     }
 }
