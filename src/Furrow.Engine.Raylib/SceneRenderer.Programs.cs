@@ -121,8 +121,8 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>
     /// Draws a mesh as raylib's DrawMesh does (the material's colour, the model, normal and combined matrices, its
     /// texture maps, its vertex array), but leaves the program and the textures bound. DrawMesh unbinds them all
-    /// after every draw, and Mesa then sets the shaders up again for the next one: about half of what a small draw
-    /// cost on the thread that issues them. <paramref name="model"/> and <paramref name="viewProjection"/> are in
+    /// after every draw, and Mesa then sets the shaders up again for the next one, on the thread that issues the
+    /// draws (which a busy frame waits for). <paramref name="model"/> and <paramref name="viewProjection"/> are in
     /// raylib's layout (the transposes of ours); call <see cref="Unbind"/> before anything else draws.
     /// </summary>
     internal static void Submit(Raylib_cs.Mesh mesh, Raylib_cs.Material material, in Matrix4x4 model, in Matrix4x4 viewProjection)
