@@ -119,9 +119,13 @@ public sealed class QuickClickTests : IDisposable
         SceneObject pickup = orbit.TargetLookAt!;
         host.RealSeconds(1.0);
         // The view starts close on the pickup; the wheel (buttons 4 to 7 on the display, quick as they come) backs it
-        // out until the truck is in the picture too, and picks nothing.
+        // out until the truck is in the picture too, and picks nothing. Each notch backs out from where the easing
+        // view is at the time, so how far twenty notches reach depends on the frame rate: it turns on until the
+        // truck is inside the window.
+        Vector2 Truck() => ProvingWindowTests.ScreenPoint(cam, truck.Placement.TransformPoint(new Vector3(0, 2f, 1.5f)), runtime.Input.ScreenSize);
+        static bool Inside(Vector2 p) => p.X > 8 && p.X < Width - 8 && p.Y > 8 && p.Y < Height - 8;
         game.MoveTo(new Vector2(Width / 2, Height / 2));
-        for (int i = 0; i < 20; i++)
+        for (int i = 0; i < 80 && (i < 20 || !Inside(Truck())); i++)
         {
             game.Devices.QuickClick(5);
             host.Frames(3);
@@ -129,7 +133,8 @@ public sealed class QuickClickTests : IDisposable
         host.RealSeconds(1.0);
         Assert.Same(pickup, orbit.TargetLookAt);
         Assert.True(orbit.Distance > 15f, $"the wheel left the view at {orbit.Distance} m");
-        game.MoveTo(ProvingWindowTests.ScreenPoint(cam, truck.Placement.TransformPoint(new Vector3(0, 2f, 1.5f)), runtime.Input.ScreenSize));
+        Assert.True(Inside(Truck()), $"the truck is at {Truck()} on the screen");
+        game.MoveTo(Truck());
 
         game.Devices.QuickClick(3);
         host.Frames(3);
