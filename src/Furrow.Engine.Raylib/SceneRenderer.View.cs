@@ -38,9 +38,10 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     // A sphere around the mesh's bounds as placed in the world.
-    private static (Vector3 Center, float Radius) Sphere(EngineMesh mesh, in Matrix4x4 world)
+    private static (Vector3 Center, float Radius) Sphere(EngineMesh mesh, in Matrix4x4 world) => Sphere(mesh.Bounds.Min, mesh.Bounds.Max, world);
+
+    private static (Vector3 Center, float Radius) Sphere(Vector3 min, Vector3 max, in Matrix4x4 world)
     {
-        (Vector3 min, Vector3 max) = mesh.Bounds;
         Vector3 center = Vector3.Transform((min + max) * 0.5f, world);
         float sx = new Vector3(world.M11, world.M12, world.M13).Length();
         float sy = new Vector3(world.M21, world.M22, world.M23).Length();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using EngineMaterial = Furrow.Engine.Rendering.Material;
 using EngineMesh = Furrow.Engine.Rendering.Mesh;
@@ -67,7 +68,9 @@ internal sealed unsafe partial class SceneRenderer
         }
         Placement p = o.Placement;
         Matrix4x4 world;
-        if (poses is not null && poses.TryGetDrawPose(o, out Vector3 dp, out Quaternion dq))
+        // A body is drawn where the physics puts it between two steps; what hangs on it follows through its parents,
+        // with their scales, as it does while the body is kinematic.
+        if (poses is not null && o.Get<RigidBody>() is not null && poses.TryGetDrawPose(o, out Vector3 dp, out Quaternion dq))
         {
             world = Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(dq) * Matrix4x4.CreateTranslation(dp);
         }
@@ -144,36 +147,110 @@ internal sealed unsafe partial class SceneRenderer
     {
         if (!_batches.TryGetValue(o, out StaticBatch? batch))
         {
-            batch = StaticBatch.CanRoot(o, poses) ? new StaticBatch(o) : null;
+            batch = StaticBatch.CanRoot(o) ? new StaticBatch(o) : null;
             _batches[o] = batch;
         }
-        if (batch is null || !batch.Prepare(_cache, poses))
+        if (batch is null || !batch.Prepare(_cache))
         {
             return false;
         }
-        IReadOnlyList<StaticBatch.Piece> pieces = batch.Pieces;
-        for (int i = 0; i < pieces.Count; i++)
+        if (batch.Tree is { } tree && !_preparing)
         {
-            StaticBatch.Piece p = pieces[i];
-            EngineMesh mesh = p.Mesh;
-            if (p.Far is not null && _preparing)
+            AddGroup(batch, tree, world);
+        }
+        else
+        {
+            IReadOnlyList<StaticBatch.Piece> pieces = batch.Pieces;
+            for (int i = 0; i < pieces.Count; i++)
             {
-                AddItem(p.Far, p.Material, p.Layer, p.Order, p.TwoSided, world);
-                AddItem(p.Distant!, p.Material, p.Layer, p.Order, p.TwoSided, world);
+                AddPiece(pieces[i], world);
             }
-            else if (p.Far is not null)
+            if (batch.Tree is not null)
             {
-                (Vector3 center, float radius) = Sphere(p.Mesh, world);
-                float nearest = Vector3.Distance(center, _viewPos) - radius;
-                // The round part's radius in pixels, were it at the piece's nearest point.
-                float scale = radius / MathF.Max(1e-6f, Sphere(p.Mesh, Matrix4x4.Identity).Radius);
-                float pixels = p.RoundRadius * scale / MathF.Max(nearest, 1e-3f) * _pixelsPerRadian;
-                mesh = nearest > DistantDistance || (nearest > LeastDistantDistance && pixels < DistantPixels) ? p.Distant!
-                    : nearest > FarDistance || (nearest > LeastFarDistance && pixels < FarPixels) ? p.Far : mesh;
+                AddMerged(batch.Tree, world);
             }
-            AddItem(mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
+        }
+        // The parts that keep moving, where they hang in the model.
+        IReadOnlyList<(SceneObject Object, Matrix4x4 Parent)> excluded = batch.Excluded;
+        for (int i = 0; i < excluded.Count; i++)
+        {
+            Visit(excluded[i].Object, excluded[i].Parent * world, poses);
         }
         return true;
+    }
+
+    // A group of cells: merged when all of it is far enough for the distant version, else its members each.
+    private void AddGroup(StaticBatch batch, StaticBatch.Group g, in Matrix4x4 world)
+    {
+        if (g.Children.Length == 0)
+        {
+            for (int i = 0; i < g.CellPieces.Length; i++)
+            {
+                AddPiece(batch.Pieces[g.CellPieces[i]], world);
+            }
+            return;
+        }
+        if (!BoxInView(g.Min, g.Max, world))
+        {
+            return;
+        }
+        (Vector3 center, float radius) = Sphere(g.Min, g.Max, world);
+        if (DetailAt(center, radius, g.RoundRadius * radius / MathF.Max(1e-6f, ((g.Max - g.Min) * 0.5f).Length())) == Detail.Distant)
+        {
+            for (int i = 0; i < g.Merged.Length; i++)
+            {
+                StaticBatch.Piece p = g.Merged[i];
+                AddItem(p.Mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
+            }
+            return;
+        }
+        for (int i = 0; i < g.Children.Length; i++)
+        {
+            AddGroup(batch, g.Children[i], world);
+        }
+    }
+
+    // Every merged group, while a scene is prepared (all of them reach the device before the first frame).
+    private void AddMerged(StaticBatch.Group g, in Matrix4x4 world)
+    {
+        for (int i = 0; i < g.Merged.Length; i++)
+        {
+            StaticBatch.Piece p = g.Merged[i];
+            AddItem(p.Mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
+        }
+        for (int i = 0; i < g.Children.Length; i++)
+        {
+            AddMerged(g.Children[i], world);
+        }
+    }
+
+    private void AddPiece(StaticBatch.Piece p, in Matrix4x4 world)
+    {
+        EngineMesh mesh = p.Mesh;
+        if (p.Far is not null && _preparing)
+        {
+            AddItem(p.Far, p.Material, p.Layer, p.Order, p.TwoSided, world);
+            AddItem(p.Distant!, p.Material, p.Layer, p.Order, p.TwoSided, world);
+        }
+        else if (p.Far is not null)
+        {
+            (Vector3 center, float radius) = Sphere(p.Mesh, world);
+            float scale = radius / MathF.Max(1e-6f, Sphere(p.Mesh, Matrix4x4.Identity).Radius);
+            mesh = DetailAt(center, radius, p.RoundRadius * scale) switch { Detail.Distant => p.Distant!, Detail.Far => p.Far, _ => mesh };
+        }
+        AddItem(mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
+    }
+
+    private enum Detail { Full, Far, Distant }
+
+    // The detail of round shapes in a sphere of the world, whose largest round part has this radius (in the world).
+    private Detail DetailAt(Vector3 center, float radius, float roundRadius)
+    {
+        float nearest = Vector3.Distance(center, _viewPos) - radius;
+        // The round part's radius in pixels, were it at the sphere's nearest point.
+        float pixels = roundRadius / MathF.Max(nearest, 1e-3f) * _pixelsPerRadian;
+        return nearest > DistantDistance || (nearest > LeastDistantDistance && pixels < DistantPixels) ? Detail.Distant
+            : nearest > FarDistance || (nearest > LeastFarDistance && pixels < FarPixels) ? Detail.Far : Detail.Full;
     }
 
     // Merged models of objects that left the scene are freed; models that were too small to merge get another look.

@@ -13,8 +13,10 @@ namespace Furrow.Engine.Raylib;
 /// colour shares a piece: the colour goes into the vertices). The merged meshes live in the space of the model's
 /// root object, so the root may move, turn and ride on a body; only the parts' places relative to the root must
 /// stay as they were. Every frame the walk checks that (same renderers, same local matrices, same materials); a
-/// change rebuilds the pieces, and a model that keeps changing gives up and lets its children try on their own.
-/// Roots are chosen by the renderer: the highest object whose subtree holds no body, terrain or light.
+/// change rebuilds the pieces, and a model that keeps changing gives up and lets its children try on their own. A
+/// part that moves again after a rebuild (a wheel, a steering wheel, a waving flag) is cut out of the model instead:
+/// the walk draws it on its own, and the rest stays merged. Roots are chosen by the renderer: the highest object
+/// whose subtree holds no body below the root itself, no terrain and no light.
 /// </summary>
 internal sealed class StaticBatch
 {
@@ -30,10 +32,21 @@ internal sealed class StaticBatch
     /// <summary>Changes accepted before the model is drawn part by part for good.</summary>
     private const int MaxRebuilds = 2;
 
+    /// <summary>Rebuilds for parts that moved which are not counted as changes (each part moves twice at most before it is cut out).</summary>
+    private const int MaxMoveRebuilds = 16;
+
     private readonly List<Entry> _entries = [];
     private readonly List<Piece> _pieces = [];
-    private int _check;
-    private bool _valid;
+
+    // Every object below the root as merged, with its own local matrix (what tells a moved part from its children).
+    private readonly List<(SceneObject Object, Matrix4x4 Own)> _parts = [];
+    private readonly List<(SceneObject Object, Matrix4x4 Parent)> _excluded = [];
+    private readonly HashSet<SceneObject> _movedOnce = [];
+    private readonly HashSet<SceneObject> _moving = [];
+    private readonly List<SceneObject> _movedNow = [];
+    private int _moveRebuilds;
+    private int _check, _partCheck, _excludedCheck;
+    private bool _valid, _changed;
 
     public StaticBatch(SceneObject root)
     {
@@ -48,6 +61,12 @@ internal sealed class StaticBatch
     public int Rebuilds { get; private set; }
 
     public IReadOnlyList<Piece> Pieces => _pieces;
+
+    /// <summary>
+    /// The parts cut out of the model because they keep moving, each with its parent's matrix in the root's space:
+    /// the walk draws them (and what hangs on them) as if the model were not merged.
+    /// </summary>
+    public IReadOnlyList<(SceneObject Object, Matrix4x4 Parent)> Excluded => _excluded;
 
     /// <summary>One renderer as it was merged.</summary>
     private struct Entry
@@ -78,28 +97,56 @@ internal sealed class StaticBatch
         public (int X, int Z) Cell;
     }
 
-    /// <summary>Whether an object may root a merged model: nothing in its subtree moves on its own or lights the scene, and it holds at least two parts.</summary>
-    public static bool CanRoot(SceneObject o, IDrawPoseSource? poses)
+    /// <summary>
+    /// The cells again, merged two by two each way, level by level up to the whole model, in their distant version:
+    /// a wood or a fence line far from the eye costs one draw per look for a whole group of cells instead of one
+    /// per cell (on the software renderer every draw has a fixed cost of about a hundred small triangles). Null
+    /// when the model is not cut into cells.
+    /// </summary>
+    public Group? Tree { get; private set; }
+
+    /// <summary>One cell of a cut model, or a square of neighbouring cells.</summary>
+    internal sealed class Group
     {
-        int renderers = 0;
-        return Qualifies(o, poses, ref renderers) && renderers >= 2;
+        /// <summary>For a cell: its pieces (indices into <see cref="Pieces"/>), each drawn at its own detail.</summary>
+        public int[] CellPieces = [];
+
+        /// <summary>For a square of cells: everything in it in the distant version, one piece per look.</summary>
+        public Piece[] Merged = [];
+
+        /// <summary>The cells, or the smaller squares, it is made of; none for a cell.</summary>
+        public Group[] Children = [];
+
+        /// <summary>The bounds of everything in it, in the root's space.</summary>
+        public Vector3 Min, Max;
+
+        /// <summary>The largest <see cref="Piece.RoundRadius"/> in it.</summary>
+        public float RoundRadius;
     }
 
-    private static bool Qualifies(SceneObject o, IDrawPoseSource? poses, ref int renderers)
+    /// <summary>
+    /// Whether an object may root a merged model: nothing below it has a body of its own (the root may: its parts
+    /// ride on it, and are drawn where its body is drawn) or lights the scene, and it holds at least two parts.
+    /// </summary>
+    public static bool CanRoot(SceneObject o)
+    {
+        int renderers = 0;
+        return Qualifies(o, ref renderers, isRoot: true) && renderers >= 2;
+    }
+
+    private static bool Qualifies(SceneObject o, ref int renderers, bool isRoot)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
             return true;
-        }
-        if (poses is not null && poses.TryGetDrawPose(o, out _, out _))
-        {
-            return false;
         }
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
+                case RigidBody when isRoot:
+                    break;
                 case RigidBody or Terrain or SunLight or SceneEnvironment:
                     return false;
                 case MeshRenderer r when Drawable(r) && r.MoreMaterials.Count > 0:
@@ -113,7 +160,7 @@ internal sealed class StaticBatch
         IReadOnlyList<SceneObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (!Qualifies(children[i], poses, ref renderers))
+            if (!Qualifies(children[i], ref renderers, isRoot: false))
             {
                 return false;
             }
@@ -127,24 +174,40 @@ internal sealed class StaticBatch
     /// Checks the model against what was merged and rebuilds it when it changed. False when the model should be
     /// drawn part by part (it keeps changing, or something in it now moves on its own).
     /// </summary>
-    public bool Prepare(DeviceCache cache, IDrawPoseSource? poses)
+    public bool Prepare(DeviceCache cache)
     {
         if (Failed)
         {
             return false;
         }
-        _check = 0;
+        _check = _partCheck = _excludedCheck = 0;
         _valid = true;
-        if (!Check(Root, Matrix4x4.Identity, poses, isRoot: true))
+        _changed = false;
+        _movedNow.Clear();
+        if (!Check(Root, Matrix4x4.Identity, isRoot: true))
         {
             Fail(cache);
             return false;
         }
-        if (_valid && _check == _entries.Count && _pieces.Count > 0)
+        bool complete = _check == _entries.Count && _partCheck == _parts.Count && _excludedCheck == _excluded.Count;
+        if (_valid && complete && _pieces.Count > 0)
         {
             return true;
         }
-        if (_pieces.Count > 0)
+        // Only parts moved: a part that moves for the second time is cut out, and neither counts as a change.
+        bool moved = !_changed && complete && _movedNow.Count > 0 && _moveRebuilds < MaxMoveRebuilds;
+        if (moved)
+        {
+            _moveRebuilds++;
+            foreach (SceneObject o in _movedNow)
+            {
+                if (!_movedOnce.Add(o))
+                {
+                    _moving.Add(o);
+                }
+            }
+        }
+        else if (_pieces.Count > 0)
         {
             Rebuilds++;
             if (Rebuilds > MaxRebuilds)
@@ -153,7 +216,7 @@ internal sealed class StaticBatch
                 return false;
             }
         }
-        Build(cache, poses);
+        Build(cache);
         return _pieces.Count > 0;
     }
 
@@ -170,6 +233,23 @@ internal sealed class StaticBatch
             }
         }
         _pieces.Clear();
+        if (Tree is not null)
+        {
+            ReleaseGroup(cache, Tree);
+            Tree = null;
+        }
+    }
+
+    private static void ReleaseGroup(DeviceCache cache, Group g)
+    {
+        foreach (Piece p in g.Merged)
+        {
+            cache.Release(p.Mesh);
+        }
+        foreach (Group child in g.Children)
+        {
+            ReleaseGroup(cache, child);
+        }
     }
 
     private void Fail(DeviceCache cache)
@@ -177,35 +257,64 @@ internal sealed class StaticBatch
         Failed = true;
         Release(cache);
         _entries.Clear();
+        _parts.Clear();
+        _excluded.Clear();
     }
 
     // Walks the model as the renderer would draw it and compares each part with the merged entry in the same place.
     // Returns false only when the model can no longer be merged at all.
-    private bool Check(SceneObject o, in Matrix4x4 parent, IDrawPoseSource? poses, bool isRoot)
+    private bool Check(SceneObject o, in Matrix4x4 parent, bool isRoot)
     {
+        if (!isRoot && _moving.Contains(o))
+        {
+            // A part cut out: only its place in the model is checked, the walk draws the rest.
+            Note(_excludedCheck < _excluded.Count && ReferenceEquals(_excluded[_excludedCheck].Object, o));
+            _excludedCheck++;
+            return true;
+        }
         if (!o.ActiveSelf || o.IsDestroyed)
         {
             return true;
         }
-        if (poses is not null && poses.TryGetDrawPose(o, out _, out _))
+        Matrix4x4 own = LocalMatrix(o.Placement);
+        Matrix4x4 local = isRoot ? Matrix4x4.Identity : own * parent;
+        if (!isRoot)
         {
-            return false;
+            if (_partCheck < _parts.Count && ReferenceEquals(_parts[_partCheck].Object, o))
+            {
+                if (!_parts[_partCheck].Own.Equals(own))
+                {
+                    _valid = false;
+                    _movedNow.Add(o);
+                }
+            }
+            else
+            {
+                Note(false);
+            }
+            _partCheck++;
         }
-        Matrix4x4 local = isRoot ? Matrix4x4.Identity : LocalMatrix(o.Placement) * parent;
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             switch (comps[i])
             {
+                case RigidBody when isRoot:
+                    break;
                 case RigidBody or Terrain or SunLight or SceneEnvironment:
                     return false;
                 case MeshRenderer r when Drawable(r) && r.MoreMaterials.Count > 0:
                     // Layered effects draw pass by pass.
                     return false;
                 case MeshRenderer r when Drawable(r):
-                    if (_valid)
+                    if (_check < _entries.Count && SameRenderer(_entries[_check], r))
                     {
-                        _valid = _check < _entries.Count && Same(_entries[_check], r, local);
+                        // A different place only follows a part that moved (found above, on it or its parent).
+                        _valid &= _entries[_check].Local.Equals(local);
+                    }
+                    else
+                    {
+                        Note(false);
                     }
                     _check++;
                     break;
@@ -214,7 +323,7 @@ internal sealed class StaticBatch
         IReadOnlyList<SceneObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (!Check(children[i], local, poses, isRoot: false))
+            if (!Check(children[i], local, isRoot: false))
             {
                 return false;
             }
@@ -225,9 +334,20 @@ internal sealed class StaticBatch
     private static Matrix4x4 LocalMatrix(Placement p) =>
         Matrix4x4.CreateScale(p.LocalScale) * Matrix4x4.CreateFromQuaternion(p.LocalRotation) * Matrix4x4.CreateTranslation(p.LocalPosition);
 
-    private static bool Same(in Entry e, MeshRenderer r, in Matrix4x4 local)
+    // Records a difference that is not a part moving.
+    private void Note(bool same)
     {
-        if (!ReferenceEquals(e.Renderer, r) || !ReferenceEquals(e.Mesh, r.Mesh) || !e.Local.Equals(local))
+        if (!same)
+        {
+            _valid = false;
+            _changed = true;
+        }
+    }
+
+    // The same renderer, mesh and material as merged (its place is compared on its own).
+    private static bool SameRenderer(in Entry e, MeshRenderer r)
+    {
+        if (!ReferenceEquals(e.Renderer, r) || !ReferenceEquals(e.Mesh, r.Mesh))
         {
             return false;
         }
@@ -245,11 +365,13 @@ internal sealed class StaticBatch
 
     internal static bool TwoSided(EngineMaterial m, EngineMesh mesh) => m.Transparent || m.Additive || mesh.Name is "plane" or "quad";
 
-    private void Build(DeviceCache cache, IDrawPoseSource? poses)
+    private void Build(DeviceCache cache)
     {
         Release(cache);
         _entries.Clear();
-        Gather(Root, Matrix4x4.Identity, poses, isRoot: true);
+        _parts.Clear();
+        _excluded.Clear();
+        Gather(Root, Matrix4x4.Identity, isRoot: true);
         var centres = new Vector3[_entries.Count];
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < _entries.Count; i++)
@@ -267,28 +389,7 @@ internal sealed class StaticBatch
             EngineMaterial m = e.Renderer.Material;
             bool twoSided = TwoSided(m, e.Mesh);
             (int, int) cell = cut ? ((int)MathF.Floor(centres[i].X / CellSize), (int)MathF.Floor(centres[i].Z / CellSize)) : (0, 0);
-            int vertices = e.Mesh.Vertices.Length;
-            PieceBuilder? target = null;
-            for (int k = builders.Count - 1; k >= 0; k--)
-            {
-                Piece p = builders[k].Piece;
-                if (p.Cell == cell && p.TwoSided == twoSided && p.Layer == e.Renderer.Layer && p.Order == e.Renderer.Order && SameLook(p.Material, m))
-                {
-                    if (builders[k].Builder.VertexCount + vertices <= MaxVertices)
-                    {
-                        target = builders[k].Builder;
-                    }
-                    break;
-                }
-            }
-            if (target is null)
-            {
-                EngineMaterial look = m.Copy();
-                look.Color = EngineColor.White;
-                var piece = new Piece { Material = look, TwoSided = twoSided, Layer = e.Renderer.Layer, Order = e.Renderer.Order, Cell = cell };
-                target = new PieceBuilder();
-                builders.Add((piece, target));
-            }
+            PieceBuilder target = BuilderFor(builders, cell, twoSided, e.Renderer.Layer, e.Renderer.Order, m, e.Mesh.Vertices.Length);
             target.Add(e.Mesh, e.Local, m.Color);
             (EngineMesh Coarse, EngineMesh Rough)? round = RoundShape(e.Mesh);
             target.Far.Add(round?.Coarse ?? e.Mesh, e.Local, m.Color);
@@ -315,15 +416,145 @@ internal sealed class StaticBatch
             }
             _pieces.Add(p);
         }
+        if (cut)
+        {
+            BuildTree();
+        }
     }
 
-    private void Gather(SceneObject o, in Matrix4x4 parent, IDrawPoseSource? poses, bool isRoot)
+    // The builder of the piece in this cell with this look that still has room for a part of this many vertices;
+    // a new piece when there is none.
+    private static PieceBuilder BuilderFor(List<(Piece Piece, PieceBuilder Builder)> builders, (int X, int Z) cell, bool twoSided, int layer, int order, EngineMaterial m, int vertices)
     {
+        for (int k = builders.Count - 1; k >= 0; k--)
+        {
+            Piece p = builders[k].Piece;
+            if (p.Cell == cell && p.TwoSided == twoSided && p.Layer == layer && p.Order == order && SameLook(p.Material, m))
+            {
+                if (builders[k].Builder.VertexCount + vertices <= MaxVertices)
+                {
+                    return builders[k].Builder;
+                }
+                break;
+            }
+        }
+        EngineMaterial look = m.Copy();
+        look.Color = EngineColor.White;
+        var target = new PieceBuilder();
+        builders.Add((new Piece { Material = look, TwoSided = twoSided, Layer = layer, Order = order, Cell = cell }, target));
+        return target;
+    }
+
+    // The cells, then squares of two by two of the level below until one square holds them all. A square with only
+    // one member is that member (merging it again would only copy it).
+    private void BuildTree()
+    {
+        var cells = new Dictionary<(int X, int Z), List<int>>();
+        int minX = int.MaxValue, minZ = int.MaxValue;
+        for (int i = 0; i < _pieces.Count; i++)
+        {
+            (int X, int Z) cell = _pieces[i].Cell;
+            if (!cells.TryGetValue(cell, out List<int>? list))
+            {
+                cells[cell] = list = [];
+            }
+            list.Add(i);
+            minX = Math.Min(minX, cell.X);
+            minZ = Math.Min(minZ, cell.Z);
+        }
+        var level = new List<((int X, int Z) Key, Group Group)>();
+        foreach (KeyValuePair<(int X, int Z), List<int>> kv in cells)
+        {
+            var g = new Group { CellPieces = [.. kv.Value], Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) };
+            foreach (int i in kv.Value)
+            {
+                (Vector3 bmin, Vector3 bmax) = _pieces[i].Mesh.Bounds;
+                g.Min = Vector3.Min(g.Min, bmin);
+                g.Max = Vector3.Max(g.Max, bmax);
+                g.RoundRadius = MathF.Max(g.RoundRadius, _pieces[i].RoundRadius);
+            }
+            // Counted from the lowest cell, so that halving the keys brings every pair of them together in the end.
+            level.Add(((kv.Key.X - minX, kv.Key.Z - minZ), g));
+        }
+        int made = 0;
+        while (level.Count > 1)
+        {
+            var squares = new Dictionary<(int X, int Z), List<Group>>();
+            foreach (((int X, int Z) key, Group g) in level)
+            {
+                (int X, int Z) up = (key.X >> 1, key.Z >> 1);
+                if (!squares.TryGetValue(up, out List<Group>? members))
+                {
+                    squares[up] = members = [];
+                }
+                members.Add(g);
+            }
+            level.Clear();
+            foreach (KeyValuePair<(int X, int Z), List<Group>> kv in squares)
+            {
+                level.Add((kv.Key, kv.Value.Count == 1 ? kv.Value[0] : Merge(kv.Value, ref made)));
+            }
+        }
+        Tree = level.Count == 1 && level[0].Group.Children.Length > 0 ? level[0].Group : null;
+    }
+
+    // A square of groups: what each holds in its distant version, merged by look.
+    private Group Merge(List<Group> members, ref int made)
+    {
+        var g = new Group { Children = [.. members], Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) };
+        var builders = new List<(Piece Piece, PieceBuilder Builder)>();
+        foreach (Group member in members)
+        {
+            g.Min = Vector3.Min(g.Min, member.Min);
+            g.Max = Vector3.Max(g.Max, member.Max);
+            g.RoundRadius = MathF.Max(g.RoundRadius, member.RoundRadius);
+            if (member.Children.Length == 0)
+            {
+                foreach (int i in member.CellPieces)
+                {
+                    Piece p = _pieces[i];
+                    Add(builders, p, p.Distant ?? p.Mesh);
+                }
+            }
+            else
+            {
+                foreach (Piece p in member.Merged)
+                {
+                    Add(builders, p, p.Mesh);
+                }
+            }
+        }
+        var merged = new Piece[builders.Count];
+        for (int i = 0; i < merged.Length; i++)
+        {
+            merged[i] = builders[i].Piece;
+            merged[i].Mesh = builders[i].Builder.ToMesh($"{Root.Name} (merged group {made++}, distant)");
+            merged[i].RoundRadius = g.RoundRadius;
+        }
+        g.Merged = merged;
+        return g;
+
+        static void Add(List<(Piece Piece, PieceBuilder Builder)> builders, Piece p, EngineMesh mesh) =>
+            BuilderFor(builders, (0, 0), p.TwoSided, p.Layer, p.Order, p.Material, mesh.Vertices.Length).Add(mesh, Matrix4x4.Identity, EngineColor.White);
+    }
+
+    private void Gather(SceneObject o, in Matrix4x4 parent, bool isRoot)
+    {
+        if (!isRoot && _moving.Contains(o))
+        {
+            _excluded.Add((o, parent));
+            return;
+        }
         if (!o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
-        Matrix4x4 local = isRoot ? Matrix4x4.Identity : LocalMatrix(o.Placement) * parent;
+        Matrix4x4 own = LocalMatrix(o.Placement);
+        Matrix4x4 local = isRoot ? Matrix4x4.Identity : own * parent;
+        if (!isRoot)
+        {
+            _parts.Add((o, own));
+        }
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -335,17 +566,18 @@ internal sealed class StaticBatch
         IReadOnlyList<SceneObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            Gather(children[i], local, poses, isRoot: false);
+            Gather(children[i], local, isRoot: false);
         }
     }
 
-    // The built-in round shapes with their coarse versions (half the segments each way) and their rough ones (a
-    // quarter), recognised by name and size. On a software renderer every small far triangle costs a block of pixel
+    // The built-in round shapes with their coarse versions (half the segments round, and rings as far apart as the
+    // segments, so the outline seen from the side is as fine as from above) and their rough ones (a quarter),
+    // recognised by name and size. On a software renderer every small far triangle costs a block of pixel
     // work, so a wood on the horizon drawn with the full shapes costs more than the ground in front of it.
     private static readonly (EngineMesh Full, EngineMesh Coarse, EngineMesh Rough)[] RoundShapes =
     [
-        (MeshBuilder.Sphere(), MeshBuilder.Sphere("sphere", 12, 8), MeshBuilder.Sphere("sphere", 7, 5)),
-        (MeshBuilder.Capsule(), MeshBuilder.Capsule("capsule", 1f, 12, 8), MeshBuilder.Capsule("capsule", 1f, 6, 4)),
+        (MeshBuilder.Sphere(), MeshBuilder.Sphere("sphere", 12, 6), MeshBuilder.Sphere("sphere", 7, 5)),
+        (MeshBuilder.Capsule(), MeshBuilder.Capsule("capsule", 1f, 12, 6), MeshBuilder.Capsule("capsule", 1f, 6, 4)),
         (MeshBuilder.Cylinder(), MeshBuilder.Cylinder("cylinder", 12), MeshBuilder.Cylinder("cylinder", 6)),
         (MeshBuilder.Cone(), MeshBuilder.Cone("cone", 12), MeshBuilder.Cone("cone", 6)),
     ];

@@ -32,18 +32,133 @@ public sealed class MergedModelTests : IDisposable
         ]}
         """;
 
+    // A cart on a body, falling onto the ground: its box parts ride on the body, and its wheel is turned by the test
+    // every frame (two parts, so it merges on its own once it is cut out of the cart). The wheel's scale holds for
+    // its parts whether the cart is drawn merged or part by part.
+    private const string Cart = """
+        {"objects": [
+          {"name": "Camera", "position": [0, 2.5, 8], "rotation": [-10, 0, 0], "components": [{"type": "Camera", "FieldOfView": 50, "Far": 200}]},
+          {"name": "Sun", "rotation": [-40, 30, 0], "components": [{"type": "SunLight"}]},
+          {"name": "Ground", "position": [0, -0.5, 0], "scale": [30, 1, 30], "components": [{"type": "BoxCollider"}, {"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#557744"}}]},
+          {"name": "Cart", "position": [0, 3, 0], "rotation": [0, 25, 0], "components": [{"type": "RigidBody", "Mass": 100}, {"type": "BoxCollider", "Center": [0, 0.5, 0], "Size": [3, 1, 1.6]}], "children": [
+            {"name": "Chassis", "position": [0, 0.5, 0], "scale": [3, 0.5, 1.6], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#cc3322"}}]},
+            {"name": "Cab", "position": [-0.6, 1.2, 0], "scale": [1.2, 0.9, 1.4], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#eeeeee"}}]},
+            {"name": "Stack", "position": [0.9, 1.2, 0.4], "scale": [0.2, 1, 0.2], "components": [{"type": "MeshRenderer", "Mesh": "cylinder", "Material": {"Color": "#333333"}}]},
+            {"name": "Wheel", "position": [1, 0.3, 0.9], "rotation": [90, 0, 0], "scale": [1.3, 1.3, 1.3], "children": [
+              {"name": "Tyre", "scale": [1, 0.3, 1], "components": [{"type": "MeshRenderer", "Mesh": "cylinder", "Material": {"Color": "#222222"}}]},
+              {"name": "Hub", "position": [0, 0.2, 0], "scale": [0.3, 0.1, 0.6], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#dddd22"}}]}
+            ]}
+          ]}
+        ]}
+        """;
+
+    [SkippableFact]
+    public void A_model_on_a_body_is_merged_and_its_moving_parts_are_cut_out_of_it()
+    {
+        (Runtime runtime, RaylibBackend backend) = Open("Cart", Cart);
+        SceneObject cart = runtime.Find("Cart")!;
+        SceneObject wheel = runtime.FindPath("Cart/Wheel")!;
+        var host = TestHost.Over(runtime, backend);
+        float start = cart.Placement.Position.Y;
+
+        void Turning(double seconds)
+        {
+            double end = runtime.Time.Now + seconds;
+            for (int frames = 0; frames < 5 || runtime.Time.Now < end; frames++)
+            {
+                wheel.Placement.Rotate(System.Numerics.Vector3.UnitY, 9f);
+                host.Frames(1);
+            }
+        }
+
+        // Falling: the cart's three parts in one draw, the turning wheel's two in another, and the ground.
+        Turning(0.3);
+        Assert.True(cart.Placement.Position.Y < start - 0.2f, "the cart did not fall");
+        Assert.Equal(3, backend.MeshesDrawn);
+        AssertSameAsUnmerged(backend, "falling");
+        backend.Scene.MergeBatches = false;
+        host.Frames(1);
+        Assert.Equal(6, backend.MeshesDrawn);
+        backend.Scene.MergeBatches = true;
+
+        // A part moved once stays merged; the wheel keeps turning with the cart.
+        runtime.FindPath("Cart/Cab")!.Placement.LocalPosition = new System.Numerics.Vector3(-0.8f, 1.3f, 0f);
+        Turning(1.5);
+        Assert.Equal(3, backend.MeshesDrawn);
+        AssertSameAsUnmerged(backend, "landed");
+    }
+
+    // A model spread over 150 × 150 m: 36 boxes in two looks, a colour each, 30 m apart (it is cut into cells).
+    private static string Field()
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < 36; i++)
+        {
+            int x = i % 6, z = i / 6;
+            string look = (x + z) % 3 == 0 ? "\"MainTexture\": \"wood\"" : $"\"Color\": \"#{40 + 30 * x:x2}{200 - 25 * z:x2}{60 + 20 * ((x * z) % 7):x2}\"";
+            parts.Add("{\"name\": \"Box" + i + "\", \"position\": [" + (-75 + 30 * x) + ", 3, " + (-150 - 30 * z) + "], \"scale\": [6, 6, 6], "
+                + "\"components\": [{\"type\": \"MeshRenderer\", \"Mesh\": \"box\", \"Material\": {" + look + "}}]}");
+        }
+        return $$"""
+            {"objects": [
+              {"name": "Camera", "position": [0, 20, 0], "rotation": [-4, 0, 0], "components": [{"type": "Camera", "FieldOfView": 50, "Far": 1000}]},
+              {"name": "Sun", "rotation": [-40, 30, 0], "components": [{"type": "SunLight"}]},
+              {"name": "Field", "children": [{{string.Join(",\n", parts)}}]}
+            ]}
+            """;
+    }
+
+    [SkippableFact]
+    public void A_spread_model_far_away_is_drawn_in_groups_of_cells_that_look_like_its_parts()
+    {
+        (Runtime runtime, RaylibBackend backend) = Open("Field", Field());
+        var host = TestHost.Over(runtime, backend);
+
+        // All of it far away: one draw per look for the whole field.
+        host.Frames(3);
+        Assert.Equal(2, backend.MeshesDrawn);
+        AssertSameAsUnmerged(backend, "far");
+        backend.Scene.MergeBatches = false;
+        host.Frames(1);
+        Assert.Equal(36, backend.MeshesDrawn);
+        backend.Scene.MergeBatches = true;
+
+        // Beside its near corner: the cells nearby are drawn each, the far ones still in groups.
+        runtime.Find("Camera")!.Placement.LocalPosition = new System.Numerics.Vector3(-95, 12, -120);
+        runtime.Find("Camera")!.Placement.LocalRotation = System.Numerics.Quaternion.CreateFromYawPitchRoll(-0.5f, -0.05f, 0f);
+        host.Frames(2);
+        int near = backend.MeshesDrawn;
+        Assert.InRange(near, 3, 35);
+        AssertSameAsUnmerged(backend, "near");
+    }
+
     private readonly string _dir = Directory.CreateTempSubdirectory("furrow-merge-").FullName;
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
+    private Runtime? _runtime;
+    private RaylibBackend? _backend;
+
+    public void Dispose()
+    {
+        _backend?.Dispose();
+        _runtime?.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    // The scene in a hidden 640 × 360 window (the test is skipped where there is no display).
+    private (Runtime, RaylibBackend) Open(string name, string scene)
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        Skip.If(why is not null, $"no display: {why}");
+        _runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
+        _backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
+        Assert.True(_runtime.ReplaceSceneFromText(name, scene));
+        return (_runtime, _backend);
+    }
 
     [SkippableFact]
     public void Merged_models_look_like_their_parts_and_follow_their_changes()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no display: {why}");
-        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
-        using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
-        Assert.True(runtime.ReplaceSceneFromText("Merge", Scene));
+        (Runtime runtime, RaylibBackend backend) = Open("Merge", Scene);
         SceneObject blade = runtime.FindPath("Spinner/Blade")!;
         var host = TestHost.Over(runtime, backend);
         void Frames(int n)

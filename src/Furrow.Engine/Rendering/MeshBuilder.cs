@@ -71,8 +71,15 @@ public static class MeshBuilder
             {
                 int a = r * stride + s;
                 int c = a + stride;
-                b.Triangle(a, c, c + 1);
-                b.Triangle(a, c + 1, a + 1);
+                // Next to a pole one corner of each quad is doubled: that half of it has no area, and is left out.
+                if (r < rows - 1)
+                {
+                    b.Triangle(a, c, c + 1);
+                }
+                if (r > 0)
+                {
+                    b.Triangle(a, c + 1, a + 1);
+                }
             }
         }
         return b.ToMesh(name);

@@ -13,7 +13,7 @@ public sealed class BuiltInAssetTests
 
     [Theory]
     [MemberData(nameof(MeshNames))]
-    public void Every_shape_is_closed_over_its_indices_and_faces_outwards(string name)
+    public void Every_shape_is_closed_over_its_indices_and_faces_outwards_with_no_empty_triangles(string name)
     {
         Mesh m = BuiltInAssets.CreateMesh(name)!;
 
@@ -30,10 +30,8 @@ public sealed class BuiltInAssetTests
         {
             Vector3 a = m.Vertices[m.Indices[t]], b = m.Vertices[m.Indices[t + 1]], c = m.Vertices[m.Indices[t + 2]];
             Vector3 face = Vector3.Cross(b - a, c - a);
-            if (face.LengthSquared() < 1e-12f)
-            {
-                continue;
-            }
+            // A triangle without area draws nothing and still costs the renderer its set-up.
+            Assert.True(face.LengthSquared() >= 1e-12f, $"{name}: triangle {t / 3} has no area");
             // Counter-clockwise seen from outside: the face normal agrees with the vertex normals.
             Vector3 n = m.Normals[m.Indices[t]] + m.Normals[m.Indices[t + 1]] + m.Normals[m.Indices[t + 2]];
             Assert.True(Vector3.Dot(face, n) > 0f, $"{name}: triangle {t / 3} faces inwards");
