@@ -71,6 +71,25 @@ internal sealed unsafe partial class SceneRenderer
 
 
     // The box as placed in the world (its eight corners) against the six planes of the view.
+    /// <summary>Whether every corner of a box lies in the view (nothing of it would be clipped away).</summary>
+    private bool BoxWhollyInView(Vector3 min, Vector3 max, in Matrix4x4 world)
+    {
+        for (int c = 0; c < 8; c++)
+        {
+            var corner = new Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z);
+            Vector3 w = Vector3.Transform(corner, world);
+            for (int p = 0; p < 6; p++)
+            {
+                Vector4 plane = _frustum[p];
+                if (plane.X * w.X + plane.Y * w.Y + plane.Z * w.Z + plane.W < 0f)
+                {
+                    return false;
+                }
+            }
+        }
+        return true;
+    }
+
     private bool BoxInView(Vector3 min, Vector3 max, in Matrix4x4 world)
     {
         if (_preparing)

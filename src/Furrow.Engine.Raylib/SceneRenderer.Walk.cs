@@ -179,7 +179,8 @@ internal sealed unsafe partial class SceneRenderer
         return true;
     }
 
-    // A group of cells: merged when all of it is far enough for the distant version, else its members each.
+    // A group of cells: merged when all of it is far enough for the distant version and in view (a group across the
+    // edge of the view is left to its members, so that what lies outside is still culled), else its members each.
     private void AddGroup(StaticBatch batch, StaticBatch.Group g, in Matrix4x4 world)
     {
         if (g.Children.Length == 0)
@@ -195,7 +196,8 @@ internal sealed unsafe partial class SceneRenderer
             return;
         }
         (Vector3 center, float radius) = Sphere(g.Min, g.Max, world);
-        if (DetailAt(center, radius, g.RoundRadius * radius / MathF.Max(1e-6f, ((g.Max - g.Min) * 0.5f).Length())) == Detail.Distant)
+        if (DetailAt(center, radius, g.RoundRadius * radius / MathF.Max(1e-6f, ((g.Max - g.Min) * 0.5f).Length())) == Detail.Distant
+            && BoxWhollyInView(g.Min, g.Max, world))
         {
             for (int i = 0; i < g.Merged.Length; i++)
             {
