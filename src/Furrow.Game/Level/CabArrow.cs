@@ -18,9 +18,10 @@ public sealed class CabArrow : Component
     public SceneObject? CabCamera;
 
     /// <summary>The arrow's place in the tractor's frame while the cab view is on.</summary>
-    public Vector3 CabPosition = new(0f, 2.5f, -4.2f);
+    public Vector3 CabPosition = new(0f, 2.01f, -4.11f);
 
-    public float CabScale = 0.24f;
+    /// <summary>The arrow's scale in the cab view, in place of the one the scene gives it.</summary>
+    public float CabScale = 1f;
 
     /// <summary>How far the arrow tips nose up in the cab view, degrees.</summary>
     public float CabTilt = 80f;
