@@ -12,6 +12,9 @@ namespace Furrow.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PhysicsEntry> _entries = [];
+
+    /// <summary>The entries with wheels, in the order of <see cref="_entries"/> (the wheel passes of every sub-step walk only these).</summary>
+    private readonly List<PhysicsEntry> _wheeled = [];
     private readonly HashSet<Collider> _changedColliders = [];
     private readonly HashSet<RigidBody> _changedBodies = [];
     private readonly HashSet<Joint> _changedJoints = [];
@@ -150,6 +153,15 @@ public sealed partial class PhysicsWorld
             j.Rebuild(_world, IsLive(j) && _joints.Contains(j));
         }
         _changedJoints.Clear();
+        // Wheels only change here (a wheel taken away outside leaves its entry with fewer, which the loops allow).
+        _wheeled.Clear();
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Wheels.Count > 0)
+            {
+                _wheeled.Add(_entries[i]);
+            }
+        }
     }
 
     internal void AddJoint(Joint j)

@@ -18,9 +18,9 @@ public sealed partial class PhysicsWorld
             _terrains[i].Source?.Data?.RefreshAreaIndex();
         }
         int most = 1;
-        for (int i = 0; i < _entries.Count; i++)
+        for (int i = 0; i < _wheeled.Count; i++)
         {
-            PhysicsEntry e = _entries[i];
+            PhysicsEntry e = _wheeled[i];
             if (e.Wheels.Count == 0 || !e.IsDynamic)
             {
                 continue;
@@ -42,9 +42,9 @@ public sealed partial class PhysicsWorld
         float h = step.SubstepDt;
         _tyreSweeps += _tyrePasses;
         Vector3 g = _world.Gravity;
-        for (int i = 0; i < _entries.Count; i++)
+        for (int i = 0; i < _wheeled.Count; i++)
         {
-            PhysicsEntry e = _entries[i];
+            PhysicsEntry e = _wheeled[i];
             if (e.Wheels.Count == 0 || !e.IsDynamic)
             {
                 continue;
@@ -72,9 +72,9 @@ public sealed partial class PhysicsWorld
 
     private void FinishWheels(float seconds)
     {
-        for (int i = 0; i < _entries.Count; i++)
+        for (int i = 0; i < _wheeled.Count; i++)
         {
-            PhysicsEntry e = _entries[i];
+            PhysicsEntry e = _wheeled[i];
             for (int w = 0; w < e.Wheels.Count; w++)
             {
                 e.Wheels[w].Finish(seconds);
