@@ -529,7 +529,6 @@ internal sealed class StaticBatch
         {
             merged[i] = builders[i].Piece;
             merged[i].Mesh = builders[i].Builder.ToMesh($"{Root.Name} (merged group {made++}, distant)");
-            merged[i].RoundRadius = g.RoundRadius;
         }
         g.Merged = merged;
         return g;

@@ -74,12 +74,8 @@ public sealed class MergedModelTests : IDisposable
         // Falling: the cart's three parts in one draw, the turning wheel's two in another, and the ground.
         Turning(0.3);
         Assert.True(cart.Placement.Position.Y < start - 0.2f, "the cart did not fall");
-        Assert.Equal(3, backend.MeshesDrawn);
+        AssertDraws(backend, host, merged: 3, parts: 6);
         AssertSameAsUnmerged(backend, "falling");
-        backend.Scene.MergeBatches = false;
-        host.Frames(1);
-        Assert.Equal(6, backend.MeshesDrawn);
-        backend.Scene.MergeBatches = true;
 
         // A part moved once stays merged; the wheel keeps turning with the cart.
         runtime.FindPath("Cart/Cab")!.Placement.LocalPosition = new System.Numerics.Vector3(-0.8f, 1.3f, 0f);
@@ -116,12 +112,8 @@ public sealed class MergedModelTests : IDisposable
 
         // All of it far away: one draw per look for the whole field.
         host.Frames(3);
-        Assert.Equal(2, backend.MeshesDrawn);
+        AssertDraws(backend, host, merged: 2, parts: 36);
         AssertSameAsUnmerged(backend, "far");
-        backend.Scene.MergeBatches = false;
-        host.Frames(1);
-        Assert.Equal(36, backend.MeshesDrawn);
-        backend.Scene.MergeBatches = true;
 
         // Beside its near corner: the cells nearby are drawn each, the far ones still in groups.
         runtime.Find("Camera")!.Placement.LocalPosition = new System.Numerics.Vector3(-95, 12, -120);
@@ -189,6 +181,16 @@ public sealed class MergedModelTests : IDisposable
         runtime.Find("Model")!.Placement.Rotate(System.Numerics.Vector3.UnitY, 30f);
         Frames(2);
         AssertSameAsUnmerged(backend, "turned");
+    }
+
+    // The draws of the last frame, and of a frame with merging off.
+    private static void AssertDraws(RaylibBackend backend, TestHost host, int merged, int parts)
+    {
+        Assert.Equal(merged, backend.MeshesDrawn);
+        backend.Scene.MergeBatches = false;
+        host.Frames(1);
+        Assert.Equal(parts, backend.MeshesDrawn);
+        backend.Scene.MergeBatches = true;
     }
 
     // Takes the same frame with merging on and off; the pictures must match (a few edge pixels may round apart).
