@@ -15,10 +15,15 @@ namespace Furrow.Bench;
 
 /// <summary>
 /// One physics step through the engine against a raw Jitter world holding the same bodies, shapes, joints and
-/// wheel ray casts, set up as a careful Jitter user would (deactivation on, so the static colliders rest; trigger
-/// shapes dropped in the narrow phase), with the same rule for rest as the engine's bodies (moving bodies stay awake,
-/// as the engine's volumes need them to; a copy that fell asleep would do less work than the body it stands for). Scenes: the drive test (tractor towing a car, 240 bales, ramps, the terrain)
-/// and levels 0 and 7 of the level scene with the autopilot driving. The ratio of the two is the engine's overhead.
+/// wheel ray casts, set up as a careful Jitter user would: deactivation on, so the static colliders rest; trigger
+/// shapes dropped in the narrow phase, in front of Jitter's edge filter for the terrain's triangles; each wheel's ray
+/// past its own body. The copies keep the engine bodies' rule for rest (moving bodies stay awake, as the engine's
+/// volumes need them to; a copy that fell asleep would do less work than the body it stands for), and before each
+/// run of raw steps the moving copies take the engine bodies' places and speeds, so both worlds step the same
+/// scene in the same motion. Scenes: the drive test (tractor towing a car, 240 bales, ramps, the terrain) and levels
+/// 0 and 7 of the level scene with the autopilot driving. The ratio of the two is the engine's overhead, which
+/// includes its wheel model (ground from the height function and a ray, suspension and tyres in every sub-step)
+/// against the copies' ray and spring.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -30,6 +35,8 @@ public class PhysicsBench
     private readonly List<(JBody Body, Vector3 Mount)> _rawWheels = [];
     private readonly HashSet<RigidBodyShape> _rawTriggers = [];
     private DynamicTree.RayCastFilterPre _pre = null!;
+    private JBody? _rayBody;
+    private readonly List<(JBody Engine, JBody Raw)> _moving = [];
 
     [Params("DriveTest", "Level0", "Level7")]
     public string Scene = "DriveTest";
@@ -76,6 +83,24 @@ public class PhysicsBench
     [IterationSetup(Target = nameof(EngineStep))]
     public void Steer() => _level?.Steer();
 
+    /// <summary>
+    /// The raw copies of the moving bodies are put where the engine's are, moving as they do, before each measured
+    /// run: otherwise the copies (whose tractor nobody drives) would soon stand still on the contacts they already
+    /// have, while the engine's tractor keeps meeting new ground, and the peer would do less work.
+    /// </summary>
+    [IterationSetup(Target = nameof(RawJitterStep))]
+    public void Follow()
+    {
+        for (int i = 0; i < _moving.Count; i++)
+        {
+            (JBody engine, JBody raw) = _moving[i];
+            raw.Position = engine.Position;
+            raw.Orientation = engine.Orientation;
+            raw.Velocity = engine.Velocity;
+            raw.AngularVelocity = engine.AngularVelocity;
+        }
+    }
+
     private void BuildRaw()
     {
         _raw = new World
@@ -85,7 +110,9 @@ public class PhysicsBench
             SolverIterations = (8, 4),
             AllowDeactivation = true,
         };
-        _raw.NarrowPhaseFilter = new DropTriggers(_rawTriggers);
+        // Trigger shapes dropped, in front of Jitter's own filter that smooths contacts on the edges between the
+        // terrain's triangles (which the engine keeps too: without it a wheel bumps at every edge).
+        _raw.NarrowPhaseFilter = new DropTriggers(_rawTriggers, _raw.NarrowPhaseFilter);
         var copies = new Dictionary<JBody, JBody>();
         var engineTriggers = new HashSet<RigidBodyShape>();
         var colliders = new List<Collider>();
@@ -139,6 +166,10 @@ public class PhysicsBench
                 s.AffectedByGravity = b.AffectedByGravity;
             }
             s.MotionType = b.MotionType;
+            if (b.MotionType == MotionType.Dynamic)
+            {
+                _moving.Add((b, s));
+            }
             // The same rule for rest: the engine keeps its moving bodies awake (its volumes must see them every
             // step), so their copies stay awake as well instead of doing less work asleep; statics rest alike.
             s.DeactivationTime = b.DeactivationTime;
@@ -176,8 +207,8 @@ public class PhysicsBench
                 _rawWheels.Add((copies[jb], local));
             }
         }
-        JBody? self = null;
-        _pre = p => p is RigidBodyShape s && s.RigidBody != self && !_rawTriggers.Contains(s);
+        // Each wheel's ray passes through its own body's shapes, as the engine's wheel rays do.
+        _pre = p => p is RigidBodyShape s && s.RigidBody != _rayBody && !_rawTriggers.Contains(s);
     }
 
     private static RigidBodyShape Copy(RigidBodyShape s) => s switch
@@ -191,10 +222,11 @@ public class PhysicsBench
         _ => throw new NotSupportedException($"no copy for {s.GetType().Name}"),
     };
 
-    private sealed class DropTriggers(HashSet<RigidBodyShape> triggers) : INarrowPhaseFilter
+    private sealed class DropTriggers(HashSet<RigidBodyShape> triggers, INarrowPhaseFilter? next) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
-            !triggers.Contains(shapeA) && !triggers.Contains(shapeB);
+            !triggers.Contains(shapeA) && !triggers.Contains(shapeB)
+            && (next is null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration));
     }
 
     /// <summary>The raw world's step: one ray and a spring force per wheel, then Jitter's step.</summary>
@@ -203,6 +235,7 @@ public class PhysicsBench
         for (int i = 0; i < _rawWheels.Count; i++)
         {
             (JBody body, Vector3 mount) = _rawWheels[i];
+            _rayBody = body;
             JVector origin = body.Position + JVector.Transform(mount, body.Orientation);
             JVector down = -JVector.Transform(JVector.UnitY, body.Orientation);
             if (_raw.DynamicTree.RayCast(origin, down, 1.5f, _pre, null, out _, out _, out float lambda))
@@ -236,23 +269,43 @@ public class PhysicsBench
 
     /// <summary>
     /// Quick figures: blocks of engine steps and raw steps alternate (so that other load on the machine hits both
-    /// alike) after a first pass that gets both compiled; on a level the autopilot steers before every engine block.
+    /// alike, and which side goes first alternates too) after a first pass that gets both compiled; on a level the
+    /// autopilot steers before every engine block. Besides the means, the median of the blocks' own ratios: a burst
+    /// of load from elsewhere lands in one or two pairs of blocks, and moves the median much less than the means.
     /// </summary>
-    public static (double EngineUs, double RawUs, int Bodies, int ActiveStatics) Quick(string scene, int blocks = 20, int perBlock = 50)
+    public static (double EngineUs, double RawUs, double MedianRatio, int Bodies, int ActiveStatics) Quick(string scene, int blocks = 20, int perBlock = 50)
     {
         var b = new PhysicsBench { Scene = scene };
         b.Setup();
         double engine = 0, raw = 0;
+        var ratios = new double[blocks];
         for (int pass = 0; pass < 2; pass++)
         {
             engine = raw = 0;
             for (int i = 0; i < blocks; i++)
             {
-                b.Steer();
-                engine += QuickMeasure.Frames(b.EngineStep, perBlock).MicrosecondsPerFrame;
-                raw += QuickMeasure.Frames(b.RawJitterStep, perBlock).MicrosecondsPerFrame;
+                double e, r;
+                if (i % 2 == 0)
+                {
+                    b.Steer();
+                    e = QuickMeasure.Frames(b.EngineStep, perBlock).MicrosecondsPerFrame;
+                    b.Follow();
+                    r = QuickMeasure.Frames(b.RawJitterStep, perBlock).MicrosecondsPerFrame;
+                }
+                else
+                {
+                    b.Follow();
+                    r = QuickMeasure.Frames(b.RawJitterStep, perBlock).MicrosecondsPerFrame;
+                    b.Steer();
+                    e = QuickMeasure.Frames(b.EngineStep, perBlock).MicrosecondsPerFrame;
+                }
+                engine += e;
+                raw += r;
+                ratios[i] = e / r;
             }
         }
+        Array.Sort(ratios);
+        double median = blocks % 2 == 1 ? ratios[blocks / 2] : (ratios[blocks / 2 - 1] + ratios[blocks / 2]) * 0.5;
         int active = 0;
         foreach (JBody jb in b._world.Jitter.RigidBodies)
         {
@@ -263,6 +316,6 @@ public class PhysicsBench
         }
         int bodies = b._world.BodyCount;
         b.Cleanup();
-        return (engine / blocks, raw / blocks, bodies, active);
+        return (engine / blocks, raw / blocks, median, bodies, active);
     }
 }
