@@ -14,7 +14,8 @@ internal sealed unsafe partial class SceneRenderer
     /// Draws the whole scene once with nothing culled (every merged model at every detail, every terrain chunk at
     /// both), which makes and uploads everything the view can show and lets the driver build its programs for these
     /// draws; then uploads the meshes and textures of the renderers that are hidden now (checkpoints still to be
-    /// revealed, models of other levels). The caller clears the picture afterwards.
+    /// revealed, models of other levels) and of one copy of each template the scene spawns later (its effects), built
+    /// outside the scene for this and dropped. The caller clears the picture afterwards.
     /// </summary>
     public void Prepare(Runtime runtime, int width, int height)
     {
@@ -32,6 +33,11 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < roots.Count; i++)
         {
             roots[i].GetAllInChildren(renderers, includeInactive: true);
+        }
+        IReadOnlyList<SceneObject> previews = runtime.BuildTemplatePreviews();
+        for (int i = 0; i < previews.Count; i++)
+        {
+            previews[i].GetAllInChildren(renderers, includeInactive: true);
         }
         for (int i = 0; i < renderers.Count; i++)
         {

@@ -52,6 +52,41 @@ public sealed partial class Runtime
         return o;
     }
 
+    /// <summary>
+    /// One copy of each of the running scene's <see cref="SceneRegistry.SpawnTemplates"/>, built outside the scene:
+    /// nothing is added to it and no component starts. Building them makes the textures and meshes their copies
+    /// will show (the effects' textures are painted in code, tens of milliseconds each the first time), so that a
+    /// renderer can get them onto the device while the loading screen is still up rather than in the frame the game
+    /// first spawns one. A template that cannot be built is logged and left out.
+    /// </summary>
+    public IReadOnlyList<SceneObject> BuildTemplatePreviews()
+    {
+        var previews = new List<SceneObject>();
+        var done = new HashSet<string>(StringComparer.Ordinal);
+        // A template may name further templates of its own; building it adds them to the set.
+        for (bool more = true; more;)
+        {
+            more = false;
+            foreach (string template in Scenes.SpawnTemplates.ToArray())
+            {
+                if (!done.Add(template))
+                {
+                    continue;
+                }
+                more = true;
+                try
+                {
+                    previews.Add(SceneSource.BuildCopy(template));
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Write($"cannot prepare template '{template}' ahead of its first copy: {e.Message}");
+                }
+            }
+        }
+        return previews;
+    }
+
     /// <summary>Builds scene data given as text into the running scene (tests and tools).</summary>
     public IReadOnlyList<SceneObject> AddFromText(string json, string fileName = "(text)")
     {

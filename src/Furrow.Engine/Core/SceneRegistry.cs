@@ -28,6 +28,25 @@ public sealed class SceneRegistry
 
     public IReadOnlyDictionary<string, string> Files => _files;
 
+    /// <summary>
+    /// The templates that the running scene's data names in fields, for the game to spawn copies of later (a list of
+    /// effects, say), as against templates placed in the scene itself: a renderer gets what their copies show ready
+    /// before the scene's first frame (see <see cref="Runtime.BuildTemplatePreviews"/>).
+    /// </summary>
+    public IReadOnlyCollection<string> SpawnTemplates => _spawnTemplates;
+
+    private readonly HashSet<string> _spawnTemplates = new(StringComparer.Ordinal);
+
+    /// <summary>Templates named by data just built: a whole new scene starts the set again, additions add to it.</summary>
+    internal void NoteTemplates(IEnumerable<string> names, bool replacing)
+    {
+        if (replacing)
+        {
+            _spawnTemplates.Clear();
+        }
+        _spawnTemplates.UnionWith(names);
+    }
+
     /// <summary>Registers a scene file (relative to the asset folder) under a name; several names may share a file.</summary>
     public void Register(string name, string relativeFile) => _files[name] = relativeFile;
 

@@ -125,6 +125,10 @@ public sealed partial class SceneLoader
             // A damaged sound file, a name no file can have: the asset's own reader says why.
             throw v.Error($"cannot use {Describe(v.Type)} '{Log.Escape(name)}': {e.Message}");
         }
+        if (asset is Template t)
+        {
+            v.Loader.TemplatesNamed.Add(t.Name);
+        }
         return asset ?? throw v.Error($"no {Describe(v.Type)} named '{Log.Escape(name)}'");
     }
 

@@ -18,6 +18,8 @@ public sealed class SceneSource : ISceneSource
         {
             var loader = new SceneLoader(_runtime);
             built = json is null ? loader.LoadScene(file) : loader.LoadSceneText(json, file);
+            // A scene that is built replaces the running one.
+            _runtime.Scenes.NoteTemplates(loader.TemplatesNamed, replacing: true);
             error = null;
             return true;
         }
@@ -36,8 +38,19 @@ public sealed class SceneSource : ISceneSource
         }
     }
 
-    public IReadOnlyList<SceneObject> BuildIntoRunningScene(string json, string fileName) =>
-        new SceneLoader(_runtime) { AddsToRunningScene = true }.LoadSceneText(json, fileName);
+    public IReadOnlyList<SceneObject> BuildIntoRunningScene(string json, string fileName)
+    {
+        var loader = new SceneLoader(_runtime) { AddsToRunningScene = true };
+        IReadOnlyList<SceneObject> built = loader.LoadSceneText(json, fileName);
+        _runtime.Scenes.NoteTemplates(loader.TemplatesNamed, replacing: false);
+        return built;
+    }
 
-    public SceneObject BuildCopy(string template) => new SceneLoader(_runtime) { AddsToRunningScene = true }.LoadTemplateInstance(template);
+    public SceneObject BuildCopy(string template)
+    {
+        var loader = new SceneLoader(_runtime) { AddsToRunningScene = true };
+        SceneObject copy = loader.LoadTemplateInstance(template);
+        _runtime.Scenes.NoteTemplates(loader.TemplatesNamed, replacing: false);
+        return copy;
+    }
 }

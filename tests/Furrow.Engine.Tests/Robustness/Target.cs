@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Engine.Data;
 
 namespace Furrow.Engine.Tests.Robustness;
 
@@ -19,6 +20,7 @@ public sealed class Target : Component
     public int[] Numbers = [];
     public List<OperationBinding> Controls = [];
     public Settings Tuning = new();
+    public Template? Spawn;
     public int Received;
 
     public void Take(int n) => Received = n;
@@ -29,5 +31,6 @@ public sealed class Target : Component
     {
         public float Spring;
         public float Damper;
+        public Template? Effect;
     }
 }
