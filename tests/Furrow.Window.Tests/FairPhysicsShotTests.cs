@@ -59,7 +59,9 @@ public sealed class FairPhysicsShotTests(ITestOutputHelper output)
         output.WriteLine($"in the bend at {driver.SpeedKmh:0.0} km/h");
         Shoot("f1-bend-25kmh.png");
 
-        // Flat out and a hard swerve: the bale goes over the side.
+        // Flat out, swerving hard from side to side every 1.2 s: the bale goes over the side, 2 to 4 s in. One swerve
+        // each way was not always enough: the window's own frame times move where on the road it starts and when the
+        // input changes, and on some runs the bale stayed on.
         Start(7);
         pilot = new Autopilot(runtime) { Cruise = 60f, HoldSpeed = true };
         driver = pilot.Controller.Object.Get<VehicleDriver>()!;
@@ -73,10 +75,10 @@ public sealed class FairPhysicsShotTests(ITestOutputHelper output)
         host.Until(() =>
         {
             double t = runtime.Time.Now - start;
-            pilot.HeldSteer = t < 1.2 ? 1f : t < 2.4 ? -1f : 0f;
+            pilot.HeldSteer = ((int)(t / 1.2) & 1) == 0 ? 1f : -1f;
             pilot.Steer();
             return careful.ActiveSelf;
-        }, 5, "the bale to leave the bed");
+        }, 12, "the bale to leave the bed");
         output.WriteLine($"the bale came off {runtime.Time.Now - start:0.00} s into the swerve");
         Shoot("f2-swerve.png");
         host.Until(() => runtime.FindPath("Canvas/DropPanel")!.ActiveSelf || runtime.FindPath("Canvas/LosePanel")!.ActiveSelf, 6, "a loss panel");
