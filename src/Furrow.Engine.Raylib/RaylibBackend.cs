@@ -206,6 +206,9 @@ public sealed partial class RaylibBackend : IBackend
     // hides uploaded, and the drawing is finished, while the loading screen is still on show.
     private void PrepareScene(Runtime runtime)
     {
+        // Once per process, before the first scene is shown: the engine's physics paths, compiled now rather than in
+        // the first seconds of the first level.
+        PhysicsWarmUp.Once();
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         // Into one pixel: the meshes pass the driver once, but it fills no screen of pixels for them.
