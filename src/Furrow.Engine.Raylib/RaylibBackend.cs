@@ -208,7 +208,7 @@ public sealed partial class RaylibBackend : IBackend
     {
         // Once per process, before the first scene is shown: the engine's physics paths, compiled now rather than in
         // the first seconds of the first level.
-        PhysicsWarmUp.Once();
+        PhysicsWarmUp.Once(runtime.Log);
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         // Into one pixel: the meshes pass the driver once, but it fills no screen of pixels for them.

@@ -58,7 +58,7 @@ public sealed partial class SceneLoader
     public IReadOnlyList<SceneObject> LoadScene(string relativeFile) => LoadSceneText(ReadAsset(relativeFile, relativeFile), relativeFile);
 
     /// <summary>The templates that fields of the data built so far name (effects to spawn and the like).</summary>
-    public HashSet<string> TemplatesNamed { get; } = new(StringComparer.Ordinal);
+    internal HashSet<string> TemplatesNamed { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Builds scene data given as text; <paramref name="fileName"/> names it in messages.</summary>
     public IReadOnlyList<SceneObject> LoadSceneText(string json, string fileName)

@@ -37,14 +37,24 @@ public static class PhysicsWarmUp
         ]}
         """;
 
-    /// <summary>Runs the warm-up the first time it is called in the process; later calls return at once.</summary>
-    public static void Once()
+    /// <summary>
+    /// Runs the warm-up the first time it is called in the process; later calls return at once. A warm-up that fails
+    /// only costs the game its head start: the reason goes to <paramref name="log"/>.
+    /// </summary>
+    public static void Once(Log log)
     {
         if (Interlocked.Exchange(ref _done, 1) != 0)
         {
             return;
         }
-        using Runtime runtime = Run();
+        try
+        {
+            using Runtime runtime = Run();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Write($"physics warm-up failed: {e.GetType().Name}: {e.Message}");
+        }
     }
 
     /// <summary>The warm-up's runtime after its run (tests look at what happened in it); the caller disposes of it.</summary>
