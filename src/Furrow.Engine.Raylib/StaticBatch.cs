@@ -38,8 +38,9 @@ internal sealed class StaticBatch
     private readonly List<Entry> _entries = [];
     private readonly List<Piece> _pieces = [];
 
-    // Every object below the root as merged, with its own local matrix (what tells a moved part from its children).
-    private readonly List<(SceneObject Object, Matrix4x4 Own)> _parts = [];
+    // Every object below the root as merged, with its own local matrix (what tells a moved part from its children),
+    // its matrix in the root's space, and the version of its placement that the own matrix was last found for.
+    private readonly List<Part> _parts = [];
     private readonly List<(SceneObject Object, Matrix4x4 Parent)> _excluded = [];
     private readonly HashSet<SceneObject> _movedOnce = [];
     private readonly HashSet<SceneObject> _moving = [];
@@ -67,6 +68,14 @@ internal sealed class StaticBatch
     /// the walk draws them (and what hangs on them) as if the model were not merged.
     /// </summary>
     public IReadOnlyList<(SceneObject Object, Matrix4x4 Parent)> Excluded => _excluded;
+
+    private struct Part
+    {
+        public SceneObject Object;
+        public Matrix4x4 Own;
+        public Matrix4x4 Local;
+        public int Version;
+    }
 
     /// <summary>One renderer as it was merged.</summary>
     private struct Entry
@@ -184,7 +193,7 @@ internal sealed class StaticBatch
         _valid = true;
         _changed = false;
         _movedNow.Clear();
-        if (!Check(Root, Matrix4x4.Identity, isRoot: true))
+        if (!Check(Root, Matrix4x4.Identity, isRoot: true, parentMoved: false))
         {
             Fail(cache);
             return false;
@@ -262,8 +271,10 @@ internal sealed class StaticBatch
     }
 
     // Walks the model as the renderer would draw it and compares each part with the merged entry in the same place.
-    // Returns false only when the model can no longer be merged at all.
-    private bool Check(SceneObject o, in Matrix4x4 parent, bool isRoot)
+    // A part whose placement was not written since it was last found unchanged, under parents that did not move,
+    // is where it was merged without a matrix being made (most frames of most models). Returns false only when the
+    // model can no longer be merged at all.
+    private bool Check(SceneObject o, in Matrix4x4 parent, bool isRoot, bool parentMoved)
     {
         if (!isRoot && _moving.Contains(o))
         {
@@ -276,21 +287,43 @@ internal sealed class StaticBatch
         {
             return true;
         }
-        Matrix4x4 own = LocalMatrix(o.Placement);
-        Matrix4x4 local = isRoot ? Matrix4x4.Identity : own * parent;
+        Matrix4x4 local = Matrix4x4.Identity;
+        // Whether this part's matrix in the model may differ from the merged one.
+        bool moved = false;
         if (!isRoot)
         {
             if (_partCheck < _parts.Count && ReferenceEquals(_parts[_partCheck].Object, o))
             {
-                if (!_parts[_partCheck].Own.Equals(own))
+                Part part = _parts[_partCheck];
+                int version = o.Placement.Version;
+                if (parentMoved || part.Version != version)
                 {
-                    _valid = false;
-                    _movedNow.Add(o);
+                    Matrix4x4 own = LocalMatrix(o.Placement);
+                    if (!part.Own.Equals(own))
+                    {
+                        _valid = false;
+                        _movedNow.Add(o);
+                        moved = true;
+                    }
+                    else
+                    {
+                        // Written with the same values: the next frames need not look again.
+                        part.Version = version;
+                        _parts[_partCheck] = part;
+                    }
+                    moved |= parentMoved;
+                    local = moved ? own * parent : part.Local;
+                }
+                else
+                {
+                    local = part.Local;
                 }
             }
             else
             {
                 Note(false);
+                moved = true;
+                local = LocalMatrix(o.Placement) * parent;
             }
             _partCheck++;
         }
@@ -310,7 +343,7 @@ internal sealed class StaticBatch
                     if (_check < _entries.Count && SameRenderer(_entries[_check], r))
                     {
                         // A different place only follows a part that moved (found above, on it or its parent).
-                        _valid &= _entries[_check].Local.Equals(local);
+                        _valid &= !moved || _entries[_check].Local.Equals(local);
                     }
                     else
                     {
@@ -323,7 +356,7 @@ internal sealed class StaticBatch
         IReadOnlyList<SceneObject> children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            if (!Check(children[i], local, isRoot: false))
+            if (!Check(children[i], local, isRoot: false, moved))
             {
                 return false;
             }
@@ -552,7 +585,7 @@ internal sealed class StaticBatch
         Matrix4x4 local = isRoot ? Matrix4x4.Identity : own * parent;
         if (!isRoot)
         {
-            _parts.Add((o, own));
+            _parts.Add(new Part { Object = o, Own = own, Local = local, Version = o.Placement.Version });
         }
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count; i++)

@@ -23,8 +23,11 @@ public sealed class Placement
     /// <summary>The parent's placement, or null at the top of the scene.</summary>
     public Placement? Parent => Object.Parent?.Placement;
 
-    /// <summary>Raised whenever the local position, rotation or scale is written (the physics layer listens).</summary>
-    internal int Version { get; private set; }
+    /// <summary>
+    /// Raised whenever the local position, rotation or scale is written: a cheap test of whether they may have
+    /// changed (the physics layer and the renderer's merged models look at it instead of comparing values).
+    /// </summary>
+    public int Version { get; private set; }
 
     public Vector3 LocalPosition
     {
