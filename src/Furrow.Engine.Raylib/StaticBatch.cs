@@ -40,7 +40,7 @@ internal sealed class StaticBatch
 
     // Every object below the root as merged, with its own local matrix (what tells a moved part from its children),
     // its matrix in the root's space, and the version of its placement that the own matrix was last found for.
-    private readonly List<Part> _parts = [];
+    private readonly List<MergedPart> _parts = [];
     private readonly List<(SceneObject Object, Matrix4x4 Parent)> _excluded = [];
     private readonly HashSet<SceneObject> _movedOnce = [];
     private readonly HashSet<SceneObject> _moving = [];
@@ -69,7 +69,8 @@ internal sealed class StaticBatch
     /// </summary>
     public IReadOnlyList<(SceneObject Object, Matrix4x4 Parent)> Excluded => _excluded;
 
-    private struct Part
+    /// <summary>One object below the root as it was merged.</summary>
+    private struct MergedPart
     {
         public SceneObject Object;
         public Matrix4x4 Own;
@@ -294,7 +295,7 @@ internal sealed class StaticBatch
         {
             if (_partCheck < _parts.Count && ReferenceEquals(_parts[_partCheck].Object, o))
             {
-                Part part = _parts[_partCheck];
+                MergedPart part = _parts[_partCheck];
                 int version = o.Placement.Version;
                 if (parentMoved || part.Version != version)
                 {
@@ -585,7 +586,7 @@ internal sealed class StaticBatch
         Matrix4x4 local = isRoot ? Matrix4x4.Identity : own * parent;
         if (!isRoot)
         {
-            _parts.Add(new Part { Object = o, Own = own, Local = local, Version = o.Placement.Version });
+            _parts.Add(new MergedPart { Object = o, Own = own, Local = local, Version = o.Placement.Version });
         }
         IReadOnlyList<Component> comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
