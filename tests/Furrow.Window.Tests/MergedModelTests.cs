@@ -124,28 +124,12 @@ public sealed class MergedModelTests : IDisposable
         AssertSameAsUnmerged(backend, "near");
     }
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-merge-").FullName;
+    private readonly HiddenSceneWindow _window = new();
 
-    private Runtime? _runtime;
-    private RaylibBackend? _backend;
-
-    public void Dispose()
-    {
-        _backend?.Dispose();
-        _runtime?.Dispose();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _window.Dispose();
 
     // The scene in a hidden 640 × 360 window (the test is skipped where there is no display).
-    private (Runtime, RaylibBackend) Open(string name, string scene)
-    {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no display: {why}");
-        _runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
-        _backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
-        Assert.True(_runtime.ReplaceSceneFromText(name, scene));
-        return (_runtime, _backend);
-    }
+    private (Runtime, RaylibBackend) Open(string name, string scene) => _window.Open(name, scene);
 
     [SkippableFact]
     public void Merged_models_look_like_their_parts_and_follow_their_changes()
@@ -196,8 +180,8 @@ public sealed class MergedModelTests : IDisposable
     // Takes the same frame with merging on and off; the pictures must match (a few edge pixels may round apart).
     private void AssertSameAsUnmerged(RaylibBackend backend, string label)
     {
-        string merged = Path.Combine(_dir, $"{label}-merged.png");
-        string parts = Path.Combine(_dir, $"{label}-parts.png");
+        string merged = Path.Combine(_window.Folder, $"{label}-merged.png");
+        string parts = Path.Combine(_window.Folder, $"{label}-parts.png");
         backend.SaveScreenshot(merged);
         backend.Scene.MergeBatches = false;
         backend.SaveScreenshot(parts);

@@ -21,33 +21,22 @@ public sealed class SpawnPreparationTests : IDisposable
         ]}
         """;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-spawn-").FullName;
-    private Runtime? _runtime;
-    private RaylibBackend? _backend;
+    private readonly HiddenSceneWindow _window = new();
 
-    public void Dispose()
-    {
-        _backend?.Dispose();
-        _runtime?.Dispose();
-        Directory.Delete(_dir, recursive: true);
-    }
+    public void Dispose() => _window.Dispose();
 
     [SkippableFact]
     public void The_textures_of_an_effect_spawned_later_are_on_the_device_before_the_first_frame()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no display: {why}");
-        _runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
-        _backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
-        Assert.True(_runtime.ReplaceSceneFromText("Spawn", Scene));
-        var host = TestHost.Over(_runtime, _backend);
+        (Runtime runtime, RaylibBackend backend) = _window.Open("Spawn", Scene);
+        var host = TestHost.Over(runtime, backend);
 
         // The load's frame, then the first frame of the scene, which is prepared before it is shown.
         host.Frames(2);
-        SceneObject spawner = _runtime.Find("Spawner")!;
+        SceneObject spawner = runtime.Find("Spawner")!;
         Assert.Empty(spawner.Children);
-        Texture ring = _runtime.Assets.Resolve<Texture>("fx_ring")!;
-        Texture sparks = _runtime.Assets.Resolve<Texture>("fx_sparks")!;
+        Texture ring = runtime.Assets.Resolve<Texture>("fx_ring")!;
+        Texture sparks = runtime.Assets.Resolve<Texture>("fx_sparks")!;
         Assert.NotNull(ring.DeviceData);
         Assert.NotNull(sparks.DeviceData);
 
