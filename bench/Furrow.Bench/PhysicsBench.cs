@@ -15,15 +15,17 @@ namespace Furrow.Bench;
 
 /// <summary>
 /// One physics step through the engine against a raw Jitter world holding the same bodies, shapes, joints and
-/// wheel ray casts, set up as a careful Jitter user would: deactivation on, so the static colliders rest; trigger
-/// shapes dropped in the narrow phase, in front of Jitter's edge filter for the terrain's triangles; each wheel's ray
-/// past its own body. The copies keep the engine bodies' rule for rest (moving bodies stay awake, as the engine's
-/// volumes need them to; a copy that fell asleep would do less work than the body it stands for), and before each
-/// run of raw steps the moving copies take the engine bodies' places and speeds, so both worlds step the same
-/// scene in the same motion. Scenes: the drive test (tractor towing a car, 240 bales, ramps, the terrain) and levels
-/// 0 and 7 of the level scene with the autopilot driving. The ratio of the two is the engine's overhead, which
-/// includes its wheel model (ground from the height function and a ray, suspension and tyres in every sub-step)
-/// against the copies' ray and spring.
+/// wheels, set up as a careful Jitter user would: deactivation on, so the static colliders rest; trigger shapes
+/// dropped in the narrow phase, in front of Jitter's edge filter for the terrain's triangles. The raw world's wheels
+/// are the same wheel model run straight on its bodies: each finds its ground from the terrain's height data and a ray
+/// past its own body, and its suspension and tyres push the body in every Jitter sub-step; bodies are damped by the
+/// same drag. The copies keep the engine bodies' rule for rest (moving bodies stay awake, as the engine's volumes need
+/// them to; a copy that fell asleep would do less work than the body it stands for), and before each run of raw steps
+/// the moving copies take the engine bodies' places and speeds, and the wheels their state and input, so both worlds
+/// step the same scene in the same motion. Scenes: the drive test (tractor towing a car, 240 bales, ramps, the
+/// terrain) and levels 0 and 7 of the level scene with the autopilot driving. The ratio of the two is what the
+/// engine's layer costs over the same simulation in raw Jitter: placements pushed and pulled, ground queries through
+/// the scene's colliders, trigger and touch events, kinematic overlaps.
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBench
@@ -32,11 +34,26 @@ public class PhysicsBench
     private LiveLevel? _level;
     private PhysicsWorld _world = null!;
     private World _raw = null!;
-    private readonly List<(JBody Body, Vector3 Mount)> _rawWheels = [];
+    private readonly List<RawWheels> _rawWheels = [];
     private readonly HashSet<RigidBodyShape> _rawTriggers = [];
+    private readonly Dictionary<RigidBodyShape, Collider> _rawOwners = [];
+    private readonly List<(Vector3 Origin, Furrow.Engine.Rendering.TerrainData Data, SceneObject Object)> _rawTerrains = [];
+    private readonly List<(JBody Body, float Drag, float AngularDrag)> _rawDrag = [];
     private DynamicTree.RayCastFilterPre _pre = null!;
+    private DynamicTree.RayCastFilterPost _post = null!;
     private JBody? _rayBody;
+    private int _rawPasses = 1;
+    private int _rawSweeps;
     private readonly List<(JBody Engine, JBody Raw)> _moving = [];
+
+    /// <summary>The wheels of one raw body: their mounts in the body's frame, and copies of the engine's wheels.</summary>
+    private sealed class RawWheels(JBody body, List<WheelCollider> engine)
+    {
+        public readonly JBody Body = body;
+        public readonly List<WheelCollider> Engine = engine;
+        public readonly List<WheelCollider> Copies = [];
+        public readonly List<(Vector3 Position, Quaternion Rotation)> Mounts = [];
+    }
 
     [Params("DriveTest", "Level0", "Level7")]
     public string Scene = "DriveTest";
@@ -99,6 +116,13 @@ public class PhysicsBench
             raw.Velocity = engine.Velocity;
             raw.AngularVelocity = engine.AngularVelocity;
         }
+        foreach (RawWheels r in _rawWheels)
+        {
+            for (int w = 0; w < r.Engine.Count; w++)
+            {
+                r.Copies[w] = r.Engine[w].DetachedCopy();
+            }
+        }
     }
 
     private void BuildRaw()
@@ -113,8 +137,11 @@ public class PhysicsBench
         // Trigger shapes dropped, in front of Jitter's own filter that smooths contacts on the edges between the
         // terrain's triangles (which the engine keeps too: without it a wheel bumps at every edge).
         _raw.NarrowPhaseFilter = new DropTriggers(_rawTriggers, _raw.NarrowPhaseFilter);
+        _raw.PreSubStep += RawSubStep;
         var copies = new Dictionary<JBody, JBody>();
-        var engineTriggers = new HashSet<RigidBodyShape>();
+        // What each shape belongs to: its copy takes the same material, and the wheels' rays pass triggers and
+        // terrains (the wheels read a terrain from its height data).
+        var owners = new Dictionary<RigidBodyShape, Collider>();
         var colliders = new List<Collider>();
         foreach (SceneObject root in _runtime.Roots)
         {
@@ -122,9 +149,13 @@ public class PhysicsBench
         }
         foreach (Collider c in colliders)
         {
-            if (c.IsTrigger)
+            foreach (RigidBodyShape shape in c.Shapes)
             {
-                engineTriggers.UnionWith(c.Shapes);
+                owners[shape] = c;
+            }
+            if (c is TerrainCollider tc && tc.Source is { } t)
+            {
+                _rawTerrains.Add((t.Placement.Position, t.Data, tc.Object));
             }
         }
         foreach (JBody b in _world.Jitter.RigidBodies)
@@ -132,26 +163,36 @@ public class PhysicsBench
             JBody s = _raw.CreateRigidBody();
             copies[b] = s;
             var shapes = new List<RigidBodyShape>();
-            var triangles = new List<JTriangle>();
+            var meshes = new Dictionary<Collider, List<JTriangle>>();
+            JQuaternion inv = JQuaternion.Conjugate(b.Orientation);
             foreach (RigidBodyShape shape in b.Shapes)
             {
+                Collider owner = owners[shape];
                 if (shape is TriangleShape t)
                 {
                     t.GetWorldVertices(out JVector a, out JVector c, out JVector d);
-                    JQuaternion inv = JQuaternion.Conjugate(b.Orientation);
+                    if (!meshes.TryGetValue(owner, out List<JTriangle>? triangles))
+                    {
+                        meshes[owner] = triangles = [];
+                    }
                     triangles.Add(new JTriangle(JVector.Transform(a - b.Position, inv), JVector.Transform(c - b.Position, inv), JVector.Transform(d - b.Position, inv)));
                     continue;
                 }
                 RigidBodyShape copy = Copy(shape);
-                if (engineTriggers.Contains(shape))
+                if (owner.IsTrigger)
                 {
                     _rawTriggers.Add(copy);
                 }
+                _rawOwners[copy] = owner;
                 shapes.Add(copy);
             }
-            if (triangles.Count > 0)
+            foreach ((Collider owner, List<JTriangle> triangles) in meshes)
             {
-                shapes.AddRange(TriangleShape.CreateAllShapes(new TriangleMesh(triangles, false)));
+                foreach (TriangleShape t in TriangleShape.CreateAllShapes(new TriangleMesh(triangles, false)))
+                {
+                    _rawOwners[t] = owner;
+                    shapes.Add(t);
+                }
             }
             s.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
             s.Position = b.Position;
@@ -178,6 +219,19 @@ public class PhysicsBench
                 s.SetActivationState(false);
             }
         }
+        // The same drag on the moving bodies.
+        var bodies = new List<Furrow.Engine.Physics.RigidBody>();
+        foreach (SceneObject root in _runtime.Roots)
+        {
+            root.GetAllInChildren(bodies);
+        }
+        foreach (Furrow.Engine.Physics.RigidBody body in bodies)
+        {
+            if (body.Entry is { IsDynamic: true } e && (body.Drag > 0f || body.AngularDrag > 0f))
+            {
+                _rawDrag.Add((copies[e.Jitter], body.Drag, body.AngularDrag));
+            }
+        }
         // The same joints, built by the engine's own joint code onto the copies.
         var joints = new List<Furrow.Engine.Physics.Joint>();
         foreach (SceneObject root in _runtime.Roots)
@@ -192,23 +246,32 @@ public class PhysicsBench
                 j.Build(_raw, copies[own.Jitter], copies[other.Jitter], j.Placement.TransformPoint(j.Anchor), j.Placement.Rotation, scratch, out _);
             }
         }
-        // One ray per wheel, from the wheel's mount on its body.
+        // The same wheels on the copies of their bodies, mounted where they sit on the engine's.
         var wheels = new List<WheelCollider>();
         foreach (SceneObject root in _runtime.Roots)
         {
             root.GetAllInChildren(wheels);
         }
+        var byBody = new Dictionary<JBody, RawWheels>();
         foreach (WheelCollider w in wheels)
         {
-            if (w.Entry is { } e)
+            if (w.Entry is { IsDynamic: true } e)
             {
                 JBody jb = e.Jitter;
-                Vector3 local = Vector3.Transform(w.Placement.Position - (Vector3)jb.Position, Quaternion.Conjugate(jb.Orientation));
-                _rawWheels.Add((copies[jb], local));
+                if (!byBody.TryGetValue(jb, out RawWheels? r))
+                {
+                    byBody[jb] = r = new RawWheels(copies[jb], []);
+                    _rawWheels.Add(r);
+                }
+                Quaternion bodyInv = Quaternion.Conjugate(jb.Orientation);
+                r.Engine.Add(w);
+                r.Copies.Add(w.DetachedCopy());
+                r.Mounts.Add((Vector3.Transform(w.Placement.Position - (Vector3)jb.Position, bodyInv), bodyInv * w.Placement.Rotation));
             }
         }
-        // Each wheel's ray passes through its own body's shapes, as the engine's wheel rays do.
-        _pre = p => p is RigidBodyShape s && s.RigidBody != _rayBody && !_rawTriggers.Contains(s);
+        // A wheel's ray passes its own body, triggers and terrains, as the engine's wheel rays do.
+        _pre = p => p is RigidBodyShape s && _rawOwners.TryGetValue(s, out Collider? c) && !c.IsTrigger && c is not TerrainCollider && s.RigidBody != _rayBody;
+        _post = _ => true;
     }
 
     private static RigidBodyShape Copy(RigidBodyShape s) => s switch
@@ -229,23 +292,116 @@ public class PhysicsBench
             && (next is null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration));
     }
 
-    /// <summary>The raw world's step: one ray and a spring force per wheel, then Jitter's step.</summary>
+    /// <summary>The raw world's step: drag, each wheel's ground, Jitter's step (the wheels push in its sub-steps), the wheels' spin.</summary>
     private void RawStep()
     {
-        for (int i = 0; i < _rawWheels.Count; i++)
+        float dt = Clock.FixedStep;
+        for (int i = 0; i < _rawDrag.Count; i++)
         {
-            (JBody body, Vector3 mount) = _rawWheels[i];
-            _rayBody = body;
-            JVector origin = body.Position + JVector.Transform(mount, body.Orientation);
-            JVector down = -JVector.Transform(JVector.UnitY, body.Orientation);
-            if (_raw.DynamicTree.RayCast(origin, down, 1.5f, _pre, null, out _, out _, out float lambda))
+            (JBody body, float drag, float angularDrag) = _rawDrag[i];
+            if (drag > 0f)
             {
-                float compression = MathF.Max(0f, 1.0f - lambda);
-                JVector f = -down * (compression * 60000f * body.Mass / 4000f);
-                body.AddForce(f, origin);
+                body.Velocity *= 1f / (1f + drag * dt);
+            }
+            if (angularDrag > 0f)
+            {
+                body.AngularVelocity *= 1f / (1f + angularDrag * dt);
             }
         }
-        _raw.Step(Clock.FixedStep, false);
+        for (int i = 0; i < _rawTerrains.Count; i++)
+        {
+            _rawTerrains[i].Data.RefreshAreaIndex();
+        }
+        int most = 1;
+        for (int i = 0; i < _rawWheels.Count; i++)
+        {
+            RawWheels r = _rawWheels[i];
+            JBody body = r.Body;
+            Quaternion rot = body.Orientation;
+            Vector3 com = body.Position;
+            float speed = ((Vector3)body.Velocity).Length();
+            _rayBody = body;
+            for (int w = 0; w < r.Copies.Count; w++)
+            {
+                WheelCollider wheel = r.Copies[w];
+                (Vector3 mountAt, Quaternion mountRot) = r.Mounts[w];
+                WheelCollider.GroundProbe probe = wheel.Mount(body, com + Vector3.Transform(mountAt, rot), rot * mountRot);
+                bool onTerrain = RawTerrain(probe.TerrainX, probe.TerrainZ, out float h, out Vector3 n, out SceneObject? terrain);
+                bool onOther = RawRay(probe.RayFrom, probe.RayDirection, probe.RayLength, out RayHit hit);
+                wheel.TakeGround(probe, onTerrain, h, n, terrain, onOther, hit);
+                most = Math.Max(most, wheel.SolverPasses(speed));
+            }
+        }
+        _rawPasses = Math.Max(1, (most + _raw.SubstepCount - 1) / _raw.SubstepCount);
+        _raw.Step(dt, false);
+        for (int i = 0; i < _rawWheels.Count; i++)
+        {
+            List<WheelCollider> copies = _rawWheels[i].Copies;
+            for (int w = 0; w < copies.Count; w++)
+            {
+                copies[w].Finish(dt);
+            }
+        }
+    }
+
+    private void RawSubStep(TimeStep step)
+    {
+        _rawSweeps += _rawPasses;
+        for (int i = 0; i < _rawWheels.Count; i++)
+        {
+            RawWheels r = _rawWheels[i];
+            WheelCollider.SubStep(r.Copies, r.Body, step.SubstepDt, _rawPasses, _rawSweeps, _raw.Gravity);
+        }
+    }
+
+    private bool RawTerrain(float x, float z, out float height, out Vector3 normal, out SceneObject? terrain)
+    {
+        for (int i = 0; i < _rawTerrains.Count; i++)
+        {
+            (Vector3 origin, Furrow.Engine.Rendering.TerrainData data, SceneObject o) = _rawTerrains[i];
+            float lx = x - origin.X;
+            float lz = z - origin.Z;
+            if (MathF.Abs(lx) <= data.Size.X * 0.5f && MathF.Abs(lz) <= data.Size.Y * 0.5f)
+            {
+                height = origin.Y + data.IndexedHeight(lx, lz);
+                normal = data.IndexedNormal(lx, lz);
+                terrain = o;
+                return true;
+            }
+        }
+        height = 0f;
+        normal = Vector3.UnitY;
+        terrain = null;
+        return false;
+    }
+
+    private bool RawRay(Vector3 origin, Vector3 direction, float length, out RayHit hit)
+    {
+        hit = default;
+        if (!_raw.DynamicTree.RayCast(origin, direction, length, _pre, _post, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+            || proxy is not RigidBodyShape shape || lambda > length)
+        {
+            return false;
+        }
+        Collider c = _rawOwners[shape];
+        hit.Collider = c;
+        hit.Object = c.Object;
+        hit.Distance = lambda;
+        hit.Point = origin + direction * lambda;
+        Vector3 n = normal;
+        hit.Normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -direction;
+        return true;
+    }
+
+    /// <summary>The largest distance between a moving engine body and its raw copy.</summary>
+    private double LargestGap()
+    {
+        double gap = 0;
+        foreach ((JBody engine, JBody raw) in _moving)
+        {
+            gap = Math.Max(gap, ((Vector3)(engine.Position - raw.Position)).Length());
+        }
+        return gap;
     }
 
     [Benchmark(Baseline = true)]
@@ -273,15 +429,15 @@ public class PhysicsBench
     /// autopilot steers before every engine block. Besides the means, the median of the blocks' own ratios: a burst
     /// of load from elsewhere lands in one or two pairs of blocks, and moves the median much less than the means.
     /// </summary>
-    public static (double EngineUs, double RawUs, double MedianRatio, int Bodies, int ActiveStatics) Quick(string scene, int blocks = 20, int perBlock = 50)
+    public static (double EngineUs, double RawUs, double MedianRatio, double GapMetres, int Bodies, int ActiveStatics) Quick(string scene, int blocks = 20, int perBlock = 50)
     {
         var b = new PhysicsBench { Scene = scene };
         b.Setup();
-        double engine = 0, raw = 0;
+        double engine = 0, raw = 0, gap = 0;
         var ratios = new double[blocks];
         for (int pass = 0; pass < 2; pass++)
         {
-            engine = raw = 0;
+            engine = raw = gap = 0;
             for (int i = 0; i < blocks; i++)
             {
                 double e, r;
@@ -298,6 +454,8 @@ public class PhysicsBench
                     r = QuickMeasure.Frames(b.RawJitterStep, perBlock).MicrosecondsPerFrame;
                     b.Steer();
                     e = QuickMeasure.Frames(b.EngineStep, perBlock).MicrosecondsPerFrame;
+                    // Both sides stepped the same number of steps from the same state: how far apart they ended.
+                    gap = Math.Max(gap, b.LargestGap());
                 }
                 engine += e;
                 raw += r;
@@ -316,6 +474,6 @@ public class PhysicsBench
         }
         int bodies = b._world.BodyCount;
         b.Cleanup();
-        return (engine / blocks, raw / blocks, median, bodies, active);
+        return (engine / blocks, raw / blocks, median, gap, bodies, active);
     }
 }

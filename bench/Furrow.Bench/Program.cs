@@ -16,8 +16,8 @@ if (args.Length > 0 && args[0] == "--quick")
     }
     foreach (string scene in new[] { "DriveTest", "Level0", "Level7" })
     {
-        (double engine, double raw, double median, int bodies, int active) = PhysicsBench.Quick(scene);
-        Console.WriteLine($"physics step, {scene}: engine {engine:F1} us, raw Jitter {raw:F1} us, ratio {engine / raw:F2}, median of the paired blocks' ratios {median:F2} ({bodies} bodies, {active} static ones active)");
+        (double engine, double raw, double median, double gap, int bodies, int active) = PhysicsBench.Quick(scene);
+        Console.WriteLine($"physics step, {scene}: engine {engine:F1} us, raw Jitter {raw:F1} us, ratio {engine / raw:F2}, median of the paired blocks' ratios {median:F2}, the two worlds at most {gap * 1000:F1} mm apart after a block ({bodies} bodies, {active} static ones active)");
     }
     return 0;
 }

@@ -49,24 +49,7 @@ public sealed partial class PhysicsWorld
             {
                 continue;
             }
-            Jitter2.Dynamics.RigidBody jb = e.Jitter;
-            Vector3 gravity = jb.AffectedByGravity ? g : Vector3.Zero;
-            for (int w = 0; w < e.Wheels.Count; w++)
-            {
-                e.Wheels[w].Suspension(jb, h);
-            }
-            float share = h / _tyrePasses;
-            for (int pass = 0; pass < _tyrePasses; pass++)
-            {
-                // Each tyre impulse changes the velocities the next one sees, so a fixed order favours one side
-                // (a tractor drifted left on straight ground); every other sweep runs backwards to cancel that.
-                bool backwards = ((_tyreSweeps + pass) & 1) != 0;
-                int count = e.Wheels.Count;
-                for (int w = 0; w < count; w++)
-                {
-                    e.Wheels[backwards ? count - 1 - w : w].Tyre(jb, share, gravity);
-                }
-            }
+            WheelCollider.SubStep(e.Wheels, e.Jitter, h, _tyrePasses, _tyreSweeps, g);
         }
     }
 

@@ -44,47 +44,74 @@ public sealed partial class WheelCollider
     /// <summary>Takes the wheel's mount in the body's frame and finds the ground under it for this step.</summary>
     internal void Prepare(PhysicsWorld world, PhysicsEntry e)
     {
-        Jitter2.Dynamics.RigidBody jb = e.Jitter;
+        Placement p = Placement;
+        GroundProbe probe = Mount(e.Jitter, p.Position, p.Rotation);
+        bool onTerrain = world.TerrainHeight(probe.TerrainX, probe.TerrainZ, out float h, out Vector3 n, out SceneObject? terrain, inStep: true);
+        bool onOther = world.Cast(probe.RayFrom, probe.RayDirection, probe.RayLength, out RayHit hit, false, e, true);
+        TakeGround(probe, onTerrain, h, n, terrain, onOther, hit);
+    }
+
+    /// <summary>Where the wheel looks for its ground in a step: a terrain height under a point, and a ray.</summary>
+    internal readonly record struct GroundProbe(Vector3 Mount, Vector3 Up, float Reach, float TerrainX, float TerrainZ, Vector3 RayFrom, Vector3 RayDirection, float RayLength);
+
+    // The ray starts a little above the mount, so ground right at the mount is still found.
+    private const float RayLift = 0.5f;
+
+    /// <summary>
+    /// Takes the wheel's mount (<paramref name="position"/> and <paramref name="rotation"/> in the world) in the frame
+    /// of <paramref name="jb"/> for the whole step, and says where to look for the ground under it.
+    /// </summary>
+    internal GroundProbe Mount(Jitter2.Dynamics.RigidBody jb, Vector3 position, Quaternion rotation)
+    {
         Quaternion bodyRot = jb.Orientation;
         Quaternion inv = Quaternion.Inverse(bodyRot);
         Vector3 com = jb.Position;
-        Placement p = Placement;
-        Quaternion rot = p.Rotation;
-        _mountLocal = Vector3.Transform(p.Position - com, inv);
-        _upLocal = Vector3.Normalize(Vector3.Transform(Vector3.Transform(Vector3.UnitY, rot), inv));
+        _mountLocal = Vector3.Transform(position - com, inv);
+        _upLocal = Vector3.Normalize(Vector3.Transform(Vector3.Transform(Vector3.UnitY, rotation), inv));
         Quaternion steer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -SteerAngle * Angles.ToRadians);
-        _forwardLocal = Vector3.Transform(Vector3.Transform(Vector3.Transform(-Vector3.UnitZ, steer), rot), inv);
+        _forwardLocal = Vector3.Transform(Vector3.Transform(Vector3.Transform(-Vector3.UnitZ, steer), rotation), inv);
 
-        Vector3 mount = p.Position;
         Vector3 up = Vector3.Transform(_upLocal, bodyRot);
         float reach = SuspensionDistance + Radius;
+        // Terrain: the height function under the point where the wheel would touch.
+        Vector3 probe = position - up * reach * 0.5f;
+        // Other ground (roads, ramps, other bodies): a ray from a little above the mount.
+        return new GroundProbe(position, up, reach, probe.X, probe.Z, position + up * RayLift, -up, reach + RayLift + 0.5f);
+    }
+
+    /// <summary>
+    /// Takes the nearer of the two grounds found for <paramref name="probe"/> as this step's ground plane: the
+    /// terrain's height and normal there, and what the ray hit (terrains left out).
+    /// </summary>
+    internal void TakeGround(in GroundProbe probe, bool onTerrain, float height, Vector3 normal, SceneObject? terrain, bool onOther, in RayHit hit)
+    {
+        Vector3 mount = probe.Mount;
+        Vector3 up = probe.Up;
+        float reach = probe.Reach;
         _hasGround = false;
         _groundObject = null;
         float best = float.MaxValue;
-        // Terrain: the height function under the point where the wheel would touch.
-        Vector3 probe = mount - up * reach * 0.5f;
-        if (world.TerrainHeight(probe.X, probe.Z, out float h, out Vector3 n, out SceneObject? terrain, inStep: true))
+        if (onTerrain)
         {
-            float denom = Vector3.Dot(up, n);
+            float denom = Vector3.Dot(up, normal);
             if (denom > 0.2f)
             {
-                float t = Vector3.Dot(mount - new Vector3(probe.X, h, probe.Z), n) / denom;
+                var ground = new Vector3(probe.TerrainX, height, probe.TerrainZ);
+                float t = Vector3.Dot(mount - ground, normal) / denom;
                 if (t < reach + 0.5f)
                 {
                     best = t;
                     _hasGround = true;
-                    _groundPoint = new Vector3(probe.X, h, probe.Z);
-                    _groundNormal = n;
+                    _groundPoint = ground;
+                    _groundNormal = normal;
                     _groundObject = terrain;
                     _surfaceGrip = FrictionOf(terrain);
                 }
             }
         }
-        // Other ground (roads, ramps, other bodies): a ray from a little above the mount.
-        const float lift = 0.5f;
-        if (world.Cast(mount + up * lift, -up, reach + lift + 0.5f, out RayHit hit, false, e, true))
+        if (onOther)
         {
-            float t = hit.Distance - lift;
+            float t = hit.Distance - RayLift;
             if (t < best && Vector3.Dot(hit.Normal, up) > 0.2f)
             {
                 _hasGround = true;
@@ -101,6 +128,31 @@ public sealed partial class WheelCollider
     {
         PhysicsMaterial? m = o?.Get<TerrainCollider>()?.Material;
         return m is null ? 1f : Math.Clamp(m.Friction / 0.6f, 0.05f, 2f);
+    }
+
+    /// <summary>
+    /// One sub-step of <paramref name="h"/> seconds for the wheels of one body: the suspension of each, then
+    /// <paramref name="passes"/> sweeps of their tyres; <paramref name="sweeps"/> counts the sweeps run so far.
+    /// </summary>
+    internal static void SubStep(List<WheelCollider> wheels, Jitter2.Dynamics.RigidBody jb, float h, int passes, int sweeps, Vector3 worldGravity)
+    {
+        Vector3 gravity = jb.AffectedByGravity ? worldGravity : Vector3.Zero;
+        for (int w = 0; w < wheels.Count; w++)
+        {
+            wheels[w].Suspension(jb, h);
+        }
+        float share = h / passes;
+        for (int pass = 0; pass < passes; pass++)
+        {
+            // Each tyre impulse changes the velocities the next one sees, so a fixed order favours one side
+            // (a tractor drifted left on straight ground); every other sweep runs backwards to cancel that.
+            bool backwards = ((sweeps + pass) & 1) != 0;
+            int count = wheels.Count;
+            for (int w = 0; w < count; w++)
+            {
+                wheels[backwards ? count - 1 - w : w].Tyre(jb, share, gravity);
+            }
+        }
     }
 
     /// <summary>Suspension impulse for one sub-step; finds the contact and the load that the tyre can use.</summary>

@@ -110,6 +110,20 @@ public sealed partial class WheelCollider : Component, ILimitedValues
     /// <summary>Tyre passes per fixed step at this body speed.</summary>
     internal int SolverPasses(float bodySpeed) => bodySpeed < _speedThreshold ? _stepsBelow : _stepsAbove;
 
+    /// <summary>
+    /// The same wheel with its own spin and contact state, in no world and on no object: the physics benchmark runs
+    /// it on a raw Jitter body beside this one. Its mount is given to <see cref="Mount"/> each step.
+    /// </summary>
+    internal WheelCollider DetachedCopy()
+    {
+        var copy = (WheelCollider)MemberwiseClone();
+        copy.Object = null!;
+        copy.IsLive = false;
+        copy.Entry = null;
+        copy._world = null;
+        return copy;
+    }
+
     protected internal override void OnEnabled()
     {
         _world = PhysicsWorld.Install(Runtime);
