@@ -34,10 +34,9 @@ internal sealed unsafe partial class SceneRenderer
         {
             roots[i].GetAllInChildren(renderers, includeInactive: true);
         }
-        IReadOnlyList<SceneObject> previews = runtime.BuildTemplatePreviews();
-        for (int i = 0; i < previews.Count; i++)
+        foreach (SceneObject copy in runtime.PrepareTemplateCopies())
         {
-            previews[i].GetAllInChildren(renderers, includeInactive: true);
+            copy.GetAllInChildren(renderers, includeInactive: true);
         }
         for (int i = 0; i < renderers.Count; i++)
         {

@@ -74,20 +74,32 @@ public sealed partial class Runtime
     {
         for (int i = 0; i < roots.Count; i++)
         {
-            if (parent is null)
-            {
-                AddRoot(roots[i]);
-            }
-            else
-            {
-                parent.AttachChild(roots[i]);
-            }
-            MarkInScene(roots[i]);
+            Place(roots[i], parent);
         }
         for (int i = 0; i < roots.Count; i++)
         {
             CreatePass(roots[i]);
         }
+    }
+
+    /// <summary>The same for one object (a spawned copy), without a list to hold it.</summary>
+    internal void Commit(SceneObject root, SceneObject? parent = null)
+    {
+        Place(root, parent);
+        CreatePass(root);
+    }
+
+    private void Place(SceneObject o, SceneObject? parent)
+    {
+        if (parent is null)
+        {
+            AddRoot(o);
+        }
+        else
+        {
+            parent.AttachChild(o);
+        }
+        MarkInScene(o);
     }
 
     private void MarkInScene(SceneObject o)

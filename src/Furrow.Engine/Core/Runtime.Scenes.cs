@@ -5,6 +5,10 @@ public sealed partial class Runtime
 {
     private ISceneSource SceneSource => Service<ISceneSource>();
 
+    // One copy of each template the running scene names, built with the scene and waiting for the game's first
+    // spawn of it (see PrepareTemplateCopies).
+    private readonly Dictionary<string, SceneObject> _readyCopies = new(StringComparer.Ordinal);
+
     private void ProcessSceneRequest()
     {
         string? name = Scenes.Requested;
@@ -34,49 +38,52 @@ public sealed partial class Runtime
         return true;
     }
 
-    /// <summary>Builds a copy of a template file (templates/NAME.json) into the running scene.</summary>
+    /// <summary>
+    /// Builds a copy of a template file (templates/NAME.json) into the running scene. The first copy of a template
+    /// that the scene names was built with the scene, and is taken as it is.
+    /// </summary>
     public SceneObject CreateCopy(string template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, SceneObject? parent = null)
     {
-        SceneObject o = SceneSource.BuildCopy(template);
+        SceneObject o = _readyCopies.Remove(template, out SceneObject? ready) ? ready : SceneSource.BuildCopy(template);
         o.Placement.LocalPosition = position;
         o.Placement.LocalRotation = rotation;
         if (parent is not null)
         {
-            Commit([o], parent);
+            Commit(o, parent);
             o.Placement.Set(position, rotation);
         }
         else
         {
-            Commit([o]);
+            Commit(o);
         }
         return o;
     }
 
     /// <summary>
-    /// One copy of each of the running scene's <see cref="SceneRegistry.SpawnTemplates"/>, built outside the scene:
-    /// nothing is added to it and no component starts. Building them makes the textures and meshes their copies
-    /// will show (the effects' textures are painted in code, tens of milliseconds each the first time), so that a
-    /// renderer can get them onto the device while the loading screen is still up rather than in the frame the game
-    /// first spawns one. A template that cannot be built is logged and left out.
+    /// Builds one copy of each of the running scene's <see cref="SceneRegistry.SpawnTemplates"/> that has none
+    /// waiting, outside the scene: nothing is added to it and no component starts. The game's first spawn of each
+    /// takes its copy (<see cref="CreateCopy"/>), so spawning in play neither reads the template's file nor builds
+    /// objects. A scene's copies are made when it loads; a renderer gets the meshes and textures they show onto the
+    /// device while the loading screen is still up (the effects' textures are painted in code, tens of milliseconds
+    /// each the first time) rather than in the frame the game first spawns one. A template that cannot be built is
+    /// logged and left out. Returns the copies now waiting.
     /// </summary>
-    public IReadOnlyList<SceneObject> BuildTemplatePreviews()
+    public IReadOnlyCollection<SceneObject> PrepareTemplateCopies()
     {
-        var previews = new List<SceneObject>();
-        var done = new HashSet<string>(StringComparer.Ordinal);
         // A template may name further templates of its own; building it adds them to the set.
         for (bool more = true; more;)
         {
             more = false;
             foreach (string template in Scenes.SpawnTemplates.ToArray())
             {
-                if (!done.Add(template))
+                if (_readyCopies.ContainsKey(template) || !_triedCopies.Add(template))
                 {
                     continue;
                 }
                 more = true;
                 try
                 {
-                    previews.Add(SceneSource.BuildCopy(template));
+                    _readyCopies[template] = SceneSource.BuildCopy(template);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
@@ -84,8 +91,11 @@ public sealed partial class Runtime
                 }
             }
         }
-        return previews;
+        return _readyCopies.Values;
     }
+
+    // Templates built (or found broken) for the running scene, so that neither is tried twice.
+    private readonly HashSet<string> _triedCopies = new(StringComparer.Ordinal);
 
     /// <summary>Builds scene data given as text into the running scene (tests and tools).</summary>
     public IReadOnlyList<SceneObject> AddFromText(string json, string fileName = "(text)")
@@ -132,5 +142,9 @@ public sealed partial class Runtime
         {
             _systems[i].SceneChanged();
         }
+        // The old scene's waiting copies were built against it; the new scene's are built now, with the load.
+        _readyCopies.Clear();
+        _triedCopies.Clear();
+        PrepareTemplateCopies();
     }
 }

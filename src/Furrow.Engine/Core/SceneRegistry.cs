@@ -30,8 +30,8 @@ public sealed class SceneRegistry
 
     /// <summary>
     /// The templates that the running scene's data names in fields, for the game to spawn copies of later (a list of
-    /// effects, say), as against templates placed in the scene itself: a renderer gets what their copies show ready
-    /// before the scene's first frame (see <see cref="Runtime.BuildTemplatePreviews"/>).
+    /// effects, say), as against templates placed in the scene itself: one copy of each is built with the scene, for
+    /// the first spawn (see <see cref="Runtime.PrepareTemplateCopies"/>).
     /// </summary>
     public IReadOnlyCollection<string> SpawnTemplates => _spawnTemplates;
 
