@@ -66,7 +66,8 @@ public sealed partial class Runtime
     /// objects. A scene's copies are made when it loads; a renderer gets the meshes and textures they show onto the
     /// device while the loading screen is still up (the effects' textures are painted in code, tens of milliseconds
     /// each the first time) rather than in the frame the game first spawns one. A template that cannot be built is
-    /// logged and left out. Returns the copies now waiting.
+    /// logged and left out. Returns the copies now waiting. (A waiting copy's paths to objects of the running scene
+    /// were looked up when it was built: an object destroyed since then is still the one it points at, gone.)
     /// </summary>
     public IReadOnlyCollection<SceneObject> PrepareTemplateCopies()
     {
