@@ -15,6 +15,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The entries with wheels, in the order of <see cref="_entries"/> (the wheel passes of every sub-step walk only these).</summary>
     private readonly List<PhysicsEntry> _wheeled = [];
+
+    // The entries of bodies (dynamic or kinematic, as they are now), without the many static colliders: what the
+    // placements are pulled from after a step and where kinematic overlaps are looked for.
+    private readonly List<PhysicsEntry> _bodied = [];
     private readonly HashSet<Collider> _changedColliders = [];
     private readonly HashSet<RigidBody> _changedBodies = [];
     private readonly HashSet<Joint> _changedJoints = [];
@@ -153,13 +157,19 @@ public sealed partial class PhysicsWorld
             j.Rebuild(_world, IsLive(j) && _joints.Contains(j));
         }
         _changedJoints.Clear();
-        // Wheels only change here (a wheel taken away outside leaves its entry with fewer, which the loops allow).
+        // Wheels only change here (a wheel taken away outside leaves its entry with fewer, which the loops allow),
+        // and so do the entries with bodies, in the entries' order.
         _wheeled.Clear();
+        _bodied.Clear();
         for (int i = 0; i < _entries.Count; i++)
         {
             if (_entries[i].Wheels.Count > 0)
             {
                 _wheeled.Add(_entries[i]);
+            }
+            if (_entries[i].Body is not null)
+            {
+                _bodied.Add(_entries[i]);
             }
         }
     }

@@ -77,9 +77,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Trigger overlaps between a kinematic body and static or kinematic colliders, which Jitter skips.</summary>
     private void FindKinematicOverlaps()
     {
-        for (int i = 0; i < _entries.Count; i++)
+        for (int i = 0; i < _bodied.Count; i++)
         {
-            PhysicsEntry e = _entries[i];
+            PhysicsEntry e = _bodied[i];
             if (e.Body is not { IsKinematic: true } || e.Removed)
             {
                 continue;

@@ -146,9 +146,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
     /// <summary>Moves the placements of the dynamic bodies to where the step left them.</summary>
     private void PullPlacements()
     {
-        for (int i = 0; i < _entries.Count; i++)
+        for (int i = 0; i < _bodied.Count; i++)
         {
-            PhysicsEntry e = _entries[i];
+            PhysicsEntry e = _bodied[i];
             if (!e.IsDynamic)
             {
                 continue;
