@@ -16,6 +16,8 @@ public sealed class BoxCollider : Collider
         into.Add(Offset(new BoxShape(s.X, s.Y, s.Z), Center * scale, Quaternion.Identity));
     }
 
+    internal override ShapeKey? KeyAt(Vector3 scale) => new ShapeKey(scale, Center, new Vector4(Size, 0f));
+
     private protected override (string Field, string Problem)? FirstBadSize() =>
         (SceneNumbers.Positive(Size.X) ?? SceneNumbers.Positive(Size.Y) ?? SceneNumbers.Positive(Size.Z)) is { } p
             ? (nameof(Size), p)

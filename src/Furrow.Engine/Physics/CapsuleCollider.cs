@@ -21,6 +21,8 @@ public sealed class CapsuleCollider : Collider
         into.Add(Offset(new CapsuleShape(r, length), Center * scale, turn));
     }
 
+    internal override ShapeKey? KeyAt(Vector3 scale) => new ShapeKey(scale, Center, new Vector4(Radius, Height, Direction, 0f));
+
     private protected override (string Field, string Problem)? FirstBadSize() =>
         SceneNumbers.Positive(Radius) is { } r ? (nameof(Radius), r)
         : SceneNumbers.Positive(Height) is { } h ? (nameof(Height), h)

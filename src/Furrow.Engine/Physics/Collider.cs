@@ -46,6 +46,12 @@ public abstract class Collider : Component, ILimitedValues
     /// <summary>Jitter shapes of this collider in the object's own space (scale applied), before the body's frame.</summary>
     internal abstract void BuildLocalShapes(Vector3 scale, List<RigidBodyShape> into);
 
+    /// <summary>
+    /// What the shapes built at this scale depend on, for colliders whose shape is a few numbers (null for meshes and
+    /// terrains: those are rebuilt whenever they come back).
+    /// </summary>
+    internal virtual ShapeKey? KeyAt(Vector3 scale) => null;
+
     /// <summary>Triangle shapes have no volume: a body may not take its mass from them.</summary>
     internal virtual bool HasVolume => true;
 

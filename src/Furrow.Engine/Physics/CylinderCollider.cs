@@ -19,6 +19,8 @@ public sealed class CylinderCollider : Collider
         into.Add(Offset(new CylinderShape(height: MathF.Max(0.001f, Height * along), radius: MathF.Max(0.001f, Radius * across)), Center * scale, turn));
     }
 
+    internal override ShapeKey? KeyAt(Vector3 scale) => new ShapeKey(scale, Center, new Vector4(Radius, Height, Direction, 0f));
+
     private protected override (string Field, string Problem)? FirstBadSize() =>
         SceneNumbers.Positive(Radius) is { } r ? (nameof(Radius), r)
         : SceneNumbers.Positive(Height) is { } h ? (nameof(Height), h)

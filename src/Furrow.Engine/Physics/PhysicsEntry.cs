@@ -41,6 +41,15 @@ internal sealed class PhysicsEntry
 
     public Quaternion CurrentRotation = Quaternion.Identity;
 
+    /// <summary>What a static collider's shapes were built from (null: not kept when it is switched off).</summary>
+    public ShapeKey? Key;
+
+    /// <summary>The material a static collider's body took its friction and bounce from.</summary>
+    public PhysicsMaterial? Material;
+
+    /// <summary>A switched-off static collider's shapes, out of the Jitter world until it comes back.</summary>
+    public List<Jitter2.Collision.Shapes.RigidBodyShape> Kept { get; } = [];
+
     public bool IsDynamic => Body is not null && !Body.IsKinematic;
 
     public bool Removed;

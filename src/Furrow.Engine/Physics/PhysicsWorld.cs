@@ -43,6 +43,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
         if (w is null)
         {
             w = new PhysicsWorld(runtime);
+            // Made by the first collider of a scene that is being built: the rest of it is already in the scene.
+            for (int i = 0; i < runtime.Roots.Count; i++)
+            {
+                w.NoteSwitchedOff(runtime.Roots[i]);
+            }
             runtime.AddSystem(w);
             runtime.DrawPoses ??= w;
         }
@@ -88,7 +93,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
 
     public void SceneChanged()
     {
-        // The old scene's components have all been disabled or destroyed; drop what is left of them at once.
+        // The old scene's components have all been disabled or destroyed; drop what is left of them at once (and build
+        // the new scene's switched-off static colliders, behind the load).
         Sync();
     }
 

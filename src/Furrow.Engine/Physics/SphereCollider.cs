@@ -14,6 +14,8 @@ public sealed class SphereCollider : Collider
         into.Add(Offset(new SphereShape(MathF.Max(0.001f, Radius * s)), Center * scale, Quaternion.Identity));
     }
 
+    internal override ShapeKey? KeyAt(Vector3 scale) => new ShapeKey(scale, Center, new Vector4(Radius, 0f, 0f, 0f));
+
     private protected override (string Field, string Problem)? FirstBadSize() =>
         SceneNumbers.Positive(Radius) is { } r ? (nameof(Radius), r) : null;
 }

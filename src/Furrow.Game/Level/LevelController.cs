@@ -119,12 +119,25 @@ public abstract class LevelController : Component
         }
     }
 
+    // The counter's texts for this route ("0 / n" to "n / n"), made when the route is read, so that a point counted
+    // in play builds no string.
+    private string[] _counterTexts = [];
+
     protected void WriteCounter()
     {
-        if (CheckText is not null)
+        if (CheckText is null)
         {
-            CheckText.Text = counter + " / " + count;
+            return;
         }
+        if (count >= 0 && _counterTexts.Length != count + 1)
+        {
+            _counterTexts = new string[count + 1];
+            for (int k = 0; k <= count; k++)
+            {
+                _counterTexts[k] = k + " / " + count;
+            }
+        }
+        CheckText.Text = counter >= 0 && counter <= count ? _counterTexts[counter] : counter + " / " + count;
     }
 
     protected void CountPoint()
