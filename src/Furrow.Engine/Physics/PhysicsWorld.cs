@@ -29,11 +29,34 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
             // and a parked tractor keeps its events.
             AllowDeactivation = true,
         };
+        FillArbiterPool();
         _edgeFilter = _world.NarrowPhaseFilter;
         _world.NarrowPhaseFilter = new FilterChain(this);
         _world.PreSubStep += OnPreSubStep;
         _rayPre = RayPreFilter;
         _rayPost = RayPostFilter;
+    }
+
+    /// <summary>
+    /// Jitter keeps the arbiters of contacts that broke for new ones and makes a new one only when more pairs touch at
+    /// once than ever before, which in a level happens in play (level 7, four seconds in). A heap of boxes, touched
+    /// once in the empty world and taken away again, leaves 66 waiting (one for each pair of the twelve).
+    /// </summary>
+    private void FillArbiterPool()
+    {
+        const int boxes = 12;
+        var heap = new Jitter2.Dynamics.RigidBody[boxes];
+        for (int i = 0; i < boxes; i++)
+        {
+            heap[i] = _world.CreateRigidBody();
+            heap[i].AddShape(new Jitter2.Collision.Shapes.BoxShape(1f));
+            heap[i].Position = new Jitter2.LinearMath.JVector(0.01f * i, -10_000f, 0.01f * i);
+        }
+        _world.Step(1f / 60f, false);
+        for (int i = 0; i < boxes; i++)
+        {
+            _world.Remove(heap[i]);
+        }
     }
 
     /// <summary>The runtime's physics world, made and added to it on first use.</summary>
