@@ -5,14 +5,15 @@ public static class QuickMeasure
 {
     public static (double MicrosecondsPerFrame, double BytesPerFrame) Frames(Action frame, int frames)
     {
+        // Timestamps rather than a stopwatch object, whose own 40 bytes would count as the frames'.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             frame();
         }
-        sw.Stop();
+        TimeSpan elapsed = System.Diagnostics.Stopwatch.GetElapsedTime(start);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames);
+        return (elapsed.TotalMilliseconds * 1000.0 / frames, bytes / (double)frames);
     }
 }

@@ -410,32 +410,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void PrepareSwitchedOff(SceneObject o, bool underBody)
-    {
-        if (o.IsDestroyed)
-        {
-            return;
-        }
-        IReadOnlyList<Component> list = o.Components;
-        for (int i = 0; i < list.Count && !underBody; i++)
-        {
-            underBody = list[i] is RigidBody { Enabled: true };
-        }
-        for (int i = 0; i < list.Count && !underBody; i++)
-        {
-            if (list[i] is Collider c && c.Enabled && !IsLive(c) && !c.IsDestroyed && c.Entry is null && !_kept.ContainsKey(c)
-                && c.KeyAt(o.Placement.WorldScale) is not null && AddStatic(c) is { } e)
-            {
-                Keep(e, c);
-                _dirty = true;
-            }
-        }
-        for (int i = 0; i < o.Children.Count; i++)
-        {
-            PrepareSwitchedOff(o.Children[i], underBody);
-        }
-    }
-
     private JBody CreateJitterBody() => _world.CreateRigidBody();
 
     /// <summary>
