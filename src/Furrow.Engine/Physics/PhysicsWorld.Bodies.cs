@@ -478,11 +478,15 @@ public sealed partial class PhysicsWorld
             e.Body.CaptureVelocity();
             e.Body.Entry = null;
         }
-        // Joints on this body lose their constraints with it; they are rebuilt in this sync.
-        _rebuiltAny = true;
-        for (int i = 0; i < _joints.Count; i++)
+        // Joints on this body lose their constraints with it; they are rebuilt in this sync. A static collider's
+        // holder carries no joint (joints join bodies, or a body and the world), so the others keep theirs.
+        if (e.Body is not null)
         {
-            _joints[i].TearDown(_world);
+            _rebuiltAny = true;
+            for (int i = 0; i < _joints.Count; i++)
+            {
+                _joints[i].TearDown(_world);
+            }
         }
         _world.Remove(e.Jitter);
         // Overlaps of a removed entry are simply not seen again, and its leave events follow.

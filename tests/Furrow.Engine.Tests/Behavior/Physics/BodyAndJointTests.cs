@@ -48,6 +48,32 @@ public class BodyAndJointTests
     }
 
     [Fact]
+    public void Static_colliders_that_come_and_go_leave_a_hitch_alone()
+    {
+        // A checkpoint collected while towing: the gate is destroyed and the next one switched on. The hitch keeps
+        // its Jitter constraints (a rebuilt joint would take the poses of that moment as its rest pose).
+        const string gates = """
+            { "name": "Gate", "position": [0, 2, -10], "components": [ { "type": "BoxCollider", "IsTrigger": true, "Size": [8, 4, 0.2] } ] },
+            { "name": "Next", "active": false, "position": [0, 2, -30], "components": [ { "type": "BoxCollider", "IsTrigger": true, "Size": [8, 4, 0.2] } ] },
+            { "name": "Wall", "position": [40, 1, 0], "components": [ { "type": "BoxCollider", "Size": [1, 2, 6] } ] },
+            """;
+        using var f = new DriveFixture(Car(new Vector3(0f, 0.2f, 5.6f)) + gates);
+        SceneObject car = f.Runtime.FindPath("TowCar")!;
+        f.Input.Throttle = 0.5f;
+        f.Run(1f);
+        Jitter2.Dynamics.RigidBody carBody = car.Get<RigidBody>()!.Entry!.Jitter;
+        var held = new HashSet<Jitter2.Dynamics.Constraints.Constraint>(carBody.Constraints);
+        Assert.NotEmpty(held);
+        f.Runtime.Destroy(f.Runtime.FindPath("Gate")!);
+        f.Runtime.FindPath("Next")!.SetActive(true);
+        f.Runtime.Destroy(f.Runtime.FindPath("Wall")!);
+        f.Run(1f);
+        Assert.Same(carBody, car.Get<RigidBody>()!.Entry!.Jitter);
+        Assert.True(held.SetEquals(carBody.Constraints));
+        Assert.True(car.Get<HitchJoint>()!.IsConnected);
+    }
+
+    [Fact]
     public void A_body_locked_on_all_axes_stays_put_when_pushed()
     {
         const string scene = """
