@@ -16,13 +16,15 @@ namespace Furrow.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly INarrowPhaseFilter? _edgeFilter;
-    private Dictionary<Overlap, Collider> _pairsNow = [];
-    private Dictionary<Overlap, Collider> _pairsBefore = [];
-    private readonly List<Touch> _touches = [];
-    private readonly List<IDynamicTreeProxy> _scratchProxies = [];
-    private readonly List<PendingEvent> _events = [];
-    private HashSet<Hearing> _heardNow = [];
-    private HashSet<Hearing> _heardBefore = [];
+    // Sized for more overlaps and events in one step than a level has, so that none of them grows in play.
+    private const int EventRoom = 64;
+    private Dictionary<Overlap, Collider> _pairsNow = new(EventRoom);
+    private Dictionary<Overlap, Collider> _pairsBefore = new(EventRoom);
+    private readonly List<Touch> _touches = new(EventRoom);
+    private readonly List<IDynamicTreeProxy> _scratchProxies = new(EventRoom);
+    private readonly List<PendingEvent> _events = new(EventRoom);
+    private HashSet<Hearing> _heardNow = new(EventRoom);
+    private HashSet<Hearing> _heardBefore = new(EventRoom);
 
     /// <summary>A trigger collider and what the events name for the other side (several colliders of one body count once).</summary>
     private readonly record struct Overlap(Collider Trigger, SceneObject OtherIdentity);
