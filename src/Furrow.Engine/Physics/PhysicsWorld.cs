@@ -66,7 +66,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
         if (w is null)
         {
             w = new PhysicsWorld(runtime);
-            // Made by the first collider of a scene that is being built: the rest of it is already in the scene.
+            // A world made by the first collider of a scene being built comes after the rest of that scene came in:
+            // its switched-off colliders are looked for here.
             for (int i = 0; i < runtime.Roots.Count; i++)
             {
                 w.NoteSwitchedOff(runtime.Roots[i]);
