@@ -2,6 +2,7 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Tests.Behavior.Vehicles;
+using Furrow.Testing;
 
 namespace Furrow.Engine.Tests.Behavior.Physics;
 
@@ -81,6 +82,37 @@ public class SwitchedOffStaticsTests
         var after = new HashSet<Jitter2.Dynamics.RigidBody>(f.World.Jitter.RigidBodies);
         Assert.Equal(before.Count, after.Count);
         Assert.Equal(change != "thicker", before.SetEquals(after));
+    }
+
+    [Fact]
+    public void A_scene_loaded_again_and_again_keeps_one_body_per_switched_off_collider()
+    {
+        // The first load makes the world (its first collider), later ones replace a scene with kept bodies.
+        const string scene = """
+            { "objects": [
+              { "name": "Ground", "components": [ { "type": "BoxCollider", "Size": [100, 1, 100] } ] },
+              { "name": "Later", "active": false, "children": [
+                { "name": "A", "position": [0, 2, -20], "components": [ { "type": "BoxCollider", "IsTrigger": true, "Size": [8, 4, 0.2] } ] },
+                { "name": "B", "position": [0, 2, -40], "components": [ { "type": "SphereCollider", "Radius": 2 } ] } ] } ] }
+            """;
+        using TestHost host = TestHost.Engine();
+        var counts = new List<(int Entries, int Bodies)>();
+        for (int load = 0; load < 3; load++)
+        {
+            Assert.True(host.Runtime.ReplaceSceneFromText("Yard", scene));
+            host.Frames(2);
+            PhysicsWorld world = PhysicsWorld.Of(host.Runtime)!;
+            world.Sync();
+            counts.Add((world.BodyCount, JitterBodies(world)));
+        }
+        // The ground is the one entry; the two switched-off colliders hold a kept body each, built anew with every
+        // load and dropped with the scene (the fourth Jitter body is Jitter's own, for the world).
+        Assert.All(counts, c => Assert.Equal((1, 4), c));
+        host.Runtime.FindPath("Later")!.SetActive(true);
+        host.Frames(1);
+        PhysicsWorld w = PhysicsWorld.Of(host.Runtime)!;
+        w.Sync();
+        Assert.Equal((3, 4), (w.BodyCount, JitterBodies(w)));
     }
 
     [Fact]
