@@ -3,8 +3,8 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
-using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Game.Hud;
 
 namespace Furrow.Bench;
 

@@ -45,7 +45,7 @@ public static class PathTrace
             else
             {
                 using var level = new LiveLevel(int.Parse(scene.AsSpan(5), CultureInfo.InvariantCulture), restartAfter: int.MaxValue);
-                SceneObject tractor = level.Runtime.FindPath("Relay")!.Get<Furrow.Game.Glue.LevelRelay>()!.Live!.Object;
+                SceneObject tractor = level.Runtime.FindPath("Relay")!.Get<Furrow.Game.Level.LevelRelay>()!.Live!.Object;
                 long start = level.World.Steps;
                 while (level.World.Steps - start < 1000)
                 {

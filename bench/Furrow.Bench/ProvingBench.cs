@@ -7,8 +7,8 @@ using Furrow.Engine.Physics;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Vehicle;
 using Furrow.Testing;
+using Furrow.Game.Vehicle;
 
 namespace Furrow.Bench;
 

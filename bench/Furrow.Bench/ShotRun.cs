@@ -1,8 +1,8 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
-using Furrow.Game.Glue;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Bench;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Glue;
 using Furrow.Game.Level;
 
 namespace Furrow.Testing;

@@ -2,9 +2,9 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Game.Hud;
+using Furrow.Game.Level;
 
 namespace Furrow.Window.Tests;
 

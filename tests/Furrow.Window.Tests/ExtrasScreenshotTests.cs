@@ -3,11 +3,11 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
-using Furrow.Game.Extras;
-using Furrow.Game.Glue;
-using Furrow.Game.Menu;
 
 using Furrow.Testing;
+using Furrow.Game.Effects;
+using Furrow.Game.Level;
+using Furrow.Game.Menu;
 
 namespace Furrow.Window.Tests;
 

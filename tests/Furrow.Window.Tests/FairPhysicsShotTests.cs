@@ -3,10 +3,9 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
+using Furrow.Game.Level;
 
 namespace Furrow.Window.Tests;
 

@@ -1,8 +1,8 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
-using Furrow.Game.Glue;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Window.Tests;
 

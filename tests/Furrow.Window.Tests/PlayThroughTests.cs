@@ -4,9 +4,9 @@ using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
+using Furrow.Game.Level;
 
 
 namespace Furrow.Window.Tests;

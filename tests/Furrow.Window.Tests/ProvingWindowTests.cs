@@ -4,10 +4,10 @@ using Furrow.Engine.Hosting;
 using Furrow.Engine.Input;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
-using Furrow.Game.Vehicle;
 using Furrow.Game;
 using Furrow.Testing;
 using Xunit.Abstractions;
+using Furrow.Game.Vehicle;
 
 namespace Furrow.Window.Tests;
 

@@ -3,9 +3,9 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
-using Furrow.Game.Vehicle;
 using Furrow.Testing;
 using RL = Raylib_cs.Raylib;
+using Furrow.Game.Vehicle;
 
 namespace Furrow.Window.Tests;
 

@@ -3,10 +3,10 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
 using RL = Raylib_cs.Raylib;
+using Furrow.Game.Level;
 
 namespace Furrow.Window.Tests;
 

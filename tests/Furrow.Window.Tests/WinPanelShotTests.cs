@@ -2,11 +2,10 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Game.Progress;
 using Furrow.Testing;
 using Xunit.Abstractions;
+using Furrow.Game.Level;
 
 namespace Furrow.Window.Tests;
 

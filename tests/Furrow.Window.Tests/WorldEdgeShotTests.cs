@@ -1,9 +1,8 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Raylib;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Window.Tests;
 

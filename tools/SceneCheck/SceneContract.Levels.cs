@@ -1,5 +1,4 @@
 using Furrow.Engine.Core;
-using Furrow.Game.Glue;
 using Furrow.Game.Level;
 using Furrow.Game.Menu;
 using Furrow.Game.Vehicle;

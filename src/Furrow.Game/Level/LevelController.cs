@@ -5,6 +5,7 @@ using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
 using Furrow.Game.Ads;
 using Furrow.Game.Progress;
+using Furrow.Game.Hud;
 
 namespace Furrow.Game.Level;
 

@@ -1,4 +1,5 @@
 #pragma warning disable IDE1006 // the drive-train keeps the field names its scenes bind it by
+
 namespace Furrow.Game.Vehicle;
 
 /// <summary>

@@ -1,8 +1,8 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
-using Furrow.Game.Level;
 using Furrow.Game.Progress;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Level;
 

@@ -1,7 +1,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
-using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Level;
 

@@ -1,6 +1,6 @@
 using Furrow.Engine.UI;
-using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Game.Hud;
 
 namespace Furrow.Game.Tests.Level;
 

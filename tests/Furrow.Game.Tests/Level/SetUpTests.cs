@@ -1,8 +1,8 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
-using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Level;
 

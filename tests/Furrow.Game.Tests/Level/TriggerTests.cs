@@ -2,8 +2,9 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
-using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Game.Hud;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Level;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
 using Furrow.Testing;
+using Furrow.Game.Hud;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Levels;
 

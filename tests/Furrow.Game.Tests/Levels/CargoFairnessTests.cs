@@ -3,11 +3,11 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Level;
 using Furrow.Game.Progress;
 using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Levels;
 

@@ -1,7 +1,7 @@
 using Furrow.Engine.Core;
-using Furrow.Game.Glue;
 using Furrow.Game.Tests.Level;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Levels;
 

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Levels;
 

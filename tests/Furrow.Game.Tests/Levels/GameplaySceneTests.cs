@@ -1,7 +1,7 @@
 using Furrow.Engine.UI;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Game.Hud;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Levels;
 

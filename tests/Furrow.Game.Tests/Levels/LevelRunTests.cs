@@ -1,8 +1,8 @@
 using Furrow.Engine.Core;
-using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Levels;
 

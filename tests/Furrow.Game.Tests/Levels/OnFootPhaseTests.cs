@@ -1,10 +1,9 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Engine.UI;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Levels;
 

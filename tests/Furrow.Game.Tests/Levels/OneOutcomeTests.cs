@@ -1,9 +1,8 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Levels;
 

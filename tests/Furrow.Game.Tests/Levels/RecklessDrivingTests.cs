@@ -1,7 +1,7 @@
 using Furrow.Engine.Core;
-using Furrow.Game.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Levels;
 

@@ -1,9 +1,8 @@
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Levels;
 

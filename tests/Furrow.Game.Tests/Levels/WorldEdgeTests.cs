@@ -1,10 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Physics;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Levels;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Furrow.Engine.UI;
-using Furrow.Game.Menu;
 using Furrow.Game.Progress;
+using Furrow.Game.Menu;
 
 namespace Furrow.Game.Tests.Menu;
 

@@ -2,8 +2,8 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Engine.Storage;
 using Furrow.Engine.UI;
-using Furrow.Game.Menu;
 using Furrow.Testing;
+using Furrow.Game.Menu;
 
 namespace Furrow.Game.Tests.Menu;
 

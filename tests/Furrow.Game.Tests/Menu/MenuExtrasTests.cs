@@ -1,6 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Game.Extras;
+using Furrow.Game.Effects;
 
 namespace Furrow.Game.Tests.Menu;
 

@@ -1,7 +1,6 @@
 using Furrow.Engine.Core;
-using Furrow.Game.Glue;
-using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Game.Level;
 
 namespace Furrow.Game.Tests.Progress;
 

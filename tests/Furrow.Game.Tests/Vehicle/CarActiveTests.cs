@@ -1,6 +1,6 @@
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Vehicle;
 using Furrow.Testing;
+using Furrow.Game.Vehicle;
 
 namespace Furrow.Game.Tests.Vehicle;
 

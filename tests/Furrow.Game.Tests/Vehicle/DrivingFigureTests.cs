@@ -3,8 +3,8 @@ using System.Text;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Vehicle;
 using Xunit.Abstractions;
+using Furrow.Game.Vehicle;
 
 namespace Furrow.Game.Tests.Vehicle;
 

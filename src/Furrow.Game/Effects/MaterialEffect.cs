@@ -2,7 +2,7 @@
 using System.Numerics;
 using Furrow.Engine.Rendering;
 
-namespace Furrow.Game.Extras;
+namespace Furrow.Game.Effects;
 
 /// <summary>The scrolling of one material of a render effect: its two textures, their wrap modes and scroll speeds.</summary>
 public sealed class MaterialEffect

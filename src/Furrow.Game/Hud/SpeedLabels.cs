@@ -1,4 +1,5 @@
-namespace Furrow.Game.Level;
+
+namespace Furrow.Game.Hud;
 
 /// <summary>"12 km/h" texts made once.</summary>
 public static class SpeedLabels

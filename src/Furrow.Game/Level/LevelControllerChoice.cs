@@ -1,9 +1,8 @@
 // Why it exists: both controllers sit on both tractors; the levels file says which one runs each level, and this switches it on.
 using Furrow.Engine.Core;
-using Furrow.Game.Level;
 using Furrow.Game.Progress;
 
-namespace Furrow.Game.Glue;
+namespace Furrow.Game.Level;
 
 /// <summary>
 /// Chooses, from scene data, which level controller runs the stored level on this tractor: both controllers sit

@@ -1,4 +1,5 @@
-namespace Furrow.Game.Level;
+
+namespace Furrow.Game.Hud;
 
 /// <summary>Whole numbers as text (format "0") without making a new string every second of the countdown.</summary>
 public static class NumberText

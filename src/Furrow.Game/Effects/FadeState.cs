@@ -1,4 +1,5 @@
-namespace Furrow.Game.Extras;
+
+namespace Furrow.Game.Effects;
 
 /// <summary>Which way an atmosphere cross-fade is going.</summary>
 public enum FadeState

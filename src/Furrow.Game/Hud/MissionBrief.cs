@@ -1,7 +1,8 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
+using Furrow.Game.Level;
 
-namespace Furrow.Game.Level;
+namespace Furrow.Game.Hud;
 
 /// <summary>
 /// A line under the mission instructions with the level's time limit and the keys, written once the level

@@ -2,11 +2,11 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
-using Furrow.Game.Extras;
 using Furrow.Game.Tests.Harness;
 using Furrow.Testing;
+using Furrow.Game.Effects;
 
-namespace Furrow.Game.Tests.Extras;
+namespace Furrow.Game.Tests.Effects;
 
 public sealed class EffectTests
 {

@@ -2,7 +2,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 
-namespace Furrow.Game.Level;
+namespace Furrow.Game.Hud;
 
 /// <summary>Types one of its prepared strings onto a label, a character at a time, when asked through the shared requests.</summary>
 public sealed class ActiveText : Component

@@ -3,7 +3,7 @@ using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
 
-namespace Furrow.Game.Glue;
+namespace Furrow.Game.Vehicle;
 
 /// <summary>The tractor's engine note: a looping source whose pitch rises with the road speed.</summary>
 public sealed class EngineSound : Component

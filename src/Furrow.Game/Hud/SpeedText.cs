@@ -2,9 +2,8 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Level;
 
-namespace Furrow.Game.Glue;
+namespace Furrow.Game.Hud;
 
 /// <summary>The speed read-out of the heads-up display: the active tractor's speed in whole km/h.</summary>
 public sealed class SpeedText : Component

@@ -2,7 +2,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 
-namespace Furrow.Game.Glue;
+namespace Furrow.Game.Menu;
 
 /// <summary>
 /// Opens another scene from a button (the menu's way to the proving ground, the effects viewer and the jump ramp, and

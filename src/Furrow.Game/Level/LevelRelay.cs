@@ -1,8 +1,7 @@
 // Why it exists: the level's shared buttons name one object, while the controller that runs sits on whichever tractor the player chose.
 using Furrow.Engine.Core;
-using Furrow.Game.Level;
 
-namespace Furrow.Game.Glue;
+namespace Furrow.Game.Level;
 
 /// <summary>
 /// Lets the level's shared controls (instruction close, camera, finish) reach the one level controller that runs:

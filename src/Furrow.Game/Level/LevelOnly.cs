@@ -2,7 +2,7 @@
 using Furrow.Engine.Core;
 using Furrow.Game.Progress;
 
-namespace Furrow.Game.Glue;
+namespace Furrow.Game.Level;
 
 /// <summary>
 /// Keeps its object only in the levels listed (by the stored "Level"), such as the delivery bar, which means nothing

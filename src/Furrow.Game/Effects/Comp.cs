@@ -1,4 +1,5 @@
-namespace Furrow.Game.Extras;
+
+namespace Furrow.Game.Effects;
 
 /// <summary>Orders timed effects by delay, earliest first; an empty entry sorts after every filled one.</summary>
 public sealed class Comp : IComparer<EffectData?>

@@ -2,7 +2,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 
-namespace Furrow.Game.Glue;
+namespace Furrow.Game.Vehicle;
 
 /// <summary>
 /// Hitches a tow car to whichever tractor takes part in the level: the car's hitch joint (switched off in the data)

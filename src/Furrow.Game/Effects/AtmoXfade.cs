@@ -3,7 +3,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 
-namespace Furrow.Game.Extras;
+namespace Furrow.Game.Effects;
 
 /// <summary>
 /// On a trigger volume (a wood, a tunnel): while the player is inside, the sky, the sun and the fog fade towards

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
-using Furrow.Game.Extras;
 using Furrow.Game.Tests.Harness;
 using Furrow.Testing;
+using Furrow.Game.Effects;
 
-namespace Furrow.Game.Tests.Extras;
+namespace Furrow.Game.Tests.Effects;
 
 /// <summary>A wood's trigger volume and bodies that drive into it, through the real physics.</summary>
 public sealed class AtmosphereTests

@@ -1,7 +1,7 @@
 // Why it exists: the on-foot part of the farmer's level starts when parking ends, which no level controller does by itself.
 using Furrow.Engine.Core;
 
-namespace Furrow.Game.Glue;
+namespace Furrow.Game.Level;
 
 /// <summary>
 /// Starts a level's third-person phase: once the tractor has parked (its parking volume is gone) and the parking

@@ -2,7 +2,7 @@
 using Furrow.Engine.Core;
 using Furrow.Game.Progress;
 
-namespace Furrow.Game.Glue;
+namespace Furrow.Game.Level;
 
 /// <summary>
 /// On the object "P1", which the guidance arrow faces before the first pickup: moves it onto the stored level's first

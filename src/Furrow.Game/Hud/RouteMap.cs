@@ -3,8 +3,9 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
+using Furrow.Game.Level;
 
-namespace Furrow.Game.Level;
+namespace Furrow.Game.Hud;
 
 /// <summary>
 /// A small north-up map in a corner of the HUD: the ground painted once from the terrain's layers (roads, fields,

@@ -2,7 +2,7 @@
 using System.Numerics;
 using Furrow.Engine.Data;
 
-namespace Furrow.Game.Extras;
+namespace Furrow.Game.Effects;
 
 /// <summary>One timed effect of an <see cref="EffectController"/>: when, what, where, and how it is drawn.</summary>
 public sealed class EffectData

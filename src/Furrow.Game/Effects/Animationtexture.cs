@@ -3,7 +3,7 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 
-namespace Furrow.Game.Extras;
+namespace Furrow.Game.Effects;
 
 /// <summary>
 /// Scrolls the main texture of its object's renderer at a constant speed (running water, a belt), in the renderer's

@@ -4,7 +4,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Data;
 using Furrow.Engine.UI;
 
-namespace Furrow.Game.Extras;
+namespace Furrow.Game.Effects;
 
 /// <summary>The effects viewer: shows one effect template at a time, paged with "Prev" and "Next", and looks at it.</summary>
 public sealed class EffectDemo : InterfaceComponent

@@ -1,4 +1,5 @@
-namespace Furrow.Game.Extras;
+
+namespace Furrow.Game.Effects;
 
 /// <summary>How a render effect turns towards the camera.</summary>
 public enum RenderBillBoardType

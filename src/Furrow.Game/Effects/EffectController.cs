@@ -3,7 +3,7 @@ using System.Globalization;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 
-namespace Furrow.Game.Extras;
+namespace Furrow.Game.Effects;
 
 /// <summary>
 /// Spawns a list of effect templates, each after its own delay, as children of its object named "0", "1", … in spawn

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 
-namespace Furrow.Game.Level;
+namespace Furrow.Game.Hud;
 
 /// <summary>
 /// In the cab view the guidance arrow would float just over the driver's head, cut off by the top of the screen and

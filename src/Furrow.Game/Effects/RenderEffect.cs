@@ -3,7 +3,7 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 
-namespace Furrow.Game.Extras;
+namespace Furrow.Game.Effects;
 
 /// <summary>
 /// Sits on an effect object: turns it towards the camera (three billboard modes), keeps its drawing layer and order,

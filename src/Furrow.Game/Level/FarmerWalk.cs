@@ -5,7 +5,7 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
 
-namespace Furrow.Game.Glue;
+namespace Furrow.Game.Level;
 
 /// <summary>
 /// Walks the farmer of a third-person phase: the on-screen joystick (press inside it and drag) or WASD and the arrow
