@@ -1,22 +1,20 @@
 using Furrow.Engine.Core;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Effects;
 
 /// <summary>
-/// The picture preset stored under "Quality": 0 low, 1 medium, 2 high; medium while the key was never written. It
-/// sets how much spray the wheels throw, how long tyre tracks stay and which shadows are drawn. Read at every use.
+/// What the picture preset (<see cref="SettingKeys.Quality"/>: low, medium, high; medium by default) means for the
+/// spray the wheels throw, how long tyre tracks stay and whether shadows are drawn. Read at every use.
 /// </summary>
 public static class PictureQuality
 {
-    public const string Key = "Quality";
-
     public const int Low = 0;
     public const int Medium = 1;
     public const int High = 2;
 
-    /// <summary>The stored preset, medium when absent, held to the three that exist.</summary>
-    public static int Of(Runtime runtime) =>
-        runtime.Settings.Has(Key) ? Math.Clamp(runtime.Settings.ReadInt(Key), Low, High) : Medium;
+    /// <summary>The stored preset (medium when absent or not one of the three).</summary>
+    public static int Of(Runtime runtime) => SettingKeys.Quality.Read(runtime);
 
     /// <summary>Share of the full spray and smoke the wheels and the exhaust emit.</summary>
     public static float Particles(Runtime runtime) => Of(runtime) switch

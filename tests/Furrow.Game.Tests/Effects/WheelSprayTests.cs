@@ -29,9 +29,13 @@ public sealed class WheelSprayTests(ITestOutputHelper output)
     }
 
     // The level's tractor, set down at (x, z) heading towards -Z (or where the level starts it), driven by a script.
-    private static Drive Open(int level, Vector2? at = null)
+    private static Drive Open(int level, Vector2? at = null, int? quality = null)
     {
         var g = TestHost.Level();
+        if (quality is { } q)
+        {
+            g.WriteInt("Quality", q);
+        }
         g.Play(level, 0);
         LevelController c = g.Comp<LevelRelay>("Relay").Live!;
         SceneObject t = c.Object;
@@ -161,6 +165,26 @@ public sealed class WheelSprayTests(ITestOutputHelper output)
         long stopped = gravel.Emitted;
         d.G.GameSeconds(1);
         Assert.Equal(stopped, gravel.Emitted);
+    }
+
+    [Fact]
+    public void The_picture_preset_scales_the_spray_medium_when_never_chosen()
+    {
+        long DustOf(int? quality)
+        {
+            using Drive d = Open(0, new Vector2(0f, 10f), quality);
+            ParticleEmitter dust = d.Emitter("Dust");
+            long before = dust.Emitted;
+            d.Input.Throttle = 1f;
+            d.G.GameSeconds(3);
+            return dust.Emitted - before;
+        }
+        long unset = DustOf(null), low = DustOf(0), medium = DustOf(1), high = DustOf(2), unknown = DustOf(7);
+        output.WriteLine($"dust: unset {unset}, low {low}, medium {medium}, high {high}, unknown {unknown}");
+        Assert.Equal(medium, unset);
+        Assert.Equal(medium, unknown);
+        Assert.InRange(low, medium * 0.25, medium * 0.45);
+        Assert.InRange(high, medium * 1.4, medium * 1.8);
     }
 
     [Fact]
