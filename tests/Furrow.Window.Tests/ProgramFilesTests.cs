@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Furrow.Game;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
@@ -11,6 +12,7 @@ public class ProgramFilesTests
 {
     private static (int Code, string Out, string Err) Run(string programFolder, params string[] args)
     {
+        using var dataHome = new TempFolder("furrow-files-");
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -24,7 +26,7 @@ public class ProgramFilesTests
         {
             info.ArgumentList.Add(a);
         }
-        info.Environment["XDG_DATA_HOME"] = Directory.CreateTempSubdirectory("furrow-files-").FullName;
+        info.Environment["XDG_DATA_HOME"] = dataHome.Path;
         using var p = Process.Start(info)!;
         Task<string> stdout = p.StandardOutput.ReadToEndAsync();
         Task<string> stderr = p.StandardError.ReadToEndAsync();
@@ -33,9 +35,10 @@ public class ProgramFilesTests
     }
 
     /// <summary>A copy of the program's files (not its assets) in a folder whose name has a space and non-ASCII letters.</summary>
-    private static string CopyOfProgram()
+    private static TempFolder CopyOfProgram()
     {
-        string folder = Directory.CreateTempSubdirectory("furrow copy ü-").FullName;
+        var copy = new TempFolder("furrow copy ü-");
+        string folder = copy.Path;
         foreach (string file in Directory.GetFiles(AppContext.BaseDirectory))
         {
             string name = Path.GetFileName(file);
@@ -45,7 +48,7 @@ public class ProgramFilesTests
                 File.Copy(file, Path.Combine(folder, name));
             }
         }
-        return folder;
+        return copy;
     }
 
     private static void CopyFolder(string from, string to)
@@ -79,7 +82,8 @@ public class ProgramFilesTests
     [InlineData("scenes/Main.json")]
     public void Missing_assets_are_said_in_one_line_and_the_program_exits_non_zero(string removed)
     {
-        string folder = CopyOfProgram();
+        using TempFolder copy = CopyOfProgram();
+        string folder = copy.Path;
         string assets = Path.Combine(folder, "assets");
         if (removed.Length > 0)
         {
@@ -106,7 +110,8 @@ public class ProgramFilesTests
     [Fact]
     public void A_copy_unpacked_into_a_read_only_folder_with_spaces_and_accents_starts_and_reaches_the_menu()
     {
-        string folder = CopyOfProgram();
+        using TempFolder copy = CopyOfProgram();
+        string folder = copy.Path;
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "assets"), Path.Combine(folder, "assets"));
         if (!OperatingSystem.IsWindows())
         {
@@ -128,7 +133,10 @@ public class ProgramFilesTests
         {
             if (!OperatingSystem.IsWindows())
             {
-                File.SetUnixFileMode(folder, File.GetUnixFileMode(folder) | UnixFileMode.UserWrite);
+                foreach (string path in Directory.GetFileSystemEntries(folder, "*", SearchOption.AllDirectories).Append(folder))
+                {
+                    File.SetUnixFileMode(path, File.GetUnixFileMode(path) | UnixFileMode.UserWrite);
+                }
             }
         }
     }
