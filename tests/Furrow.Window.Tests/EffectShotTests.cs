@@ -1,124 +1,97 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Vehicles;
+using Furrow.Game.Effects;
 using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
 /// <summary>
 /// The tractor's effects in a real window: dust behind it on the farmyard's dirt, the splash where it reaches the
-/// pond, the smoke and tracks while towing, and the farm at dusk. Pictures go to FURROW_SHOTS (or a temporary folder).
+/// pond, the smoke while towing, and the farm at dusk.
 /// </summary>
 public class EffectShotTests
 {
-    private static readonly string ShotFolder = Environment.GetEnvironmentVariable("FURROW_SHOTS") is { Length: > 0 } f ? f : Path.Combine(Path.GetTempPath(), "furrow-effect-shots");
-
-    private static (RaylibBackend, Runtime, TestHost) Open(string data, int level, int carNo)
+    private static LevelController Play(WindowHost game, int level, int carNo)
     {
-        var settings = WindowSettings.Load(data);
-        settings.Hidden = true;
-        settings.Width = 1280;
-        settings.Height = 720;
-        settings.LimitFrameRate = false;
-        var window = new RaylibBackend(settings);
-        Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
-        runtime.Settings.WriteInt("Level", level);
-        runtime.Settings.WriteInt("CarNo", carNo);
-        runtime.Settings.WriteInt("MissionCheck", level);
-        var host = TestHost.Over(runtime, window);
-        Assert.True(runtime.Scenes.LoadNow("Gameplay"));
-        host.RealSeconds(0.2);
-        runtime.FindPath("Relay")!.Get<LevelRelay>()!.InstExit();
-        return (window, runtime, host);
+        game.Host.WriteInt("Level", level);
+        game.Host.WriteInt("CarNo", carNo);
+        game.Host.WriteInt("MissionCheck", level);
+        game.Host.LoadScene("Gameplay");
+        game.Host.RealSeconds(0.2);
+        game.Runtime.FindPath("Relay")!.Get<LevelRelay>()!.InstExit();
+        return game.Runtime.FindPath("Relay")!.Get<LevelRelay>()!.Live!;
     }
 
-    private static string Shot(RaylibBackend window, string name)
+    private static void NotBlank(string path)
     {
-        Directory.CreateDirectory(ShotFolder);
-        string path = Path.Combine(ShotFolder, name);
-        window.SaveScreenshot(path);
         PngImage png = PngImage.Load(path);
         Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) >= 20, $"{path} is nearly blank");
-        return path;
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Dust_on_dirt_a_splash_in_the_pond_towing_and_dusk_show_in_the_window()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, why);
-        string data = Directory.CreateTempSubdirectory("furrow-effects-").FullName;
+        using var game = WindowHost.Game(GetType(), new WindowOptions { Width = 1280, Height = 720 });
+        TestHost host = game.Host;
 
         // Dirt: full throttle across the farmyard.
-        {
-            (RaylibBackend window, Runtime runtime, TestHost host) = Open(data, 0, 0);
-            using (window)
-            using (runtime)
-            {
-                LevelController c = runtime.FindPath("Relay")!.Get<LevelRelay>()!.Live!;
-                c.Placement.Position = new Vector3(-8f, 1f, 18f);
-                c.Placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
-                var input = new VehicleInput { Throttle = 1f, Steer = 0.15f };
-                c.Object.Get<VehicleDriver>()!.ExternalInput = input;
-                host.RealSeconds(1.0);
-                host.GameSeconds(1.5);
-                host.RealSeconds(0.3);
-                Shot(window, "dirt.png");
-                // Into the pond, by the autopilot.
-            }
-        }
-        {
-            (RaylibBackend window, Runtime runtime, TestHost host) = Open(data, 9, 1);
-            using (window)
-            using (runtime)
-            {
-                var pilot = new Autopilot(runtime) { Override = runtime.FindPath("Water/Pond")!.Placement.Position };
-                var spray = pilot.Controller.Object.Get<Furrow.Game.Effects.WheelSpray>()!;
-                host.Until(() =>
-                {
-                    pilot.Steer();
-                    return spray.Splashes > 0;
-                }, 60, "the splash");
-                host.RealSeconds(0.35);
-                Shot(window, "water.png");
-            }
-        }
-        {
-            (RaylibBackend window, Runtime runtime, TestHost host) = Open(data, 1, 0);
-            using (window)
-            using (runtime)
-            {
-                var pilot = new Autopilot(runtime);
-                host.GameSeconds(0.5);
-                double until = runtime.Time.Now + 9;
-                while (runtime.Time.Now < until)
-                {
-                    pilot.Steer();
-                    host.Frames(1);
-                }
-                Shot(window, "towing.png");
+        LevelController c = Play(game, 0, 0);
+        c.Placement.Position = new Vector3(-8f, 1f, 18f);
+        c.Placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        c.Object.Get<VehicleDriver>()!.ExternalInput = new VehicleInput { Throttle = 1f, Steer = 0.15f };
+        NotBlank(game.ShotAfter(2.5, "dirt.png"));
 
-                // Dusk: the sun low and orange, the sky and fog dimmed.
-                SunLight sun = runtime.FindPath("Environment/Sun")!.Get<SunLight>()!;
-                SceneEnvironment env = runtime.FindPath("Environment")!.Get<SceneEnvironment>()!;
-                sun.Color = new Color(1f, 0.55f, 0.3f);
-                sun.Intensity = 0.8f;
-                runtime.FindPath("Environment/Sun")!.Placement.Rotation = Quaternion.CreateFromYawPitchRoll(0.9f, -0.2f, 0f);
-                env.Ambient = new Color(0.28f, 0.24f, 0.3f);
-                env.SkyTop = new Color(0.18f, 0.2f, 0.38f);
-                env.SkyHorizon = new Color(0.95f, 0.55f, 0.35f);
-                env.FogColor = new Color(0.6f, 0.45f, 0.42f);
-                until = runtime.Time.Now + 2;
-                while (runtime.Time.Now < until)
-                {
-                    pilot.Steer();
-                    host.Frames(1);
-                }
-                Shot(window, "dusk.png");
+        // Into the pond, by the autopilot.
+        c = Play(game, 9, 1);
+        var pilot = new Autopilot(game.Runtime) { Override = game.Runtime.FindPath("Water/Pond")!.Placement.Position };
+        WheelSpray spray = pilot.Controller.Object.Get<WheelSpray>()!;
+        host.Until(() =>
+        {
+            pilot.Steer();
+            return spray.Splashes > 0;
+        }, 60, "the splash");
+        NotBlank(game.ShotAfter(0.35, "water.png"));
+
+        // Towing the car of level 1.
+        Play(game, 1, 0);
+        pilot = new Autopilot(game.Runtime);
+        double until = game.Runtime.Time.Now + 9;
+        while (game.Runtime.Time.Now < until)
+        {
+            pilot.Steer();
+            host.Frames(1);
+            if (until - game.Runtime.Time.Now < WindowHost.LeadSeconds + 0.05)
+            {
+                game.DrawAhead();
             }
         }
+        NotBlank(game.Shot("towing.png"));
+
+        // Dusk: the sun low and orange, the sky and fog dimmed.
+        SceneObject sunObject = game.Runtime.FindPath("Environment/Sun")!;
+        SunLight sun = sunObject.Get<SunLight>()!;
+        SceneEnvironment env = game.Runtime.FindPath("Environment")!.Get<SceneEnvironment>()!;
+        sun.Color = new Color(1f, 0.55f, 0.3f);
+        sun.Intensity = 0.8f;
+        sunObject.Placement.Rotation = Quaternion.CreateFromYawPitchRoll(0.9f, -0.2f, 0f);
+        env.Ambient = new Color(0.28f, 0.24f, 0.3f);
+        env.SkyTop = new Color(0.18f, 0.2f, 0.38f);
+        env.SkyHorizon = new Color(0.95f, 0.55f, 0.35f);
+        env.FogColor = new Color(0.6f, 0.45f, 0.42f);
+        until = game.Runtime.Time.Now + 2;
+        while (game.Runtime.Time.Now < until)
+        {
+            pilot.Steer();
+            host.Frames(1);
+            if (until - game.Runtime.Time.Now < WindowHost.LeadSeconds + 0.05)
+            {
+                game.DrawAhead();
+            }
+        }
+        NotBlank(game.Shot("dusk.png"));
     }
 }
