@@ -80,6 +80,12 @@ public sealed class WheelSpray : Component
                 continue;
             }
             WheelGround.Motion(w, hit, out float ground, out float surface, out float across);
+            if (!float.IsFinite(ground + surface + across))
+            {
+                // A body flung out of the world has no speed to go by until the physics puts it back.
+                _owedDust[i] = _owedMud[i] = _owedGravel[i] = 0f;
+                continue;
+            }
             float slip = MathF.Abs(surface - ground) + MathF.Abs(across);
             float pace = MathF.Abs(ground) + slip;
             if (pace < Quiet)

@@ -72,6 +72,11 @@ public sealed class EngineSound : Component
         }
         float throttle = MathF.Abs(Driver.Throttle);
         float wheelKmh = DrivenWheelKmh();
+        if (!float.IsFinite(wheelKmh + Driver.SpeedKmh + throttle))
+        {
+            // A body flung out of the world: keep the note as it was until the physics puts it back.
+            return;
+        }
         int gears = Math.Max(1, GearSpeeds.Count);
         // Up a gear near the top of this one, down near the bottom of the one below (a little apart, so it does not hunt).
         while (_gear < gears - 1 && wheelKmh > GearTop(_gear) * 0.92f)
@@ -90,8 +95,8 @@ public sealed class EngineSound : Component
         // Load: throttle held while the speed stays low (pulling away, towing) and the climb it works against.
         float top = MathF.Max(1f, Driver.TopSpeed);
         float held = throttle * (0.35f + 0.65f * (1f - Math.Clamp(MathF.Abs(Driver.SpeedKmh) / top, 0f, 1f)));
-        float climb = MathF.Max(0f, Placement.Forward.Y * MathF.Sign(Driver.SpeedKmh + 0.01f)) * 4f * throttle;
-        float load = Math.Clamp(held + climb, 0f, 1f);
+        float climb = MathF.Max(0f, Placement.Forward.Y * (Driver.SpeedKmh >= 0f ? 1f : -1f)) * 4f * throttle;
+        float load = float.IsFinite(climb) ? Math.Clamp(held + climb, 0f, 1f) : held;
         _load += (load - _load) * k;
 
         if (Source is not null)
