@@ -40,7 +40,7 @@ public sealed partial class Runtime
                 RunEach(_stepList, static c => c.OnStep(), "step");
                 for (int i = 0; i < _systems.Count; i++)
                 {
-                    _systems[i].FixedStep(Clock.FixedStep);
+                    _systems[i].FixedStep(Time.FixedDelta);
                 }
             }
             finally
