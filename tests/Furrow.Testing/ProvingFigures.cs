@@ -12,8 +12,8 @@ namespace Furrow.Testing;
 /// player drives it: from a stand to 30, 50 and 100 km/h and on to the speed it holds (on an endless straight: the
 /// vehicle and what it tows are carried back along the lane, moving as they were, whenever they near its end); the
 /// coast-down; stops from speed on the dry road and on the low-grip patch with and without the anti-lock rule; a
-/// full-lock turn thrown at speed on the flat skid pad beside the straight (how much sideways acceleration it takes,
-/// and whether it tips). Each run loads the ground afresh.
+/// full-lock turn thrown at speed on the flat skid pad beside the straight (how much sideways acceleration it takes
+/// while all its wheels are down, and whether it tips). Each run loads the ground afresh.
 /// </summary>
 public static class ProvingFigures
 {
@@ -182,35 +182,48 @@ public static class ProvingFigures
         g.Throttle(1f);
         g.Steer(-1f);
         RigidBody body = g.Body;
-        int window = Math.Max(1, (int)MathF.Round(0.2f / fixedStep));
-        var velocities = new Queue<Vector3>();
+        var wheels = new List<WheelCollider>();
+        v.GetAllInChildren(wheels);
+        // The sideways acceleration of each step, smoothed with a tenth of a second's lag.
+        Vector3 before = body.Velocity;
+        float lateral = 0f;
         float most = 0f;
         double end = g.Now + 4;
         while (g.Now < end)
         {
             g.Step();
             Vector3 vel = body.Velocity;
-            velocities.Enqueue(vel);
-            if (velocities.Count > window)
+            Vector3 right = v.Placement.Right;
+            right.Y = 0f;
+            if (right.LengthSquared() > 0.01f)
             {
-                Vector3 before = velocities.Dequeue();
-                Vector3 right = v.Placement.Right;
-                right.Y = 0f;
-                if (right.LengthSquared() > 0.01f)
+                float now = Vector3.Dot((vel - before) / fixedStep, Vector3.Normalize(right));
+                lateral += (now - lateral) * MathF.Min(1f, fixedStep / 0.1f);
+                // Only while every wheel is on the ground: past that the vehicle is tipping, and its body's sideways
+                // motion is the roll's, not the tyres'.
+                if (AllGrounded(wheels))
                 {
-                    float lateral = Vector3.Dot((vel - before) / (window * fixedStep), Vector3.Normalize(right));
-                    // Only while on its wheels: a body tumbling over has no sideways grip to speak of.
-                    if (v.Placement.Up.Y > 0.8f)
-                    {
-                        most = MathF.Max(most, MathF.Abs(lateral));
-                    }
+                    most = MathF.Max(most, MathF.Abs(lateral));
                 }
             }
+            before = vel;
             f.Tipped |= v.Placement.Up.Y < 0.3f;
         }
         g.Steer(0f);
         g.Throttle(0f);
         f.LateralG = most / 9.81f;
+    }
+
+    private static bool AllGrounded(List<WheelCollider> wheels)
+    {
+        for (int i = 0; i < wheels.Count; i++)
+        {
+            if (!wheels[i].IsGrounded)
+            {
+                return false;
+            }
+        }
+        return true;
     }
 
     /// <summary>The proving ground with one vehicle driven, standing at the start of a lane.</summary>

@@ -53,7 +53,7 @@ public sealed class VehicleFigures
     /// <summary>The speed the full-lock turn is thrown at.</summary>
     public float TurnKmh { get; set; }
 
-    /// <summary>The largest sideways acceleration of the turn (smoothed over a fifth of a second), in g.</summary>
+    /// <summary>The largest sideways acceleration of the turn while every wheel was down (smoothed with a tenth of a second's lag), in g.</summary>
     public float LateralG { get; set; }
 
     /// <summary>True when the vehicle ended up on its side or roof in the turn.</summary>
