@@ -127,22 +127,6 @@ public sealed class CargoFairnessTests(ITestOutputHelper output)
         Assert.True(meter.MaxSlide < 0.3f, $"the bale slid {meter.MaxSlide} m on the bed");
     }
 
-    private static bool NoLogsAhead(Runtime runtime, Placement p, float within)
-    {
-        var logs = new List<SceneObject>();
-        runtime.FindAllWithTag("Bump", logs);
-        foreach (SceneObject log in logs)
-        {
-            Vector3 d = log.Placement.Position - p.Position;
-            d.Y = 0f;
-            if (d.Length() < within && Vector3.Dot(d, p.Forward) > -3f)
-            {
-                return false;
-            }
-        }
-        return true;
-    }
-
     [Theory]
     [InlineData(7, 0)]
     [InlineData(13, 1)]
@@ -160,7 +144,7 @@ public sealed class CargoFairnessTests(ITestOutputHelper output)
         g.Until(() =>
         {
             pilot.Steer();
-            return driver.SpeedKmh >= driver.TopSpeed - 1f && NoLogsAhead(g.Runtime, c.Placement, 40f);
+            return driver.SpeedKmh >= driver.TopSpeed - 1f && !pilot.LogAhead(40f);
         }, 45, "top speed");
         Assert.False(careful.ActiveSelf, "the bale came off before the swerve");
         float swerveSpeed = driver.SpeedKmh;
