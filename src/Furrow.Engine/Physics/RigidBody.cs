@@ -202,8 +202,8 @@ public sealed class RigidBody : Component, ILimitedValues
     (string Field, string Problem)? ILimitedValues.FirstBadValue() =>
         SceneNumbers.Positive(Mass, MaxMass) is { } m ? (nameof(Mass), m)
         : SceneNumbers.WithinReach(CenterOfMass) is { } c ? (nameof(CenterOfMass), c)
-        : SceneNumbers.NotNegative(Drag) is { } d ? (nameof(Drag), d)
-        : SceneNumbers.NotNegative(AngularDrag) is { } a ? (nameof(AngularDrag), a)
+        : SceneNumbers.NotNegative(Drag, SceneNumbers.MaxRate) is { } d ? (nameof(Drag), d)
+        : SceneNumbers.NotNegative(AngularDrag, SceneNumbers.MaxRate) is { } a ? (nameof(AngularDrag), a)
         : SceneNumbers.NotNegative(DragArea, MaxDragArea) is { } da ? (nameof(DragArea), da)
         : null;
 }
