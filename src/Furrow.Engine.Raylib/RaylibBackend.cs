@@ -106,6 +106,12 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Whether sound plays (false without a device).</summary>
     public bool SoundReady => _sound.Ready;
 
+    /// <summary>What the sound device plays of a looping or started source: its pitch and volume; false when nothing.</summary>
+    public bool SoundPlaying(Audio.SoundSource source, out float pitch, out float volume) => _sound.Playing(source, out pitch, out volume);
+
+    /// <summary>The one-shot the sound device played last.</summary>
+    public (Audio.SoundSource Source, Audio.SoundClip Clip)? LastSoundShot => _sound.LastShot;
+
     internal SceneRenderer Scene => _scene;
 
     /// <summary>Draws the 3D view only, no widgets or interface (the render benchmark's 3D-only figures).</summary>

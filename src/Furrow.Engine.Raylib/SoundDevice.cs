@@ -7,8 +7,8 @@ namespace Furrow.Engine.Raylib;
 
 /// <summary>
 /// Plays the runtime's sounds: one-shots (several at once through aliases of a clip), looping and started sources
-/// with their volume and pitch, all under the listener volume. Without a sound device the game stays silent and
-/// says so once.
+/// with their volume and pitch, all under the listener volume (but for the sources that ignore its mute). Without a
+/// sound device the game stays silent and says so once.
 /// </summary>
 internal sealed unsafe class SoundDevice : IDisposable
 {
@@ -31,9 +31,28 @@ internal sealed unsafe class SoundDevice : IDisposable
         public Sound Voice;
         public bool Started;
         public bool Seen;
+        public float Pitch = 1f;
+        public float Volume;
     }
 
     public bool Ready { get; private set; }
+
+    /// <summary>The latest one-shot the device played, with its source.</summary>
+    public (SoundSource Source, SoundClip Clip)? LastShot { get; private set; }
+
+    /// <summary>The pitch and volume the device plays a looping or started source at now; false when it plays nothing of it.</summary>
+    public bool Playing(SoundSource source, out float pitch, out float volume)
+    {
+        if (Ready && _channels.TryGetValue(source, out Channel? ch) && RL.IsSoundPlaying(ch.Voice))
+        {
+            pitch = ch.Pitch;
+            volume = ch.Volume;
+            return true;
+        }
+        pitch = 0f;
+        volume = 0f;
+        return false;
+    }
 
     public void Start(Log log)
     {
@@ -71,9 +90,11 @@ internal sealed unsafe class SoundDevice : IDisposable
         {
             return null;
         }
-        // A user's ALSA configuration may name a device of its own (a null or network sink).
+        // A user's ALSA configuration may name a device of its own (a null or network sink), in the usual places or
+        // in the files ALSA is told to read instead.
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (File.Exists(Path.Combine(home, ".asoundrc")) || File.Exists("/etc/asound.conf"))
+        if (File.Exists(Path.Combine(home, ".asoundrc")) || File.Exists("/etc/asound.conf") ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
         {
             return null;
         }
@@ -88,7 +109,9 @@ internal sealed unsafe class SoundDevice : IDisposable
             audio.PendingShots.Clear();
             return;
         }
-        RL.SetMasterVolume(audio.ListenerVolume);
+        // The listener volume is applied per voice, so that a source may ignore its mute.
+        RL.SetMasterVolume(1f);
+        float listener = audio.ListenerVolume;
         List<(SoundSource Source, SoundClip Clip)> shots = audio.PendingShots;
         for (int i = 0; i < shots.Count; i++)
         {
@@ -96,9 +119,10 @@ internal sealed unsafe class SoundDevice : IDisposable
             ClipVoices v = VoicesOf(clip);
             Sound voice = v.Aliases[v.Next];
             v.Next = (v.Next + 1) % v.Aliases.Length;
-            RL.SetSoundVolume(voice, Math.Clamp(src.Volume, 0f, 1f));
+            RL.SetSoundVolume(voice, Math.Clamp(src.Volume, 0f, 1f) * (src.IgnoreMute ? 1f : listener));
             RL.SetSoundPitch(voice, Pitch(src.Pitch));
             RL.PlaySound(voice);
+            LastShot = (src, clip);
         }
         shots.Clear();
 
@@ -124,8 +148,10 @@ internal sealed unsafe class SoundDevice : IDisposable
                 _channels[s] = ch;
             }
             ch.Seen = true;
-            RL.SetSoundVolume(ch.Voice, Math.Clamp(s.Volume, 0f, 1f));
-            RL.SetSoundPitch(ch.Voice, Pitch(s.Pitch));
+            ch.Volume = Math.Clamp(s.Volume, 0f, 1f) * (s.IgnoreMute ? 1f : listener);
+            ch.Pitch = Pitch(s.Pitch);
+            RL.SetSoundVolume(ch.Voice, ch.Volume);
+            RL.SetSoundPitch(ch.Voice, ch.Pitch);
             if (!RL.IsSoundPlaying(ch.Voice) && (s.Loop || !ch.Started))
             {
                 RL.PlaySound(ch.Voice);

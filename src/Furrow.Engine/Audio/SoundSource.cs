@@ -13,6 +13,12 @@ public sealed class SoundSource : Component
 
     public bool Loop;
 
+    /// <summary>
+    /// Plays at its own volume while the listener volume is turned down: the end of a level mutes the world, but its
+    /// sting (and the splash that lost it) should still be heard. Whoever plays it sets its volume from the game's.
+    /// </summary>
+    public bool IgnoreMute;
+
     /// <summary>Starts playing (looping when <see cref="Loop"/>) as soon as the source is enabled.</summary>
     public bool PlayWhenEnabled;
 

@@ -4,6 +4,7 @@ using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Effects;
 
@@ -28,9 +29,20 @@ public sealed class WheelSpray : Component
     public ParticleEmitter? Gravel;
     public ParticleEmitter? Splash;
 
-    /// <summary>Plays the splash when the vehicle enters water.</summary>
+    /// <summary>Plays the splash when the vehicle enters water (at the game's volume, over the loss's mute).</summary>
     public SoundSource? SplashSource;
     public SoundClip? SplashClip;
+
+    /// <summary>The splash's share of the game's volume.</summary>
+    public float SplashVolume = 0.8f;
+
+    /// <summary>A looping scrub, as loud as the wheels slide (across, or locked along the ground).</summary>
+    public SoundSource? ScrubSource;
+
+    /// <summary>Sliding speed (metres per second) where the scrub starts and where it is at full volume.</summary>
+    public float ScrubFrom = 1.2f;
+    public float ScrubFull = 6f;
+    public float ScrubVolume = 0.6f;
 
     /// <summary>Dust a second per metre a second of a wheel's ground and slip speed, at full dust.</summary>
     public float DustRate = 5f;
@@ -52,6 +64,7 @@ public sealed class WheelSpray : Component
     private float[] _owedGravel = [];
     private readonly GroundSurface _mix = new();
     private double _lastSplash = double.NegativeInfinity;
+    private float _slide;
 
     /// <summary>Splashes made so far (each water entry).</summary>
     public int Splashes { get; private set; }
@@ -71,6 +84,7 @@ public sealed class WheelSpray : Component
             return;
         }
         float amount = PictureQuality.Particles(Runtime);
+        float slide = 0f;
         for (int i = 0; i < Wheels.Count; i++)
         {
             WheelCollider? w = Wheels[i];
@@ -87,6 +101,7 @@ public sealed class WheelSpray : Component
                 continue;
             }
             float slip = MathF.Abs(surface - ground) + MathF.Abs(across);
+            slide = MathF.Max(slide, MathF.Abs(across) + MathF.Max(0f, MathF.Abs(ground) - MathF.Abs(surface)));
             float pace = MathF.Abs(ground) + slip;
             if (pace < Quiet)
             {
@@ -130,7 +145,15 @@ public sealed class WheelSpray : Component
                 _owedGravel[i] = 0f;
             }
         }
+        _slide = slide;
+        if (ScrubSource is not null)
+        {
+            ScrubSource.Volume = ScrubVolume * Math.Clamp((slide - ScrubFrom) / MathF.Max(0.01f, ScrubFull - ScrubFrom), 0f, 1f);
+        }
     }
+
+    /// <summary>How fast the wheels slid in the last frame (the largest of them), metres per second.</summary>
+    public float Slide => _slide;
 
     private static readonly Color Pale = new(0.9f, 0.84f, 0.72f);
 
@@ -185,7 +208,12 @@ public sealed class WheelSpray : Component
         }
         _lastSplash = now;
         Splashes++;
-        SplashSource?.PlayOnce(SplashClip);
+        if (SplashSource is not null)
+        {
+            SplashSource.IgnoreMute = true;
+            SplashSource.Volume = SplashVolume * SettingKeys.Sound.Read(Runtime);
+            SplashSource.PlayOnce(SplashClip);
+        }
         if (Splash is null)
         {
             return;

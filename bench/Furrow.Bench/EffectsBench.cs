@@ -1,0 +1,195 @@
+using System.Diagnostics;
+using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
+using Furrow.Engine.Physics;
+using Furrow.Engine.Raylib;
+using Furrow.Engine.Rendering;
+using Furrow.Engine.UI;
+using Furrow.Game.Effects;
+using Furrow.Testing;
+
+namespace Furrow.Bench;
+
+/// <summary>
+/// What the tractor's effects (wheel spray, exhaust, tyre tracks, shadows) cost in the real window: each level is
+/// played at 1280 × 720 by the autopilot with the medium picture preset and again with every effect off, in
+/// alternating blocks of the same run (so both see the same load of the machine), every frame timed and its
+/// allocations counted; only live frames (countdown running, tractor driving) after each block's first second count.
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --effects 0 7
+/// </summary>
+public static class EffectsBench
+{
+    private const int BlockFrames = 900;
+    private const int Rounds = 3;
+    private const int Settle = 60;
+
+    private sealed class Figures
+    {
+        public readonly List<double> Ms = [];
+        public long Bytes;
+        public long Frames;
+        public long Live;
+        public long AllocatingFrames;
+        public long Particles;
+        public long Shadows;
+        public long TrackQuads;
+        public long WorkFrames;
+    }
+
+    public static int Run(string[] args)
+    {
+        if (WindowBench.NoWindow("effects benchmark"))
+        {
+            return 1;
+        }
+        int[] levels = WindowBench.Levels(args);
+        string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
+        try
+        {
+            using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = false });
+            Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()} at the start");
+            foreach (int level in levels)
+            {
+                var on = new Figures();
+                var off = new Figures();
+                for (int round = 0; round < Rounds; round++)
+                {
+                    Block(backend, data, level, effects: true, on);
+                    Block(backend, data, level, effects: false, off);
+                }
+                Report($"level {level}, medium preset", on);
+                Report($"level {level}, effects off  ", off);
+                Console.WriteLine($"level {level}: p99 with effects / without = {P(on.Ms, 99) / P(off.Ms, 99):0.000}, mean {on.Ms.Average() / off.Ms.Average():0.000}");
+            }
+            Console.WriteLine($"machine: load average {LoadAverage()} at the end");
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static void Block(RaylibBackend backend, string data, int level, bool effects, Figures f)
+    {
+        using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+        runtime.Settings.WriteInt("Level", level);
+        runtime.Settings.WriteInt("CarNo", level % 2);
+        runtime.Settings.WriteInt("Quality", PictureQuality.Medium);
+        if (!runtime.Scenes.LoadNow("Gameplay"))
+        {
+            throw new InvalidOperationException("the level scene did not load");
+        }
+        var host = new GameHost(runtime, backend);
+        host.Frame();
+        if (!effects)
+        {
+            EffectsOff(runtime);
+        }
+        runtime.FindPath("Canvas/InstructionPanel/Go")?.Get<Button>()?.Press();
+        var pilot = new Autopilot(runtime);
+        SceneObject? win = runtime.FindPath("Canvas/WinPanel");
+        SceneObject? lose = runtime.FindPath("Canvas/LosePanel");
+        SceneRenderer scene = backend.Scene;
+        for (int frame = 0; frame < BlockFrames && win?.ActiveSelf != true && lose?.ActiveSelf != true; frame++)
+        {
+            long pilotBefore = GC.GetAllocatedBytesForCurrentThread();
+            pilot.Steer();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long t0 = Stopwatch.GetTimestamp();
+            float dt = backend.BeginFrame(runtime);
+            runtime.RunFrame(dt);
+            backend.EndFrame(runtime);
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            _ = pilotBefore;
+            bool live = runtime.Time.Scale >= 1f && pilot.Controller.Get<RigidBody>() is { IsKinematic: false };
+            if (frame < Settle || !live)
+            {
+                continue;
+            }
+            f.Frames++;
+            f.Live++;
+            f.Ms.Add(ms);
+            f.Bytes += bytes;
+            if (bytes > 0)
+            {
+                f.AllocatingFrames++;
+            }
+            f.Particles += scene.ParticlesLastFrame;
+            f.Shadows += scene.ShadowsLastFrame;
+            f.TrackQuads += scene.TrackQuadsLastFrame;
+            if (scene.ParticlesLastFrame + scene.ShadowsLastFrame + scene.TrackQuadsLastFrame > 0)
+            {
+                f.WorkFrames++;
+            }
+        }
+    }
+
+    /// <summary>The same build with the effects off: no spray, smoke, tracks or shadows made or drawn.</summary>
+    private static void EffectsOff(Runtime runtime)
+    {
+        SceneEffects effects = SceneEffects.Of(runtime);
+        foreach (string root in new[] { "TractorRed", "TractorGreen", "Picture" })
+        {
+            SceneObject? o = runtime.FindPath(root);
+            if (o is null)
+            {
+                continue;
+            }
+            Disable<WheelSpray>(o);
+            Disable<ExhaustSmoke>(o);
+            Disable<TyreTracks>(o);
+            Disable<PicturePreset>(o);
+            Disable<ParticleEmitter>(o);
+        }
+        effects.DrawShadows = false;
+        effects.DrawTracks = false;
+    }
+
+    private static void Disable<T>(SceneObject o) where T : Component
+    {
+        var list = new List<T>();
+        o.GetAllInChildren(list, includeInactive: true);
+        foreach (T c in list)
+        {
+            c.Enabled = false;
+        }
+    }
+
+    private static double P(List<double> ms, double p)
+    {
+        if (ms.Count == 0)
+        {
+            return double.NaN;
+        }
+        double[] sorted = [.. ms];
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(p / 100.0 * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+
+    private static void Report(string name, Figures f)
+    {
+        if (f.Ms.Count == 0)
+        {
+            Console.WriteLine($"{name}: no live frames");
+            return;
+        }
+        double n = f.Frames;
+        Console.WriteLine($"{name}: {f.Live} live frames measured ({f.WorkFrames} drew effects: {f.Particles / n:0} particles, {f.Shadows / n:0} shadows, {f.TrackQuads / n:0} track quads a frame), " +
+            $"mean {f.Ms.Average():0.00} ms, p50 {P(f.Ms, 50):0.00} ms, p99 {P(f.Ms, 99):0.00} ms, {100.0 * f.Ms.Count(t => t > 1000.0 / 60.0) / n:0.0}% over 16.7 ms; " +
+            $"{f.Bytes / n:0.0} bytes allocated a frame ({f.AllocatingFrames} frames allocated)");
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+}
