@@ -93,7 +93,6 @@ public static class EffectsBench
         SceneRenderer scene = backend.Scene;
         for (int frame = 0; frame < BlockFrames && win?.ActiveSelf != true && lose?.ActiveSelf != true; frame++)
         {
-            long pilotBefore = GC.GetAllocatedBytesForCurrentThread();
             pilot.Steer();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
@@ -102,7 +101,6 @@ public static class EffectsBench
             backend.EndFrame(runtime);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            _ = pilotBefore;
             bool live = runtime.Time.Scale >= 1f && pilot.Controller.Get<RigidBody>() is { IsKinematic: false };
             if (frame < Settle || !live)
             {

@@ -247,6 +247,7 @@ internal sealed unsafe partial class SceneRenderer
             DrawSky(env, pos, far, sunDir, sunColor, fog);
         }
         Unbind();
+        DrawGroundMarks(runtime, pos, sunDir);
         DrawGlowsAndParticles(runtime, rlCam, pos);
         RL.EndMode3D();
         Record = null;

@@ -94,4 +94,46 @@ public class EffectShotTests
         }
         NotBlank(game.Shot("dusk.png"));
     }
+
+    // The mean brightness of a rectangle of the picture, 0 to 255.
+    private static double Brightness(PngImage png, int x0, int y0, int x1, int y1)
+    {
+        double sum = 0;
+        int n = 0;
+        for (int y = y0; y < y1; y += 2)
+        {
+            for (int x = x0; x < x1; x += 2)
+            {
+                (byte r, byte g, byte b) = png.Pixel(x, y);
+                sum += (r + g + b) / 3.0;
+                n++;
+            }
+        }
+        return sum / Math.Max(1, n);
+    }
+
+    [WindowFact]
+    public void The_low_preset_takes_the_shadows_away_and_medium_lays_them_under_the_tractor_and_the_trees()
+    {
+        using var game = WindowHost.Game(GetType(), new WindowOptions { Width = 1280, Height = 720 });
+        LevelController c = Play(game, 0, 0);
+        // Standing on the farmyard, seen from the camera high over it.
+        c.Placement.Position = new Vector3(6f, 1f, 6f);
+        c.CameraChange();
+        c.CameraChange();
+        game.Host.GameSeconds(1);
+        PngImage on = PngImage.Load(game.ShotAfter(0.5, "shadows-on.png"));
+        game.Host.WriteInt("Quality", 0);
+        PngImage off = PngImage.Load(game.ShotAfter(0.5, "shadows-off.png"));
+        game.Host.WriteInt("Quality", 2);
+        PngImage high = PngImage.Load(game.ShotAfter(0.5, "shadows-high.png"));
+        // Around the tractor (below the middle of the top view) the ground is darker with shadows than without.
+        double withShadow = Brightness(on, 570, 420, 710, 580);
+        double without = Brightness(off, 570, 420, 710, 580);
+        double highShadow = Brightness(high, 570, 420, 710, 580);
+        Assert.True(withShadow < without - 4, $"around the tractor: {withShadow:0.0} with shadows, {without:0.0} without");
+        Assert.True(highShadow < without - 4, $"high preset: {highShadow:0.0}");
+        // Far from anything that casts one, the two pictures are alike.
+        Assert.InRange(Brightness(on, 40, 620, 200, 700) - Brightness(off, 40, 620, 200, 700), -3, 3);
+    }
 }

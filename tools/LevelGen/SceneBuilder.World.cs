@@ -86,6 +86,10 @@ internal sealed partial class SceneBuilder
         return b;
     }
 
+    // A soft shadow on the ground under a tree or a building (width, length and height in metres).
+    private static JsonObject Shade(double width, double length, double height, double darkness = 0.4) =>
+        C("BlobShadow", ("Size", V2(R(width), R(length))), ("Height", R(height)), ("Darkness", darkness));
+
     private static JsonObject Area(double x, double z, double w, double d, double angle, double height, double blend, int layer, bool level = true) => new()
     {
         ["Center"] = V2(x, z),
@@ -122,10 +126,10 @@ internal sealed partial class SceneBuilder
     {
         JsonObject f = Obj("Farm");
         f.Kids(
-            Static(Obj("BarnWest").At(-32, 0, -22), 12, 8, 16, 4).Kids(Model("model_barn")),
-            Static(Obj("BarnEast").At(-32, 0, 22), 12, 8, 16, 4).Kids(Model("model_barn")).Turn(0, 180, 0),
-            Static(Obj("Silo").At(-50, 0, 0), 6, 14, 6, 7).Kids(Model("model_silo")),
-            Static(Obj("Farmhouse").At(48, 0, -12), 8, 7, 10, 3.5).Kids(Model("model_barn").Scaled(0.8, 0.8, 0.7)).Turn(0, 90, 0));
+            Static(Obj("BarnWest").At(-32, 0, -22), 12, 8, 16, 4).Kids(Model("model_barn")).With(Shade(17, 21, 8)),
+            Static(Obj("BarnEast").At(-32, 0, 22), 12, 8, 16, 4).Kids(Model("model_barn")).Turn(0, 180, 0).With(Shade(17, 21, 8)),
+            Static(Obj("Silo").At(-50, 0, 0), 6, 14, 6, 7).Kids(Model("model_silo")).With(Shade(10, 10, 14)),
+            Static(Obj("Farmhouse").At(48, 0, -12), 8, 7, 10, 3.5).Kids(Model("model_barn").Scaled(0.8, 0.8, 0.7)).Turn(0, 90, 0).With(Shade(12, 14, 6)));
         return f;
     }
 
@@ -163,7 +167,7 @@ internal sealed partial class SceneBuilder
             double s = 0.8 + _random.NextDouble() * 0.6;
             JsonObject tree = Obj("Tree" + n).At(x, 0, z).Turn(0, _random.NextDouble() * 360, 0);
             tree.Kids(Model("model_tree").Scaled(s, s, s));
-            t.Kids(Static(tree, 0.8, 4, 0.8, 2));
+            t.Kids(Static(tree, 0.8, 4, 0.8, 2).With(Shade(4.5 * s, 4.5 * s, 5 * s, 0.45)));
             n++;
         }
         return t;

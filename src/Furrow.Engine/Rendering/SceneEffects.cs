@@ -9,6 +9,18 @@ public sealed class SceneEffects : IRuntimeSystem
 
     public List<ParticleEmitter> Emitters { get; } = [];
 
+    /// <summary>Tyre tracks and other marks pressed into the ground.</summary>
+    public List<TrackStrips> Tracks { get; } = [];
+
+    /// <summary>Soft shadows under objects.</summary>
+    public List<BlobShadow> Shadows { get; } = [];
+
+    /// <summary>Whether the blob shadows are drawn (the picture preset turns them off).</summary>
+    public bool DrawShadows { get; set; } = true;
+
+    /// <summary>Whether the marks in the ground are drawn.</summary>
+    public bool DrawTracks { get; set; } = true;
+
     /// <summary>The runtime's list, made on first use.</summary>
     public static SceneEffects Of(Runtime runtime)
     {

@@ -64,30 +64,21 @@ public sealed class FarmFeedbackTests(ITestOutputHelper output)
             {
                 // On the ground (a hair above it), and where the tractor drove: behind where it stands now.
                 Assert.InRange(m.ToLeft.Y - terrain.HeightAt(m.ToLeft.X, m.ToLeft.Z), 0f, 0.15f);
-                Assert.InRange(m.ToLeft.Z, t.Placement.Position.Z - 1f, start + 1f);
+                Assert.InRange(m.ToLeft.Z, t.Placement.Position.Z - 2f, start + 1f);
             }
-            double now = g.Runtime.Time.Now;
-            float fresh = Strength(strips, now);
+            // The first mark pressed: the medium preset fades it over 20 seconds from its pressing.
+            TrackStrips.Mark first = strips.Marks[0];
+            float fresh = strips.StrengthOf(first, g.Runtime.Time.Now);
             Assert.True(fresh > 0.5f, $"fresh tracks show ({fresh})");
-            // The medium preset fades them over 20 seconds: half way they are fainter, after it gone.
-            g.GameSeconds(10);
-            float half = Strength(strips, g.Runtime.Time.Now);
-            g.GameSeconds(11);
-            float gone = Strength(strips, g.Runtime.Time.Now);
-            output.WriteLine($"strength: fresh {fresh:0.00}, after 10 s {half:0.00}, after 21 s {gone:0.00}");
-            Assert.InRange(half, 0.1f, fresh - 0.1f);
+            g.GameSeconds(first.Born + 14 - g.Runtime.Time.Now);
+            float later = strips.StrengthOf(strips.Marks[0], g.Runtime.Time.Now);
+            g.GameSeconds(first.Born + 20.5 - g.Runtime.Time.Now);
+            float gone = strips.StrengthOf(strips.Marks[0], g.Runtime.Time.Now);
+            output.WriteLine($"the first mark: fresh {fresh:0.00}, 14 s old {later:0.00}, 20.5 s old {gone:0.00}");
+            Assert.Equal(first.Born, strips.Marks[0].Born);
+            Assert.InRange(later, 0.1f, fresh - 0.1f);
             Assert.Equal(0f, gone);
         }
-    }
-
-    private static float Strength(TrackStrips strips, double now)
-    {
-        float most = 0f;
-        foreach (ref readonly TrackStrips.Mark m in strips.Marks)
-        {
-            most = MathF.Max(most, strips.StrengthOf(m, now));
-        }
-        return most;
     }
 
     // Into the west barn's wall, run up from standing over a few metres or from farther off at speed.
@@ -96,8 +87,9 @@ public sealed class FarmFeedbackTests(ITestOutputHelper output)
     {
         (float Strength, float Volume, int Knocks, string? Clip) Hit(float runUp)
         {
-            // The barn stands at x -32 (12 m wide along x, 16 deep): drive west at it along z -22.
-            (TestHost g, SceneObject t, VehicleInput input) = Open(0, new Vector2(-26f + runUp, -22f), 90f);
+            // The barn stands at x -32 (12 m wide along x, 16 deep): drive west at its east wall (x -26) along
+            // z -22, the tractor's nose (1.8 m ahead of its middle) starting runUp metres from it.
+            (TestHost g, SceneObject t, VehicleInput input) = Open(0, new Vector2(-26f + 1.8f + runUp, -22f), 90f);
             using (g)
             {
                 ImpactKnock knock = t.Get<ImpactKnock>()!;

@@ -1,0 +1,10 @@
+using Furrow.Engine.Core;
+using Furrow.Engine.Rendering;
+
+namespace Furrow.Game.Effects;
+
+/// <summary>Gives the drawing what the picture preset says about it (shadows on or off), every frame.</summary>
+public sealed class PicturePreset : Component
+{
+    protected override void OnFrame() => SceneEffects.Of(Runtime).DrawShadows = PictureQuality.Shadows(Runtime);
+}
