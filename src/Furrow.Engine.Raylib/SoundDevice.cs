@@ -90,11 +90,9 @@ internal sealed unsafe class SoundDevice : IDisposable
         {
             return null;
         }
-        // A user's ALSA configuration may name a device of its own (a null or network sink), in the usual places or
-        // in the files ALSA is told to read instead.
+        // A user's ALSA configuration may name a device of its own (a null or network sink).
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (File.Exists(Path.Combine(home, ".asoundrc")) || File.Exists("/etc/asound.conf") ||
-            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")))
+        if (File.Exists(Path.Combine(home, ".asoundrc")) || File.Exists("/etc/asound.conf"))
         {
             return null;
         }

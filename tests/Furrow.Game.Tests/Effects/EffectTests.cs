@@ -271,4 +271,49 @@ public sealed class EffectTests
         g.Frames(1);
         Assert.Equal("Main", g.Runtime.Scenes.CurrentName);
     }
+
+    [Fact]
+    public void The_viewers_dust_and_splash_throw_pooled_particles_like_a_wheel_the_splash_again_and_again()
+    {
+        using TestHost g = TestHost.Game();
+        Assert.True(g.Runtime.Scenes.LoadNow("Effects"), string.Join("\n", g.Runtime.Log.Lines));
+        g.Frames(1);
+        var demo = g.Runtime.FindPath("Viewer")!.Get<EffectDemo>()!;
+        var ui = (Furrow.Engine.Hosting.HeadlessBackend)g.Backend;
+        var seen = new Dictionary<string, (long Made, int Falling, int Alive)>();
+        while (demo.m_NowIndex < demo.m_EffectTemplateList.Count - 1)
+        {
+            ui.Interface.Click("Next");
+            g.Frames(2);
+            string name = demo.m_NowEffectName;
+            if (name is not ("Dust" or "Splash"))
+            {
+                continue;
+            }
+            var emitters = new List<ParticleEmitter>();
+            demo.m_NowShowEffect!.GetAllInChildren(emitters);
+            Assert.NotEmpty(emitters);
+            g.GameSeconds(3.5);
+            long made = 0;
+            int falling = 0, alive = 0;
+            foreach (ParticleEmitter e in emitters)
+            {
+                made += e.Emitted;
+                alive += e.Particles.Length;
+                foreach (ref readonly Furrow.Engine.Rendering.Particle p in e.Particles)
+                {
+                    falling += p.Velocity.Y < -0.5f ? 1 : 0;
+                }
+                Assert.True(e.Particles.Length <= e.MaxParticles);
+            }
+            seen[name] = (made, falling, alive);
+        }
+        Assert.Equal(2, seen.Count);
+        // Dust: a steady stream (some 60 a second with its clods), and clods falling back.
+        Assert.InRange(seen["Dust"].Made, 150, 400);
+        Assert.True(seen["Dust"].Falling > 0);
+        // Splash: three bursts in 3.5 s (one at once, then every 1.6 s), each some 150 particles.
+        Assert.InRange(seen["Splash"].Made, 3 * 140, 3 * 160);
+        Assert.True(seen["Splash"].Falling > 0);
+    }
 }
