@@ -6,7 +6,7 @@ using Furrow.Bench;
 // the proving ground while a vehicle drives (these need a display); "--soak MINUTES" plays and pokes the game for that long;
 // "--bare-window S" opens a bare raylib window for S seconds (the start-up peer of bench/first-picture.py);
 // "--effects" the tractor's effects (spray, smoke, tracks, shadows) at the medium preset against the same build with them off, in a window;
-// "--path" the tractor's path over 1000 steps; "--figures" the proving ground vehicles' figures table (headless); "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// "--path" the tractor's path over 1000 steps; "--figures" the proving ground vehicles' figures table (headless); "--proving-shots DIR" pictures of the pickup at 100 km/h and the truck tipped; "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
@@ -58,6 +58,10 @@ if (args.Length > 0 && args[0] == "--proving")
 if (args.Length > 0 && args[0] == "--figures")
 {
     return FiguresRun.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--proving-shots")
+{
+    return ProvingShots.Run(args[1..]);
 }
 if (args.Length > 0 && args[0] == "--shots")
 {
