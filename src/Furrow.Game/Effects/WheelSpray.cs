@@ -56,6 +56,12 @@ public sealed class WheelSpray : Component
     /// <summary>Drops thrown up by one wheel entering water.</summary>
     public int SplashDrops = 40;
 
+    /// <summary>
+    /// Seconds (real time) after a splash in which touching water again makes none: the body and the wheels reach
+    /// it within moments of each other, and a body rocking at the water's edge goes in and out.
+    /// </summary>
+    public float SplashGap = 2f;
+
     /// <summary>Below this speed (ground and slip together, metres per second) a wheel throws nothing.</summary>
     public float Quiet = 0.4f;
 
@@ -200,9 +206,8 @@ public sealed class WheelSpray : Component
         {
             return;
         }
-        // The body and each wheel reach the water within moments of each other: one splash for them all.
         double now = Runtime.Time.RealNow;
-        if (now - _lastSplash < 0.5)
+        if (now - _lastSplash < SplashGap)
         {
             return;
         }
