@@ -27,6 +27,7 @@ public static class EffectsBench
     {
         public readonly List<double> Ms = [];
         public long Bytes;
+        public long GameBytes;
         public long Frames;
         public long Live;
         public long AllocatingFrames;
@@ -97,7 +98,9 @@ public static class EffectsBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             float dt = backend.BeginFrame(runtime);
+            long gameBefore = GC.GetAllocatedBytesForCurrentThread();
             runtime.RunFrame(dt);
+            long gameBytes = GC.GetAllocatedBytesForCurrentThread() - gameBefore;
             backend.EndFrame(runtime);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -110,6 +113,7 @@ public static class EffectsBench
             f.Live++;
             f.Ms.Add(ms);
             f.Bytes += bytes;
+            f.GameBytes += gameBytes;
             if (bytes > 0)
             {
                 f.AllocatingFrames++;
@@ -176,7 +180,7 @@ public static class EffectsBench
         double n = f.Frames;
         Console.WriteLine($"{name}: {f.Live} live frames measured ({f.WorkFrames} drew effects: {f.Particles / n:0} particles, {f.Shadows / n:0} shadows, {f.TrackQuads / n:0} track quads a frame), " +
             $"mean {f.Ms.Average():0.00} ms, p50 {P(f.Ms, 50):0.00} ms, p99 {P(f.Ms, 99):0.00} ms, {100.0 * f.Ms.Count(t => t > 1000.0 / 60.0) / n:0.0}% over 16.7 ms; " +
-            $"{f.Bytes / n:0.0} bytes allocated a frame ({f.AllocatingFrames} frames allocated)");
+            $"{f.Bytes / n:0.0} bytes allocated a frame ({f.AllocatingFrames} frames allocated), {f.GameBytes / n:0.0} of them in the runtime's frame (the rest in the window's)");
     }
 
     private static string LoadAverage()

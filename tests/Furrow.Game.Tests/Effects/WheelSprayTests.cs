@@ -218,6 +218,7 @@ public sealed class WheelSprayTests(ITestOutputHelper output)
         Assert.Equal(0, splash.Emitted);
         int shots = g.Runtime.Audio.ShotsPlayed;
         string? shot = null;
+        int inFrame = 0;
         g.Until(() =>
         {
             pilot.Steer();
@@ -225,9 +226,10 @@ public sealed class WheelSprayTests(ITestOutputHelper output)
             {
                 shots = g.Runtime.Audio.ShotsPlayed;
             }
-            else
+            else if (shot is null)
             {
-                shot ??= g.Runtime.Audio.LastShot?.Name;
+                shot = g.Runtime.Audio.LastShot?.Name;
+                inFrame = g.Runtime.Audio.ShotsPlayed - shots;
             }
             return spray.Splashes > 0 || g.Runtime.Time.Scale < 0.5f;
         }, 60, "a splash");
@@ -236,9 +238,11 @@ public sealed class WheelSprayTests(ITestOutputHelper output)
         float surface = g.Obj("Water/Pond/Surface").Placement.Position.Y;
         // The drops start at the water and fly up.
         Assert.All(splash.Particles.ToArray(), p => Assert.InRange(p.Position.Y, surface - 1f, surface + 4f));
-        // In the frame of the splash, its sound (and it alone) was played.
-        Assert.Equal(shots + 1, g.Runtime.Audio.ShotsPlayed);
-        Assert.Equal("splash", shot);
+        // In the frame of the splash two sounds played: the splash in the physics step that found the water, then the
+        // loss's sting (the water lost the level), both at the game's volume over the loss's mute.
+        Assert.Equal(2, inFrame);
+        Assert.Equal("lose", shot);
+        Assert.True(spray.SplashSource!.IgnoreMute);
         g.GameSeconds(1);
         Assert.Equal(1, spray.Splashes);
         // The game slows to nearly nothing at the loss; the spray goes on falling on the real clock.
