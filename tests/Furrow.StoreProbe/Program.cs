@@ -11,11 +11,19 @@ using Furrow.Game.Progress;
 //                     BestSequence), printing N, N + 1, ... as each record has returned;
 //   copy FOLDER       opens a runtime on the data folder as a copy of the game does, prints "ready" and whether it
 //                     saves, then takes commands from its input: "best LEVEL TRACTOR SECONDS" records a win (60 s
-//                     countdown) and prints "recorded MEDAL NEWBEST"; "quit" prints the log's lines and ends.
-if (args.Length is < 2 or > 3 || args[0] is not ("write" or "read" or "best" or "copy"))
+//                     countdown) and prints "recorded MEDAL NEWBEST"; "quit" prints the log's lines and ends;
+//   open URL          prints the link opener the game would start ("opener PATH" or "opener none") and opens the
+//                     link with it as the game does (the link tests give it a current folder and a PATH).
+if (args.Length is < 2 or > 3 || args[0] is not ("write" or "read" or "best" or "copy" or "open"))
 {
-    Console.Error.WriteLine("usage: Furrow.StoreProbe write|read SETTINGS-FILE | best FOLDER N | copy FOLDER");
+    Console.Error.WriteLine("usage: Furrow.StoreProbe write|read SETTINGS-FILE | best FOLDER N | copy FOLDER | open URL");
     return 2;
+}
+if (args[0] == "open")
+{
+    Console.WriteLine("opener " + (ApplicationServices.DesktopOpener(Environment.GetEnvironmentVariable("PATH")) ?? "none"));
+    ApplicationServices.OpenWithDesktop(new Uri(args[1]));
+    return 0;
 }
 if (args[0] == "best")
 {
