@@ -41,6 +41,10 @@ if (args.Length > 0 && args[0] == "--load")
 {
     return LoadBench.Run(args[1..]);
 }
+if (args.Length > 0 && args[0] == "--memory")
+{
+    return MemoryBench.Run(args[1..]);
+}
 if (args.Length > 0 && args[0] == "--soak")
 {
     return SoakRun.Run(args[1..]);

@@ -43,6 +43,11 @@ public sealed partial class RaylibBackend : IBackend
     private bool _framePending;
     private double _nextFrameDue;
 
+    private int _sweepDue = SweepFrames;
+
+    /// <summary>Frames between two looks for device copies whose meshes and textures have been collected.</summary>
+    private const int SweepFrames = 60;
+
     /// <summary>The shortest time between two shown frames when the frame rate is capped.</summary>
     private const double CappedFrame = 1.0 / 60.0;
 
@@ -111,6 +116,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Draws the 3D view only, no widgets or interface (the render benchmark's 3D-only figures).</summary>
     internal bool SceneOnly { get; set; }
 
+    /// <summary>Meshes and textures the device holds now (the memory benchmark's counts).</summary>
+    internal (int Meshes, int Textures) DeviceCounts => (_cache.MeshCount, _cache.TextureCount);
+
     /// <summary>Meshes drawn in the last frame after culling.</summary>
     public int MeshesDrawn => _scene.DrawnLastFrame;
 
@@ -141,6 +149,11 @@ public sealed partial class RaylibBackend : IBackend
             // scene (the loading screen) stays up until the new scene has started and is on the device.
             _loadsSeen = runtime.Scenes.LoadCount;
             _prepareNext = true;
+            // The old scene is garbage now, and so is what building the new one took. Collected at once (in the
+            // background, while the loading screen is up) rather than whenever the oldest generation next fills,
+            // the scenes of earlier loads do not pile up, and the device copies only they used can go.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            _sweepDue = SweepFrames;
             ShowPendingFrame();
             _sound.Update(runtime);
             // The load was the loading screen's time, not the game's: the next frame moves the clock on by a frame.
@@ -165,6 +178,11 @@ public sealed partial class RaylibBackend : IBackend
         DrawAll(runtime, _clickedThisFrame);
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
+        if (--_sweepDue <= 0)
+        {
+            _sweepDue = SweepFrames;
+            _cache.Sweep();
+        }
         _framePending = true;
         _sound.Update(runtime);
         if (prepare)
