@@ -297,11 +297,12 @@ public static unsafe class RenderBench
         Camera3D cam = scene.LastCamera;
         Matrix4x4 viewProjection = proj * view;
         // The uniform locations are looked up once, as any program would.
-        var locs = new Dictionary<uint, (int Tint, int Uv, int Params)>();
+        var locs = new Dictionary<uint, (int Tint, int Uv, int Params, int Tiling, int LayerCount)>();
         foreach (SceneRenderer.RecordedDraw d in calls)
         {
             Shader s = d.Material.Shader;
-            locs[s.Id] = (RL.GetShaderLocation(s, "tint"), RL.GetShaderLocation(s, "uvMain"), RL.GetShaderLocation(s, "params"));
+            locs[s.Id] = (RL.GetShaderLocation(s, "tint"), RL.GetShaderLocation(s, "uvMain"), RL.GetShaderLocation(s, "params"),
+                RL.GetShaderLocation(s, "tiling"), RL.GetShaderLocation(s, "layerCount"));
         }
         for (int f = 0; f < times.Length; f++)
         {
@@ -321,10 +322,23 @@ public static unsafe class RenderBench
                     m.Maps[0].Color = d.Color;
                     m.Maps[1].Texture = d.Cut;
                     Vector4 tint = d.Tint, uv = d.UvMain, p = d.Params;
-                    (int lt, int lu, int lp) = locs[m.Shader.Id];
+                    (int lt, int lu, int lp, _, _) = locs[m.Shader.Id];
                     RL.SetShaderValue(m.Shader, lt, &tint, ShaderUniformDataType.Vec4);
                     RL.SetShaderValue(m.Shader, lu, &uv, ShaderUniformDataType.Vec4);
                     RL.SetShaderValue(m.Shader, lp, &p, ShaderUniformDataType.Vec4);
+                }
+                else if (d.Textures is not null)
+                {
+                    // A terrain draw: its layers, as any program drawing layered ground sets them per draw.
+                    for (int k = 0; k < d.Textures.Length; k++)
+                    {
+                        m.Maps[SceneRenderer.MapOfLayer(k)].Texture = d.Textures[k];
+                    }
+                    Vector4 tiling = d.Tiling;
+                    int layerCount = d.LayerCount;
+                    (_, _, _, int lti, int llc) = locs[m.Shader.Id];
+                    RL.SetShaderValue(m.Shader, lti, &tiling, ShaderUniformDataType.Vec4);
+                    RL.SetShaderValue(m.Shader, llc, &layerCount, ShaderUniformDataType.Int);
                 }
                 if (d.TwoSided)
                 {

@@ -11,9 +11,13 @@ namespace Furrow.Engine.Raylib;
 // The lit program, one mesh draw with its material, and the recording of draws for the benchmark.
 internal sealed unsafe partial class SceneRenderer
 {
-    /// <summary>One draw call as the benchmark replays it, with the face culling and depth writing it was drawn with.</summary>
+    /// <summary>
+    /// One draw call as the benchmark replays it, with the face culling and depth writing it was drawn with; a terrain
+    /// draw also with its layers' textures (in the order of the material's maps), their tiling and their count.
+    /// </summary>
     internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color,
-        bool TwoSided = false, bool DepthWrite = true, string? Name = null, bool FlushAfter = false);
+        bool TwoSided = false, bool DepthWrite = true, string? Name = null, bool FlushAfter = false,
+        Texture2D[]? Textures = null, Vector4 Tiling = default, int LayerCount = 0);
 
     /// <summary>True while the transparent renderers are drawn (depth is tested, not written).</summary>
     private bool _transparentPass;
@@ -164,7 +168,8 @@ internal sealed unsafe partial class SceneRenderer
         }
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection * model);
-        if (mesh.Indices != null)
+        // Uploaded meshes keep no copy in main memory: an index buffer on the device says the mesh is indexed.
+        if (mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices] != 0)
         {
             Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         }

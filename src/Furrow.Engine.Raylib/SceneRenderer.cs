@@ -193,6 +193,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             _terrainPrograms[i]?.Lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
         }
+        _terrainSingle?.Lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _frameLight = (sunDir, sunColor, ambient, pos, fog);
         SetLocalLights(runtime, pos);
 
@@ -269,6 +270,10 @@ internal sealed unsafe partial class SceneRenderer
             {
                 RL.UnloadShader(t.Lit.Shader);
             }
+        }
+        if (_terrainSingle is not null)
+        {
+            RL.UnloadShader(_terrainSingle.Lit.Shader);
         }
         RL.UnloadShader(_skyShader);
     }

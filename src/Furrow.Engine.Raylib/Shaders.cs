@@ -293,6 +293,25 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The terrain's pixel program for the triangles that show one layer alone: that layer's texture, bound first,
+    /// read once, with its tiling first in <c>tiling</c>. The same colour as the blend gives where the other weights
+    /// are nothing.
+    /// </summary>
+    public const string TerrainSingleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragLight;
+        in vec3 fragAdd;
+        uniform sampler2D texture0;
+        uniform vec4 tiling;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord * tiling.x).rgb * fragLight + fragAdd, 1.0);
+        }
+        """;
+
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
