@@ -139,8 +139,8 @@ internal sealed unsafe partial class SceneRenderer
             {
                 TerrainChunks.Part part = parts[q];
                 // A layer the terrain does not have gives its share to the first one, as in the blend.
-                int single = n == 0 ? -1 : part.Layer < 0 ? -1 : part.Layer < n ? part.Layer : 0;
-                TerrainProgram tp = single >= 0 ? SingleProgram() : ProgramFor(part.Layers, n);
+                int single = n == 0 || !LoneLayers ? -1 : part.Layer < 0 ? -1 : part.Layer < n ? part.Layer : 0;
+                TerrainProgram tp = single >= 0 ? SingleProgram() : ProgramFor(LoneLayers ? part.Layers : chunk.Layers, n);
                 LitProgram prog = tp.Lit;
                 if (prog != last || (single >= 0 && single != lastSingle))
                 {
@@ -186,6 +186,13 @@ internal sealed unsafe partial class SceneRenderer
     };
 
     private TerrainProgram? _terrainSingle;
+
+    /// <summary>
+    /// Whether the triangles of a chunk that show one layer alone are drawn with that layer's texture only (on by
+    /// default); off, every part is drawn with the blend of its chunk's layers, as the whole chunk once was (the
+    /// tests compare the two pictures).
+    /// </summary>
+    internal bool LoneLayers { get; set; } = true;
 
     // The program for triangles of one layer; made on first use.
     private TerrainProgram SingleProgram()

@@ -256,9 +256,9 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     // Merged models of objects that left the scene are freed; models that were too small to merge get another look.
-    private void ForgetGoneBatches()
+    private void ForgetGoneBatches(bool now = false)
     {
-        if (++_batchSweep < 300)
+        if (++_batchSweep < 300 && !now)
         {
             return;
         }

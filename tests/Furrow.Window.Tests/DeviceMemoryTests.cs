@@ -1,0 +1,55 @@
+using Furrow.Engine.Core;
+using Furrow.Engine.Raylib;
+using Furrow.Testing;
+
+namespace Furrow.Window.Tests;
+
+/// <summary>
+/// What a level puts on the device goes with it: restarting the level scene in play (the scene load R asks for, in
+/// the real window) again and again leaves the device holding as many meshes and textures as after the first load,
+/// once the old scenes have been collected. (The route map painted for each level stayed on
+/// the device for good, one more texture with every restart.)
+/// </summary>
+public sealed class DeviceMemoryTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-device-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [SkippableFact]
+    public void Restarting_a_level_leaves_no_meshes_or_textures_behind()
+    {
+        string? why = DisplayCheck.WhyNoDisplay();
+        Skip.If(why is not null, $"no display: {why}");
+        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false, deterministicAdverts: true);
+        using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
+        TestHost host = TestHost.Over(runtime, backend);
+        runtime.Settings.WriteInt("Level", 7);
+        runtime.Settings.WriteInt("CarNo", 1);
+        host.LoadScene("Gameplay");
+        var counts = new List<(int Meshes, int Textures)>();
+        for (int load = 0; load < 4; load++)
+        {
+            host.Frames(30);
+            runtime.FindPath("Canvas/InstructionPanel/Go")!.Get<Furrow.Engine.UI.Button>()!.Press();
+            host.Frames(30);
+            counts.Add(Settled(host, backend));
+            int loads = runtime.Scenes.LoadCount;
+            runtime.Scenes.Load("Gameplay");
+            host.Until(() => runtime.Scenes.LoadCount > loads, 5, "the restart's scene load");
+        }
+        Assert.True(counts[0].Textures > 10 && counts[0].Meshes > 100, $"the level holds only {counts[0]} on the device");
+        Assert.All(counts, c => Assert.Equal(counts[0].Textures, c.Textures));
+        Assert.All(counts, c => Assert.InRange(c.Meshes, counts[0].Meshes - 2, counts[0].Meshes + 2));
+    }
+
+    // What the device holds once everything unreachable has been collected and the device copies looked at again.
+    private static (int, int) Settled(TestHost host, RaylibBackend backend)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        host.Frames(61);
+        return backend.DeviceCounts;
+    }
+}
