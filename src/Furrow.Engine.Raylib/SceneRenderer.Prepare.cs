@@ -30,6 +30,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             _preparing = false;
         }
+        _shelf.SceneShown();
         var renderers = new List<MeshRenderer>();
         IReadOnlyList<SceneObject> roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++)

@@ -90,9 +90,14 @@ internal sealed unsafe partial class SceneRenderer
             if (tm is not null)
             {
                 ReleaseTerrain(tm);
+                _terrainMeshes.Remove(t);
             }
-            EngineMesh shape = MeshBuilder.TerrainGrid(data);
-            tm = new TerrainMesh { Shape = shape, Mesh = shape, Data = data, AreaCount = data.Areas.Count, LayersVersion = data.LayersVersion };
+            tm = TakeSpare(data);
+            if (tm is null)
+            {
+                EngineMesh shape = MeshBuilder.TerrainGrid(data);
+                tm = new TerrainMesh { Shape = shape, Mesh = shape, Data = data, AreaCount = data.Areas.Count, LayersVersion = data.LayersVersion };
+            }
             _terrainMeshes[t] = tm;
         }
         // The layer list is read every frame, so a replaced list shows at once; the weights live in the mesh.
@@ -388,6 +393,48 @@ internal sealed unsafe partial class SceneRenderer
         return _lum;
     }
 
+    /// <summary>
+    /// The meshes of terrains that went with their scene, the latest last, kept for a terrain of the same ground
+    /// that comes next (the level scene loaded again builds the same terrain): its grid, chunks and their copies
+    /// on the device serve at once instead of being made again.
+    /// </summary>
+    private readonly List<TerrainMesh> _spareTerrains = [];
+
+    /// <summary>Spare terrains kept (the menu's and the level's).</summary>
+    private const int SpareTerrains = 2;
+
+    // A gone terrain's meshes for this ground: a spare, or one whose terrain has been destroyed but not yet forgotten
+    // (a scene loaded in place of another shows its terrain before the old one is missed).
+    private TerrainMesh? TakeSpare(TerrainData data)
+    {
+        for (int i = _spareTerrains.Count - 1; i >= 0; i--)
+        {
+            TerrainMesh spare = _spareTerrains[i];
+            if (spare.Data.SameGround(data))
+            {
+                _spareTerrains.RemoveAt(i);
+                return Adopt(spare, data);
+            }
+        }
+        foreach (KeyValuePair<Terrain, TerrainMesh> kv in _terrainMeshes)
+        {
+            if (kv.Key.Object.IsDestroyed && kv.Value.Data.SameGround(data))
+            {
+                _terrainMeshes.Remove(kv.Key);
+                return Adopt(kv.Value, data);
+            }
+        }
+        return null;
+    }
+
+    private static TerrainMesh Adopt(TerrainMesh tm, TerrainData data)
+    {
+        tm.Data = data;
+        tm.AreaCount = data.Areas.Count;
+        tm.LayersVersion = data.LayersVersion;
+        return tm;
+    }
+
     private void ForgetGoneTerrains()
     {
         if (_terrainMeshes.Count <= _terrainsSeen.Count)
@@ -404,8 +451,13 @@ internal sealed unsafe partial class SceneRenderer
         }
         for (int i = 0; i < _terrainsGone.Count; i++)
         {
-            ReleaseTerrain(_terrainMeshes[_terrainsGone[i]]);
+            _spareTerrains.Add(_terrainMeshes[_terrainsGone[i]]);
             _terrainMeshes.Remove(_terrainsGone[i]);
+        }
+        while (_spareTerrains.Count > SpareTerrains)
+        {
+            ReleaseTerrain(_spareTerrains[0]);
+            _spareTerrains.RemoveAt(0);
         }
         _terrainsGone.Clear();
         _terrainsSeen.Clear();

@@ -49,6 +49,7 @@ internal sealed unsafe partial class SceneRenderer
     private SceneEnvironment? _environment;
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly Dictionary<SceneObject, StaticBatch?> _batches = [];
+    private readonly BatchShelf _shelf = new();
     private int _batchSweep;
     private float _pixelsPerRadian;
 
