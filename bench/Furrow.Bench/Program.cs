@@ -41,6 +41,14 @@ if (args.Length > 0 && args[0] == "--load")
 {
     return LoadBench.Run(args[1..]);
 }
+if (args.Length > 0 && args[0] == "--startup")
+{
+    return StartupBench.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--bare-window")
+{
+    return StartupBench.Bare();
+}
 if (args.Length > 0 && args[0] == "--memory")
 {
     return MemoryBench.Run(args[1..]);

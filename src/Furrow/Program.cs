@@ -11,6 +11,9 @@ if (options is null)
 }
 
 string dataFolder = DataPaths.GameFolder(out string? dataFolderNote);
+// The game's runtime (component classes, assets, stored settings, synthesized sounds) is put together while the
+// window opens: the start-up screen's first picture waits for the longer of the two, not for both.
+Task<Runtime> composing = Task.Run(() => Furrow.Game.GameSetup.CreateRuntime(dataFolder));
 IBackend backend;
 if (options.Headless)
 {
@@ -22,6 +25,7 @@ else
     if (why is not null)
     {
         Console.Error.WriteLine($"Furrow: cannot open a window: {why} (use --headless to run without one)");
+        composing.GetAwaiter().GetResult().Dispose();
         return 1;
     }
     backend = new Furrow.Engine.Raylib.RaylibBackend(Furrow.Engine.Raylib.WindowSettings.Load(dataFolder));
@@ -29,7 +33,7 @@ else
 
 using (backend)
 {
-    using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(dataFolder);
+    using Runtime runtime = composing.GetAwaiter().GetResult();
     if (dataFolderNote is not null)
     {
         runtime.Log.Write(dataFolderNote);
