@@ -55,7 +55,7 @@ public class PhysicsBench
         public readonly List<(Vector3 Position, Quaternion Rotation)> Mounts = [];
     }
 
-    [Params("DriveTest", "Level0", "Level7")]
+    [Params("DriveTest", "Level0", "Level7", "Level7x4")]
     public string Scene = "DriveTest";
 
     [GlobalSetup]
@@ -63,10 +63,16 @@ public class PhysicsBench
     {
         if (Scene.StartsWith("Level", StringComparison.Ordinal))
         {
-            _level = new LiveLevel(int.Parse(Scene.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture));
+            // "Level7x4": level 7 with four times the trees, fences and wood.
+            string[] parts = Scene[5..].Split('x');
+            _level = new LiveLevel(int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture));
             _level.RestartIfDue(300);
             _runtime = _level.Runtime;
             _world = _level.World;
+            if (parts.Length > 1)
+            {
+                MoreStatics.Multiply(_runtime, int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+            }
             // Under way along the route before the copy is made.
             for (int i = 0; i < 120; i++)
             {

@@ -13,7 +13,7 @@ namespace Furrow.Bench;
 /// Frames per second and the 99th-percentile frame time of a scene in a 1280 × 720 window, first through the whole
 /// game stack (runtime frame, scene walk, culling, sorting, widgets, sound), then as a bare raylib loop that replays
 /// the very same calls in the same window: the 3D draws with the same shader, meshes, face culling and depth
-/// writing, then the same 2D draws (widgets, text, interface) with the same arguments. The ratio is what our layer
+/// writing, the glows and particles, then the same 2D draws (widgets, text, interface) with the same arguments. The ratio is what our layer
 /// costs; it is given for the whole frame and for the 3D pass alone (both loops then leave the 2D pass out). Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --render
 /// (add --scene Main for another scene, --frames N for a longer run, --parts for the share of the ground, sky and objects).
 /// </summary>
@@ -97,13 +97,16 @@ public static unsafe class RenderBench
             var draws = new List<SceneRenderer.RecordedDraw>();
             var flat = new List<Draw2D.Call>();
             backend.Scene.Record = draws;
+            var sprites = new List<SceneRenderer.RecordedSprite>();
+            backend.Scene.RecordSprites = sprites;
             Draw2D.Record = flat;
             host.Frame();
             Draw2D.Record = null;
             int meshes = backend.MeshesDrawn;
             SceneRenderer.RecordedDraw[] calls = [.. draws];
+            SceneRenderer.RecordedSprite[] glowsAndParticles = [.. sprites];
             Draw2D.Call[] calls2D = [.. flat];
-            Console.WriteLine($"scene '{scene}'{(level >= 0 ? $" level {level}" : "")}: {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles, {calls2D.Length} 2D draws a frame");
+            Console.WriteLine($"scene '{scene}'{(level >= 0 ? $" level {level}" : "")}: {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles, {glowsAndParticles.Length} glows and particles, {calls2D.Length} 2D draws a frame");
 
             if (args.Contains("--partsonly"))
             {
@@ -128,12 +131,12 @@ public static unsafe class RenderBench
             for (int r = 0; r < rounds; r++)
             {
                 Ours(runtime, backend, pilot, ours.AsSpan(r * block, block), ref run, ref end, ref walk);
-                Bare(backend.Scene, calls, calls2D, bare.AsSpan(r * block, block));
+                Bare(backend.Scene, calls, calls2D, bare.AsSpan(r * block, block), glowsAndParticles);
                 backend.SceneOnly = true;
                 double ignore = 0;
                 Ours(runtime, backend, pilot, ours3D.AsSpan(r * block, block), ref ignore, ref ignore, ref ignore);
                 backend.SceneOnly = false;
-                Bare(backend.Scene, calls, [], bare3D.AsSpan(r * block, block));
+                Bare(backend.Scene, calls, [], bare3D.AsSpan(r * block, block), glowsAndParticles);
             }
             int n = rounds * block;
             Console.WriteLine($"furrow frame parts (mean ms): runtime frame {run / n:0.00}, drawing and sound {end / n:0.00} (of which the scene walk {walk / n:0.00})");
@@ -290,7 +293,7 @@ public static unsafe class RenderBench
     // The bare program: clear, set the camera and the frame's light once, then one draw per recorded call (raylib's
     // DrawMesh without its unbinding after each, as the game draws) with
     // its face culling and depth writing and the queue flushed after the same draws, then the 2D calls as recorded.
-    private static void Bare(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls, Draw2D.Call[] calls2D, Span<double> times)
+    private static void Bare(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls, Draw2D.Call[] calls2D, Span<double> times, SceneRenderer.RecordedSprite[]? sprites = null)
     {
         Matrix4x4 view = scene.LastView;
         Matrix4x4 proj = scene.LastProjection;
@@ -373,6 +376,33 @@ public static unsafe class RenderBench
                 }
             }
             SceneRenderer.Unbind();
+            if (sprites is not null)
+            {
+                // The glows (added light) and particles (blended) as the game draws them: over everything, testing
+                // depth without writing it, each a camera-facing quad.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                bool? additive = null;
+                foreach (SceneRenderer.RecordedSprite sp in sprites)
+                {
+                    if (additive != sp.Additive)
+                    {
+                        if (additive is not null)
+                        {
+                            RL.EndBlendMode();
+                        }
+                        RL.BeginBlendMode(sp.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                        additive = sp.Additive;
+                    }
+                    RL.DrawBillboard(cam, sp.Texture, sp.Position, sp.Size, sp.Tint);
+                }
+                if (additive is not null)
+                {
+                    RL.EndBlendMode();
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
             RL.EndMode3D();
             for (int i = 0; i < calls2D.Length; i++)
             {

@@ -150,11 +150,6 @@ public sealed partial class RaylibBackend : IBackend
             // scene (the loading screen) stays up until the new scene has started and is on the device.
             _loadsSeen = runtime.Scenes.LoadCount;
             _prepareNext = true;
-            // The old scene is garbage now, and so is what building the new one took. Collected at once (in the
-            // background, while the loading screen is up) rather than whenever the oldest generation next fills,
-            // the scenes of earlier loads do not pile up, and the device copies only they used can go.
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-            _sweepDue = SweepFrames;
             ShowPendingFrame();
             _sound.Update(runtime);
             // The load was the loading screen's time, not the game's: the next frame moves the clock on by a frame.
@@ -253,6 +248,12 @@ public sealed partial class RaylibBackend : IBackend
         _widgets.Prepare(runtime);
         _text.PrepareFonts();
         GlFlush.Finish();
+        // The old scene is garbage now (the renderer has just let go of its models), and so is what building the
+        // new one took. Collected at once, in the background, rather than whenever the oldest generation next
+        // fills, the scenes of earlier loads do not pile up, and the device copies only they used go at the next
+        // look for them.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        _sweepDue = SweepFrames;
         PreparedScenes++;
     }
 

@@ -40,7 +40,7 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Dictionary<Terrain, TerrainMesh> _terrainMeshes = [];
     private readonly List<Terrain> _terrainsSeen = [];
     private readonly List<Terrain> _terrainsGone = [];
-    private readonly DrawItemComparer _comparer = new();
+    private readonly Comparison<DrawItem> _compare = new DrawItemComparer().Compare;
     private DrawItem[] _items = new DrawItem[256];
     private int _count;
     private readonly List<(Terrain Terrain, Matrix4x4 World)> _terrains = [];
@@ -214,7 +214,8 @@ internal sealed unsafe partial class SceneRenderer
         }
         Array.Clear(_items, kept, _count - kept);
         _count = kept;
-        Array.Sort(_items, 0, _count, _comparer);
+        // Through a span with the comparison made once: sorting an array with a comparer makes a delegate each time.
+        _items.AsSpan(0, _count).Sort(_compare);
         bool blending = false;
         _transparentPass = false;
         for (int i = 0; i < _count; i++)
@@ -252,6 +253,7 @@ internal sealed unsafe partial class SceneRenderer
         DrawGlowsAndParticles(runtime, rlCam, pos);
         RL.EndMode3D();
         Record = null;
+        RecordSprites = null;
         // Do not keep references to destroyed renderers between frames.
         Array.Clear(_items, 0, _count);
     }
