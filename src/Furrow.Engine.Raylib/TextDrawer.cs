@@ -7,7 +7,7 @@ using RL = Furrow.Engine.Raylib.Draw2D;
 namespace Furrow.Engine.Raylib;
 
 /// <summary>
-/// Text on screen: a TTF found on the system, rasterised at a few sizes and drawn from the nearest one (raylib's
+/// Text on screen: the TTF a package ships beside the program (assets/fonts), else one found on the system, rasterised at a few sizes and drawn from the nearest one (raylib's
 /// built-in font when there is none). Laid-out lines are cached by text, size and width, so steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
@@ -16,6 +16,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private static readonly string[] RegularCandidates =
     [
+        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -32,6 +33,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private static readonly string[] BoldCandidates =
     [
+        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -142,13 +144,14 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>
     /// Draws text inside a rectangle with an alignment; wraps at the rectangle's width when asked. With
     /// <paramref name="fit"/> the text shrinks until it fits; without, it keeps its size (the immediate-mode interface
-    /// lays out small rectangles whose text is meant to run over them, and its numbers change every frame).
+    /// lays out small rectangles whose text is meant to run over them, and its numbers change every frame). Returns
+    /// where the letters went and at what size (an empty rectangle and 0 when nothing was drawn).
     /// </summary>
-    public void Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true)
+    public (PixelRect Bounds, float Size) Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true)
     {
         if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0)
         {
-            return;
+            return (default, 0f);
         }
         if (fit)
         {
@@ -165,6 +168,8 @@ internal sealed unsafe class TextDrawer : IDisposable
             _ => rect.Y + (rect.Height - layout.Height) / 2f,
         };
         float spacing = size / 24f;
+        float left = float.MaxValue;
+        float right = float.MinValue;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             float w = layout.Widths[i];
@@ -174,6 +179,8 @@ internal sealed unsafe class TextDrawer : IDisposable
                 TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.Right - w,
                 _ => rect.X + (rect.Width - w) / 2f,
             };
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + w);
             fixed (byte* p = layout.Lines[i])
             {
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH + (lineH - size) / 2f));
@@ -185,6 +192,7 @@ internal sealed unsafe class TextDrawer : IDisposable
                 RL.DrawTextEx(font, (sbyte*)p, pos, size, spacing, color);
             }
         }
+        return layout.Lines.Count == 0 ? (default, size) : (new PixelRect(left, y, right - left, layout.Height), size);
     }
 
     /// <summary>

@@ -10,10 +10,30 @@ if (options is null)
     return 2;
 }
 
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+if (options.Version)
+{
+    Console.WriteLine(Furrow.Game.GameVersion.Title);
+    return 0;
+}
+
+// The assets travel beside the program (a package unpacked anywhere, or the build's output folder).
+string assetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+string? missing = Furrow.Game.GameSetup.MissingAsset(assetRoot);
+if (missing is not null)
+{
+    Console.Error.WriteLine($"Furrow: the game's files are incomplete: {missing} is missing (unpack the whole package again)");
+    return 1;
+}
+
 string dataFolder = DataPaths.GameFolder(out string? dataFolderNote);
 // The game's runtime (component classes, assets, stored settings, synthesized sounds) is put together while the
 // window opens: the start-up screen's first picture waits for the longer of the two, not for both.
-Task<Runtime> composing = Task.Run(() => Furrow.Game.GameSetup.CreateRuntime(dataFolder));
+Task<Runtime> composing = Task.Run(() => Furrow.Game.GameSetup.CreateRuntime(dataFolder, assetRoot: assetRoot));
 IBackend backend;
 if (options.Headless)
 {
@@ -28,7 +48,9 @@ else
         composing.GetAwaiter().GetResult().Dispose();
         return 1;
     }
-    backend = new Furrow.Engine.Raylib.RaylibBackend(Furrow.Engine.Raylib.WindowSettings.Load(dataFolder));
+    var window = new Furrow.Engine.Raylib.RaylibBackend(Furrow.Engine.Raylib.WindowSettings.Load(dataFolder));
+    window.SetIcon(Path.Combine(assetRoot, "icon", "furrow-128.png"));
+    backend = window;
 }
 
 using (backend)

@@ -1,6 +1,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Raylib;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
@@ -10,20 +11,16 @@ namespace Furrow.Window.Tests;
 /// many meshes, once the old scenes have been collected. (The route map painted for each level stayed on
 /// the device for good, one more texture with every restart.)
 /// </summary>
-public sealed class DeviceMemoryTests : IDisposable
+public sealed class DeviceMemoryTests
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-device-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    [SkippableFact]
+    [WindowFact]
     public void Restarting_a_level_leaves_no_meshes_or_textures_behind()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no display: {why}");
-        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false, deterministicAdverts: true);
-        using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
-        TestHost host = TestHost.Over(runtime, backend);
+        // Every frame drawn: what the device holds is what drawing the scenes put there.
+        using var game = WindowHost.Game(GetType(), new WindowOptions { Width = 640, Height = 360, FastForward = false });
+        Runtime runtime = game.Runtime;
+        RaylibBackend backend = game.Window;
+        TestHost host = game.Host;
         runtime.Settings.WriteInt("Level", 7);
         runtime.Settings.WriteInt("CarNo", 1);
         host.LoadScene("Gameplay");

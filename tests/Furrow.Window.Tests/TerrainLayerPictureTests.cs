@@ -1,6 +1,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Raylib;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
@@ -9,7 +10,7 @@ namespace Furrow.Window.Tests;
 /// layers: the same picture to within a level or two of 255, from near the ground and from high above, with fog, and
 /// after the eye has moved (the one-layer program takes the frame's light and fog like the others).
 /// </summary>
-public sealed class TerrainLayerPictureTests : IDisposable
+public sealed class TerrainLayerPictureTests
 {
     // Four layers, roads and fields with blended edges, hills steep enough for the rock layer, and fog.
     private const string Scene = """
@@ -27,19 +28,13 @@ public sealed class TerrainLayerPictureTests : IDisposable
         ]}
         """;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-layers-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    [SkippableFact]
+    [WindowFact]
     public void Lone_layers_look_as_the_blend_does()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no display: {why}");
-        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
-        using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
-        Assert.True(runtime.ReplaceSceneFromText("Layers", Scene));
-        TestHost host = TestHost.Over(runtime, backend);
+        using var game = WindowHost.Scene(GetType(), "Layers", Scene, new WindowOptions { Width = 640, Height = 360, FastForward = false });
+        Runtime runtime = game.Runtime;
+        RaylibBackend backend = game.Window;
+        TestHost host = game.Host;
         host.Frames(3);
         SceneObject camera = runtime.Find("Camera")!;
         (System.Numerics.Vector3 Position, float Pitch)[] views = [(new(0f, 4f, 120f), -8f), (new(-30f, 60f, 150f), -35f), (new(20f, 2.5f, -60f), -4f)];
@@ -51,12 +46,10 @@ public sealed class TerrainLayerPictureTests : IDisposable
             backend.Scene.Record = draws;
             host.Frames(2);
             shown += draws.Count(d => d.Name?.EndsWith(" alone", StringComparison.Ordinal) == true);
-            string lone = Path.Combine(_dir, $"lone-{shown}.png");
-            string blend = Path.Combine(_dir, $"blend-{shown}.png");
-            backend.SaveScreenshot(lone);
+            string lone = game.Shot($"lone-{shown}.png");
             backend.Scene.LoneLayers = false;
             host.Frames(1);
-            backend.SaveScreenshot(blend);
+            string blend = game.Shot($"blend-{shown}.png");
             backend.Scene.LoneLayers = true;
             PngImage a = PngImage.Load(lone), b = PngImage.Load(blend);
             int worst = 0;
