@@ -104,7 +104,7 @@ public class PhysicsBench
     }
 
     /// <summary>The tractor keeps its input from the autopilot: it is set from the scene before each measured run.</summary>
-    [IterationSetup(Target = nameof(EngineStep))]
+    [IterationSetup(Target = nameof(EngineSteps))]
     public void Steer() => _level?.Steer();
 
     /// <summary>
@@ -112,7 +112,7 @@ public class PhysicsBench
     /// run: otherwise the copies (whose tractor nobody drives) would soon stand still on the contacts they already
     /// have, while the engine's tractor keeps meeting new ground, and the peer would do less work.
     /// </summary>
-    [IterationSetup(Target = nameof(RawJitterStep))]
+    [IterationSetup(Target = nameof(RawJitterSteps))]
     public void Follow()
     {
         for (int i = 0; i < _moving.Count; i++)
@@ -409,10 +409,34 @@ public class PhysicsBench
         return gap;
     }
 
-    [Benchmark(Baseline = true)]
+    /// <summary>
+    /// Steps a measured run times (the figures are per step): one step at a time, the timer's own cost and a cold
+    /// start after every iteration's set-up would count ten times over.
+    /// </summary>
+    public const int StepsPerRun = 50;
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = StepsPerRun)]
+    public void RawJitterSteps()
+    {
+        for (int i = 0; i < StepsPerRun; i++)
+        {
+            RawStep();
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = StepsPerRun)]
+    public void EngineSteps()
+    {
+        for (int i = 0; i < StepsPerRun; i++)
+        {
+            _world.FixedStep(Clock.FixedStep);
+        }
+    }
+
+    /// <summary>One raw step (the quick figures time blocks of these themselves).</summary>
     public void RawJitterStep() => RawStep();
 
-    [Benchmark]
+    /// <summary>One engine step.</summary>
     public void EngineStep() => _world.FixedStep(Clock.FixedStep);
 
     [GlobalCleanup]

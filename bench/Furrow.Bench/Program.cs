@@ -46,6 +46,10 @@ if (args.Length > 0 && args[0] == "--load")
 {
     return LoadBench.Run(args[1..]);
 }
+if (args.Length > 0 && args[0] == "--scale")
+{
+    return ScaleBench.Run(args[1..]);
+}
 if (args.Length > 0 && args[0] == "--startup")
 {
     return StartupBench.Run(args[1..]);
