@@ -15,7 +15,8 @@ namespace Furrow.Bench;
 /// the very same calls in the same window: the 3D draws with the same shader, meshes, face culling and depth
 /// writing, the glows and particles, then the same 2D draws (widgets, text, interface) with the same arguments. The ratio is what our layer
 /// costs; it is given for the whole frame and for the 3D pass alone (both loops then leave the 2D pass out). Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --render
-/// (add --scene Main for another scene, --frames N for a longer run, --parts for the share of the ground, sky and objects).
+/// (add --scene Main for another scene, --frames N for a longer run, --parts for the share of the ground, sky and objects,
+/// --cuts for the renderer's cheaper paths against the frame drawn without them, in alternating blocks).
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -106,7 +107,7 @@ public static unsafe class RenderBench
             SceneRenderer.RecordedDraw[] calls = [.. draws];
             SceneRenderer.RecordedSprite[] glowsAndParticles = [.. sprites];
             Draw2D.Call[] calls2D = [.. flat];
-            Console.WriteLine($"scene '{scene}'{(level >= 0 ? $" level {level}" : "")}: {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles, {glowsAndParticles.Length} glows and particles, {calls2D.Length} 2D draws a frame");
+            Console.WriteLine($"scene '{scene}'{(level >= 0 ? $" level {level}" : "")}: {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles, {glowsAndParticles.Length} glows and particles, {calls2D.Length} 2D draws a frame; {backend.Scene.VertexFogLastFrame} draws took the fog per vertex");
 
             if (args.Contains("--partsonly"))
             {
@@ -120,6 +121,42 @@ public static unsafe class RenderBench
                 return 0;
             }
 
+            if (args.Contains("--cuts"))
+            {
+                // The renderer's cheaper paths against the frame as it was drawn before them, in alternating blocks.
+                const int cutBlock = 50;
+                int cutRounds = Math.Max(1, frames / cutBlock);
+                double[] cheap = new double[cutRounds * cutBlock];
+                double[] plain = new double[cutRounds * cutBlock];
+                TimeSpan cheapCpu = TimeSpan.Zero, plainCpu = TimeSpan.Zero;
+                double ignored = 0;
+                for (int r = 0; r < cutRounds; r++)
+                {
+                    for (int side = 0; side < 2; side++)
+                    {
+                        bool on = (r + side) % 2 == 0;
+                        backend.Scene.LoneLayers = on;
+                        backend.Scene.VertexFog = on;
+                        TimeSpan c0 = ProcessorTime();
+                        Ours(runtime, backend, pilot, (on ? cheap : plain).AsSpan(r * cutBlock, cutBlock), ref ignored, ref ignored, ref ignored);
+                        if (on)
+                        {
+                            cheapCpu += ProcessorTime() - c0;
+                        }
+                        else
+                        {
+                            plainCpu += ProcessorTime() - c0;
+                        }
+                    }
+                }
+                backend.Scene.LoneLayers = true;
+                backend.Scene.VertexFog = true;
+                Report("furrow, as it was", plain, meshes);
+                Report("furrow, cheaper paths", cheap, meshes);
+                Console.WriteLine($"cheaper paths / as it was: frame time median {Percentile(cheap, 50) / Percentile(plain, 50):0.000}, mean {cheap.Average() / plain.Average():0.000}; processor time {cheapCpu / plainCpu:0.000} ({cheapCpu.TotalMilliseconds / cheap.Length:0.00} against {plainCpu.TotalMilliseconds / plain.Length:0.00} ms a frame)");
+                return 0;
+            }
+
             // Blocks of frames alternate between the two loops, so that other load on the machine hits both alike.
             const int block = 50;
             int rounds = Math.Max(1, frames / block);
@@ -128,10 +165,17 @@ public static unsafe class RenderBench
             double[] ours3D = new double[rounds * block];
             double[] bare3D = new double[rounds * block];
             double run = 0, end = 0, walk = 0;
+            // The process's processor time (every thread: the rasteriser's too) of the whole-stack and replay blocks:
+            // on a machine busy with other work, wall time stretches with the wait for a processor, this much less.
+            TimeSpan oursCpu = TimeSpan.Zero, bareCpu = TimeSpan.Zero;
             for (int r = 0; r < rounds; r++)
             {
+                TimeSpan c0 = ProcessorTime();
                 Ours(runtime, backend, pilot, ours.AsSpan(r * block, block), ref run, ref end, ref walk);
+                TimeSpan c1 = ProcessorTime();
                 Bare(backend.Scene, calls, calls2D, bare.AsSpan(r * block, block), glowsAndParticles);
+                bareCpu += ProcessorTime() - c1;
+                oursCpu += c1 - c0;
                 backend.SceneOnly = true;
                 double ignore = 0;
                 Ours(runtime, backend, pilot, ours3D.AsSpan(r * block, block), ref ignore, ref ignore, ref ignore);
@@ -140,6 +184,7 @@ public static unsafe class RenderBench
             }
             int n = rounds * block;
             Console.WriteLine($"furrow frame parts (mean ms): runtime frame {run / n:0.00}, drawing and sound {end / n:0.00} (of which the scene walk {walk / n:0.00})");
+            Console.WriteLine($"processor time a frame (all threads): furrow {oursCpu.TotalMilliseconds / n:0.00} ms, bare replay {bareCpu.TotalMilliseconds / n:0.00} ms, ratio {oursCpu / bareCpu:0.000}");
             Report("furrow (whole stack)", ours, meshes);
             Report("bare raylib replay", bare, draws.Count);
             Report("furrow, 3D pass only", ours3D, meshes);
@@ -158,6 +203,12 @@ public static unsafe class RenderBench
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 
     // One block of frames through the whole stack.

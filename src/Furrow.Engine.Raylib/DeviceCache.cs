@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Furrow.Engine.Rendering.Mesh;
 using EngineTexture = Furrow.Engine.Rendering.Texture;
@@ -37,6 +38,9 @@ internal sealed unsafe class DeviceCache : IDisposable
         public Raylib_cs.Mesh Mesh;
         public int Generation;
 
+        /// <summary>The longest side of any of the mesh's triangles, in its own units.</summary>
+        public float LongestEdge;
+
         /// <summary>The engine mesh, held weakly: the device copy goes when nothing else holds the mesh.</summary>
         public required WeakReference<EngineMesh> Owner;
     }
@@ -62,10 +66,29 @@ internal sealed unsafe class DeviceCache : IDisposable
         {
             return d.Mesh;
         }
-        var dm = new DeviceMesh { Mesh = Upload(mesh), Generation = _generation, Owner = new WeakReference<EngineMesh>(mesh) };
+        var dm = new DeviceMesh { Mesh = Upload(mesh), Generation = _generation, Owner = new WeakReference<EngineMesh>(mesh), LongestEdge = LongestEdgeOf(mesh) };
         mesh.DeviceData = dm;
         _meshes.Add(dm);
         return dm.Mesh;
+    }
+
+    /// <summary>The longest side of the mesh's triangles (found when it is uploaded).</summary>
+    public float LongestEdge(EngineMesh mesh)
+    {
+        Get(mesh);
+        return mesh.DeviceData is DeviceMesh d ? d.LongestEdge : float.MaxValue;
+    }
+
+    private static float LongestEdgeOf(EngineMesh m)
+    {
+        float longest = 0f;
+        int count = m.Indices?.Length ?? m.Vertices.Length;
+        for (int t = 0; t + 2 < count; t += 3)
+        {
+            Vector3 a = m.Vertices[m.Indices?[t] ?? t], b = m.Vertices[m.Indices?[t + 1] ?? t + 1], c = m.Vertices[m.Indices?[t + 2] ?? t + 2];
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        return MathF.Sqrt(longest);
     }
 
     /// <summary>Forgets a mesh that will not be drawn again (a rebuilt terrain).</summary>

@@ -79,6 +79,11 @@ internal sealed unsafe partial class SceneRenderer
         // Shiny metal keeps its highlight per pixel; anything a point or spot light reaches gets the light's pool.
         bool cut = m.CutTexture is not null;
         LitProgram prog = !m.Unlit && (shiny || LitByLocalLights(engineMesh, world)) ? _litLocal : Cuts(m, cut) ? _litCut : twoSided ? _litTwoSided : _lit;
+        if ((prog == _lit || prog == _litTwoSided) && FogPerVertex(engineMesh, world))
+        {
+            prog = prog == _lit ? _litFar : _litTwoSidedFar;
+            VertexFogLastFrame++;
+        }
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
         prog.Material.Maps[(int)MaterialMapIndex.Specular].Texture = cut ? _cache.Get(m.CutTexture) : default;
@@ -115,6 +120,32 @@ internal sealed unsafe partial class SceneRenderer
         TrianglesLastFrame += engineMesh.TriangleCount;
     }
 
+
+    /// <summary>
+    /// Whether draws of small triangles far enough away take their fog per vertex (on by default; the tests and the
+    /// render benchmark compare the picture and the cost with it off).
+    /// </summary>
+    internal bool VertexFog { get; set; } = true;
+
+    /// <summary>Draws of the last frame that took their fog per vertex, for the benchmark.</summary>
+    public int VertexFogLastFrame { get; private set; }
+
+    /// <summary>A triangle's side at most this share of its distance from the eye takes its fog per vertex.</summary>
+    private const float FogVertexShare = 0.2f;
+
+    /// <summary>Whether the draw can take its fog at its vertices and look the same: every triangle of it small against its nearest distance from the eye (the fog's depth along a triangle then bends away from the straight line between its corners by a small part of a colour step).</summary>
+    private bool FogPerVertex(EngineMesh mesh, in Matrix4x4 world)
+    {
+        if (!VertexFog || !(_fogDensity > 0f) || _preparing)
+        {
+            return false;
+        }
+        (Vector3 center, float radius) = Sphere(mesh, world);
+        float near = Vector3.Distance(center, _viewPos) - radius;
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return near > 0f && _cache.LongestEdge(mesh) * scale < FogVertexShare * near;
+    }
 
     // Whether a draw has pixels to cut out: one with a cut mask (only that program reads it), or a solid one with
     // clear texels or a clear colour. Blended draws need no cutting otherwise: a clear pixel adds nothing to the

@@ -23,6 +23,9 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The same for two-sided draws.</summary>
     private readonly LitProgram _litTwoSided;
 
+    /// <summary>The lit programs that take the fog per vertex (see <see cref="FogPerVertex"/>).</summary>
+    private readonly LitProgram _litFar, _litTwoSidedFar;
+
     /// <summary>The lit program for draws with clear texels or a cut mask.</summary>
     private readonly LitProgram _litCut;
 
@@ -104,6 +107,8 @@ internal sealed unsafe partial class SceneRenderer
         _litTwoSided = new LitProgram("lit on both sides", Shaders.LitTwoSidedVertex, Shaders.LitTwoSidedFragment);
         _litCut = new LitProgram("lit with cut-outs", Shaders.LitCutVertex, Shaders.LitCutFragment);
         _litLocal = new LitProgram("lit with lights", Shaders.LitLocalVertex, Shaders.LitLocalFragment);
+        _litFar = new LitProgram("lit, fog per vertex", Shaders.LitFarVertex, Shaders.LitFarFragment);
+        _litTwoSidedFar = new LitProgram("lit on both sides, fog per vertex", Shaders.LitTwoSidedFarVertex, Shaders.LitTwoSidedFarFragment);
         _terrainPrograms[7] = new TerrainProgram(7);
         _skyShader = LoadShader("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         _skyMaterial = RL.LoadMaterialDefault();
@@ -148,6 +153,7 @@ internal sealed unsafe partial class SceneRenderer
         _environment = null;
         DrawnLastFrame = 0;
         TrianglesLastFrame = 0;
+        VertexFogLastFrame = 0;
         if (cam is null)
         {
             return;
@@ -190,6 +196,8 @@ internal sealed unsafe partial class SceneRenderer
         _litTwoSided.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _litCut.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _litLocal.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _litFar.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _litTwoSidedFar.SetFrame(sunDir, sunColor, ambient, pos, fog);
         for (int i = 0; i < _terrainPrograms.Length; i++)
         {
             _terrainPrograms[i]?.Lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
@@ -267,6 +275,8 @@ internal sealed unsafe partial class SceneRenderer
         RL.UnloadShader(_litTwoSided.Shader);
         RL.UnloadShader(_litCut.Shader);
         RL.UnloadShader(_litLocal.Shader);
+        RL.UnloadShader(_litFar.Shader);
+        RL.UnloadShader(_litTwoSidedFar.Shader);
         foreach (TerrainProgram? t in _terrainPrograms)
         {
             if (t is not null)
