@@ -26,6 +26,19 @@ public class EffectShotTests
         return game.Runtime.FindPath("Relay")!.Get<LevelRelay>()!.Live!;
     }
 
+    // The picture with the shadows, then (0.3 s of play later) the same moment's without them.
+    private static string ShadowPair(WindowHost game, string name)
+    {
+        string with = game.Shot(name + ".png");
+        PicturePreset preset = game.Runtime.FindPath("Picture")!.Get<PicturePreset>()!;
+        SceneEffects effects = SceneEffects.Of(game.Runtime);
+        preset.Enabled = false;
+        effects.DrawShadows = false;
+        NotBlank(game.Shot(name + "-no-shadows.png"));
+        preset.Enabled = true;
+        return with;
+    }
+
     private static void NotBlank(string path)
     {
         PngImage png = PngImage.Load(path);
@@ -43,7 +56,8 @@ public class EffectShotTests
         c.Placement.Position = new Vector3(-8f, 1f, 18f);
         c.Placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
         c.Object.Get<VehicleDriver>()!.ExternalInput = new VehicleInput { Throttle = 1f, Steer = 0.15f };
-        NotBlank(game.ShotAfter(2.5, "dirt.png"));
+        game.Host.GameSeconds(2.2);
+        NotBlank(ShadowPair(game, "dirt"));
 
         // Into the pond, by the autopilot.
         c = Play(game, 9, 1);
@@ -54,7 +68,7 @@ public class EffectShotTests
             pilot.Steer();
             return spray.Splashes > 0;
         }, 60, "the splash");
-        NotBlank(game.ShotAfter(0.35, "water.png"));
+        NotBlank(ShadowPair(game, "water"));
 
         // Towing the car of level 1.
         Play(game, 1, 0);
@@ -69,7 +83,7 @@ public class EffectShotTests
                 game.DrawAhead();
             }
         }
-        NotBlank(game.Shot("towing.png"));
+        NotBlank(ShadowPair(game, "towing"));
 
         // Dusk: the sun low and orange, the sky and fog dimmed.
         SceneObject sunObject = game.Runtime.FindPath("Environment/Sun")!;
@@ -92,7 +106,7 @@ public class EffectShotTests
                 game.DrawAhead();
             }
         }
-        NotBlank(game.Shot("dusk.png"));
+        NotBlank(ShadowPair(game, "dusk"));
     }
 
     // The mean brightness of a rectangle of the picture, 0 to 255.
