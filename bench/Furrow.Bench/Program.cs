@@ -5,7 +5,7 @@ using Furrow.Bench;
 // while levels are played, "--load" the frames just after a level loads, "--map" what the HUD's route map costs, "--proving"
 // the proving ground while a vehicle drives (these need a display); "--soak MINUTES" plays and pokes the game for that long;
 // "--bare-window S" opens a bare raylib window for S seconds (the start-up peer of bench/first-picture.py);
-// "--path" the tractor's path over 1000 steps; "--figures" the proving ground vehicles' figures table (headless); "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// "--path" the tractor's path over 1000 steps; "--figures" the proving ground vehicles' figures table (headless); "--proving-shots DIR" pictures of the pickup at 100 km/h and the truck tipped; "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
@@ -15,7 +15,7 @@ if (args.Length > 0 && args[0] == "--quick")
         (double lus, double lbytes, string live) = LevelFrameBench.Quick(level);
         Console.WriteLine($"headless frame of the level scene in play, level {level}: {lus:F1} us, {lbytes:F1} bytes allocated per frame ({live})");
     }
-    foreach (string scene in new[] { "DriveTest", "Level0", "Level7" })
+    foreach (string scene in new[] { "DriveTest", "Level0", "Level7", "Level7x4" })
     {
         (double engine, double raw, double median, double gap, int bodies, int active) = PhysicsBench.Quick(scene);
         Console.WriteLine($"physics step, {scene}: engine {engine:F1} us, raw Jitter {raw:F1} us, ratio {engine / raw:F2}, median of the paired blocks' ratios {median:F2}, the two worlds at most {gap * 1000:F1} mm apart after a block ({bodies} bodies, {active} static ones active)");
@@ -46,6 +46,22 @@ if (args.Length > 0 && args[0] == "--load")
 {
     return LoadBench.Run(args[1..]);
 }
+if (args.Length > 0 && args[0] == "--scale")
+{
+    return ScaleBench.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--startup")
+{
+    return StartupBench.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--bare-window")
+{
+    return StartupBench.Bare();
+}
+if (args.Length > 0 && args[0] == "--memory")
+{
+    return MemoryBench.Run(args[1..]);
+}
 if (args.Length > 0 && args[0] == "--soak")
 {
     return SoakRun.Run(args[1..]);
@@ -57,6 +73,10 @@ if (args.Length > 0 && args[0] == "--proving")
 if (args.Length > 0 && args[0] == "--figures")
 {
     return FiguresRun.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--proving-shots")
+{
+    return ProvingShots.Run(args[1..]);
 }
 if (args.Length > 0 && args[0] == "--shots")
 {
