@@ -34,7 +34,7 @@ public class EffectShotTests
         SceneEffects effects = SceneEffects.Of(game.Runtime);
         preset.Enabled = false;
         effects.DrawShadows = false;
-        NotBlank(game.Shot(name + "-no-shadows.png"));
+        NotBlank(game.ShotAfter(0.1, name + "-no-shadows.png"));
         preset.Enabled = true;
         return with;
     }

@@ -281,12 +281,13 @@ public sealed class EffectTests
         Assert.True(g.Runtime.Scenes.LoadNow("Effects"), string.Join("\n", g.Runtime.Log.Lines));
         g.Frames(1);
         var demo = g.Runtime.FindPath("Viewer")!.Get<EffectDemo>()!;
-        var ui = (Furrow.Engine.Hosting.HeadlessBackend)g.Backend;
         var seen = new Dictionary<string, (long Made, int Falling, int Alive)>();
-        while (demo.m_NowIndex < demo.m_EffectTemplateList.Count - 1)
+        for (int page = 1; page < demo.m_EffectTemplateList.Count; page++)
         {
-            ui.Interface.Click("Next");
+            // The viewer's own NEXT button, clicked with the pointer.
+            Assert.True(g.Click("Canvas/Pager/Next"));
             g.Frames(2);
+            Assert.Equal(page, demo.m_NowIndex);
             string name = demo.m_NowEffectName;
             if (name is not ("Dust" or "Splash"))
             {
