@@ -31,7 +31,11 @@ internal sealed unsafe class SoundDevice : IDisposable
         public Sound Voice;
         public bool Started;
         public bool Seen;
+        public float Level;
     }
+
+    /// <summary>The level the device plays a source at now (before the master volume), or null when it plays nothing for it.</summary>
+    public float? LevelOf(SoundSource source) => _channels.TryGetValue(source, out Channel? ch) ? ch.Level : null;
 
     public bool Ready { get; private set; }
 
@@ -96,7 +100,7 @@ internal sealed unsafe class SoundDevice : IDisposable
             ClipVoices v = VoicesOf(clip);
             Sound voice = v.Aliases[v.Next];
             v.Next = (v.Next + 1) % v.Aliases.Length;
-            RL.SetSoundVolume(voice, Math.Clamp(src.Volume, 0f, 1f));
+            RL.SetSoundVolume(voice, audio.LevelOf(src));
             RL.SetSoundPitch(voice, Pitch(src.Pitch));
             RL.PlaySound(voice);
         }
@@ -124,7 +128,8 @@ internal sealed unsafe class SoundDevice : IDisposable
                 _channels[s] = ch;
             }
             ch.Seen = true;
-            RL.SetSoundVolume(ch.Voice, Math.Clamp(s.Volume, 0f, 1f));
+            ch.Level = audio.LevelOf(s);
+            RL.SetSoundVolume(ch.Voice, ch.Level);
             RL.SetSoundPitch(ch.Voice, Pitch(s.Pitch));
             if (!RL.IsSoundPlaying(ch.Voice) && (s.Loop || !ch.Started))
             {

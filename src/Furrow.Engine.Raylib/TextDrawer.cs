@@ -144,20 +144,49 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <paramref name="fit"/> the text shrinks until it fits; without, it keeps its size (the immediate-mode interface
     /// lays out small rectangles whose text is meant to run over them, and its numbers change every frame).
     /// </summary>
-    public void Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true)
+    public void Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true) =>
+        Draw(text, rect, fit ? rect : default, size, bold, align, wrap, color, shadow);
+
+    /// <summary>Where the last text drawn stands (its lines' widest width by their height).</summary>
+    public PixelRect LastBounds { get; private set; }
+
+    /// <summary>
+    /// As above, shrinking the text to fit <paramref name="fitRect"/> (a label without a size of its own fits the
+    /// panel or button it sits on); an empty fit rectangle keeps the size. Returns whether the text still runs over
+    /// the fit rectangle at the smallest size it may take.
+    /// </summary>
+    public bool Draw(string text, PixelRect rect, PixelRect fitRect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow)
     {
         if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0)
         {
-            return;
+            return false;
         }
-        if (fit)
+        bool over = false;
+        if (fitRect.Width >= 2f && fitRect.Height >= 2f)
         {
-            size = FitSize(text, size, bold, rect, wrap);
+            size = FitSize(text, size, bold, fitRect, wrap);
+            int b = Bucket(size);
+            Layout fitted = LayoutOf(text, FontFor(bold, b), bold, b, size, wrap ? fitRect.Width : float.PositiveInfinity);
+            // As the fitting judges: a line may stand a little above and below a short rectangle.
+            over = fitted.MaxWidth > fitRect.Width + 1f || fitted.Height > AllowedHeight(fitted, fitRect, size) + 1f;
         }
         int bucket = Bucket(size);
         Font font = FontFor(bold, bucket);
         Layout layout = LayoutOf(text, font, bold, bucket, size, wrap ? rect.Width : float.PositiveInfinity);
         float lineH = size * 1.18f;
+        float y0 = align switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.Y,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Bottom - layout.Height,
+            _ => rect.Y + (rect.Height - layout.Height) / 2f,
+        };
+        float x0 = align switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
+            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.Right - layout.MaxWidth,
+            _ => rect.X + (rect.Width - layout.MaxWidth) / 2f,
+        };
+        LastBounds = new PixelRect(x0, y0, layout.MaxWidth, layout.Height);
         float y = align switch
         {
             TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.Y,
@@ -185,6 +214,7 @@ internal sealed unsafe class TextDrawer : IDisposable
                 RL.DrawTextEx(font, (sbyte*)p, pos, size, spacing, color);
             }
         }
+        return over;
     }
 
     /// <summary>
@@ -213,7 +243,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         {
             int bucket = Bucket(fitted);
             Layout l = LayoutOf(text, FontFor(bold, bucket), bold, bucket, fitted, wrap ? rect.Width : float.PositiveInfinity);
-            float over = MathF.Max(l.MaxWidth / rect.Width, l.Height / MathF.Max(rect.Height * 1.3f, fitted * 1.18f + 0.01f));
+            float over = MathF.Max(l.MaxWidth / rect.Width, l.Height / AllowedHeight(l, rect, fitted));
             if (over <= 1.001f || fitted <= floor)
             {
                 break;
@@ -224,6 +254,10 @@ internal sealed unsafe class TextDrawer : IDisposable
         _fits[key] = fitted;
         return fitted;
     }
+
+    // One line may stand a little above and below a short rectangle; several lines stay inside it.
+    private static float AllowedHeight(Layout l, PixelRect rect, float size) =>
+        l.Lines.Count > 1 ? rect.Height + 0.01f : MathF.Max(rect.Height * 1.15f, size * 1.18f + 0.01f);
 
     private Layout LayoutOf(string text, Font font, bool bold, int bucket, float size, float width)
     {

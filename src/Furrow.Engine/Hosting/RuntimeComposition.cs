@@ -24,6 +24,7 @@ public static class RuntimeComposition
             : StoredSettings.Open(Path.Combine(o.DataDirectory, "settings.json"), runtime.Log));
         runtime.AddService(new AudioState());
         runtime.AddService(new CameraList());
+        runtime.AddService(new DisplaySettings());
         var assets = new AssetLibrary(o.AssetRoot);
         runtime.AddService(assets);
         var types = new ComponentTypes();
