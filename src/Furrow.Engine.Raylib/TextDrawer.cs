@@ -7,7 +7,7 @@ using RL = Furrow.Engine.Raylib.Draw2D;
 namespace Furrow.Engine.Raylib;
 
 /// <summary>
-/// Text on screen: a TTF found on the system, rasterised at a few sizes and drawn from the nearest one (raylib's
+/// Text on screen: the TTF a package ships beside the program (assets/fonts), else one found on the system, rasterised at a few sizes and drawn from the nearest one (raylib's
 /// built-in font when there is none). Laid-out lines are cached by text, size and width, so steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
@@ -16,6 +16,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private static readonly string[] RegularCandidates =
     [
+        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -32,6 +33,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private static readonly string[] BoldCandidates =
     [
+        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
@@ -142,26 +144,24 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>
     /// Draws text inside a rectangle with an alignment; wraps at the rectangle's width when asked. With
     /// <paramref name="fit"/> the text shrinks until it fits; without, it keeps its size (the immediate-mode interface
-    /// lays out small rectangles whose text is meant to run over them, and its numbers change every frame).
+    /// lays out small rectangles whose text is meant to run over them, and its numbers change every frame). Returns
+    /// where the letters went and at what size (an empty rectangle and 0 when nothing was drawn).
     /// </summary>
-    public void Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true) =>
-        Draw(text, rect, fit ? rect : default, size, bold, align, wrap, color, shadow);
-
-    /// <summary>Where the last text drawn stands (its lines' widest width by their height).</summary>
-    public PixelRect LastBounds { get; private set; }
+    public (PixelRect Bounds, float Size) Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true) =>
+        Draw(text, rect, fit ? rect : default, size, bold, align, wrap, color, shadow, out _);
 
     /// <summary>
     /// As above, shrinking the text to fit <paramref name="fitRect"/> (a label without a size of its own fits the
-    /// panel or button it sits on); an empty fit rectangle keeps the size. Returns whether the text still runs over
-    /// the fit rectangle at the smallest size it may take.
+    /// panel or button it sits on); an empty fit rectangle keeps the size. <paramref name="over"/> says whether the
+    /// text still runs over the fit rectangle at the smallest size it may take.
     /// </summary>
-    public bool Draw(string text, PixelRect rect, PixelRect fitRect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow)
+    public (PixelRect Bounds, float Size) Draw(string text, PixelRect rect, PixelRect fitRect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, out bool over)
     {
+        over = false;
         if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0)
         {
-            return false;
+            return (default, 0f);
         }
-        bool over = false;
         if (fitRect.Width >= 2f && fitRect.Height >= 2f)
         {
             size = FitSize(text, size, bold, fitRect, wrap);
@@ -174,19 +174,6 @@ internal sealed unsafe class TextDrawer : IDisposable
         Font font = FontFor(bold, bucket);
         Layout layout = LayoutOf(text, font, bold, bucket, size, wrap ? rect.Width : float.PositiveInfinity);
         float lineH = size * 1.18f;
-        float y0 = align switch
-        {
-            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.Y,
-            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => rect.Bottom - layout.Height,
-            _ => rect.Y + (rect.Height - layout.Height) / 2f,
-        };
-        float x0 = align switch
-        {
-            TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => rect.X,
-            TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.Right - layout.MaxWidth,
-            _ => rect.X + (rect.Width - layout.MaxWidth) / 2f,
-        };
-        LastBounds = new PixelRect(x0, y0, layout.MaxWidth, layout.Height);
         float y = align switch
         {
             TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => rect.Y,
@@ -194,6 +181,8 @@ internal sealed unsafe class TextDrawer : IDisposable
             _ => rect.Y + (rect.Height - layout.Height) / 2f,
         };
         float spacing = size / 24f;
+        float left = float.MaxValue;
+        float right = float.MinValue;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             float w = layout.Widths[i];
@@ -203,6 +192,8 @@ internal sealed unsafe class TextDrawer : IDisposable
                 TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.Right - w,
                 _ => rect.X + (rect.Width - w) / 2f,
             };
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + w);
             fixed (byte* p = layout.Lines[i])
             {
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH + (lineH - size) / 2f));
@@ -214,7 +205,7 @@ internal sealed unsafe class TextDrawer : IDisposable
                 RL.DrawTextEx(font, (sbyte*)p, pos, size, spacing, color);
             }
         }
-        return over;
+        return layout.Lines.Count == 0 ? (default, size) : (new PixelRect(left, y, right - left, layout.Height), size);
     }
 
     /// <summary>

@@ -92,13 +92,15 @@ internal sealed class WidgetDrawer
                     DrawImage(img);
                     break;
                 case TextLabel t:
-                    if (_text.Draw(t.Text, t.Rect, FitRectOf(t), t.Size * t.Scale * textScale, t.Font?.Bold ?? false, t.Alignment, t.Wrap, SceneRenderer.ToRl(t.DrawColor), t.Shadow))
+                    (PixelRect drawn, float drawnSize) = _text.Draw(t.Text, t.Rect, FitRectOf(t), t.Size * t.Scale * textScale, t.Font?.Bold ?? false, t.Alignment, t.Wrap, SceneRenderer.ToRl(t.DrawColor), t.Shadow, out bool over);
+                    t.Drawn(drawn, drawnSize);
+                    if (over)
                     {
                         _overflowing.Add(t);
                     }
                     if (t.Text.Length > 0)
                     {
-                        _drawnText.Add((t, _text.LastBounds));
+                        _drawnText.Add((t, drawn));
                     }
                     break;
                 case Slider s:

@@ -6,13 +6,21 @@ namespace Furrow;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Furrow [--headless] [--scene NAME] [--seconds S] [--screenshot PATH]\n" +
+        "usage: Furrow [--help] [--version] [--headless] [--scene NAME] [--seconds S] [--screenshot PATH]\n" +
+        "  --help             print this and exit\n" +
+        "  --version          print the game's version and exit\n" +
         "  --headless         run without a window (as fast as the machine allows)\n" +
         "  --scene NAME       start in that registered scene instead of \"Loading\"\n" +
         "  --seconds S        run S seconds of game time, then exit with status 0\n" +
         "  --screenshot PATH  in a window: save the last frame as PNG before exiting";
 
     public bool Headless { get; private set; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; private set; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
 
     public string Scene { get; private set; } = "Loading";
 
@@ -32,6 +40,13 @@ public sealed class LaunchOptions
             {
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out string? scene) || string.IsNullOrWhiteSpace(scene))
