@@ -1,3 +1,4 @@
+using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Engine.UI;
@@ -30,6 +31,11 @@ public sealed class OptionsScreen : Component
 
     public string IdlePrompt = "ARROWS / TAB MOVE, ENTER CHOOSES, ESC GOES BACK";
 
+    /// <summary>The interface click every button of the screen plays first.</summary>
+    public SoundSource? ClickSource;
+
+    public SoundClip? ClickClip;
+
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static readonly PadControl[] AllPad = Enum.GetValues<PadControl>();
 
@@ -46,6 +52,8 @@ public sealed class OptionsScreen : Component
 
     /// <summary>Whether a binding waits for its key.</summary>
     public bool Waiting => _waitingRow is not null;
+
+    public void Click() => ClickSource?.PlayOnce(ClickClip);
 
     public void Open()
     {
@@ -141,6 +149,7 @@ public sealed class OptionsScreen : Component
 
     protected override void OnFrame()
     {
+        KeepFocusInOrder();
         if (_waitingRow is null || Runtime.Time.Frame == _waitingSince)
         {
             return;
@@ -178,6 +187,64 @@ public sealed class OptionsScreen : Component
         {
             EndCapture(IdlePrompt);
         }
+    }
+
+    private Button? _focusBefore;
+
+    /// <summary>
+    /// Down from a tab goes into its page (the first row), and up from a page onto the tab of the page: the nearest
+    /// button in the arrow's direction would often be RESET or a tab far to the side.
+    /// </summary>
+    private void KeepFocusInOrder()
+    {
+        InputState input = Runtime.Input;
+        Button? now = Runtime.Interface.Focused;
+        SceneObject? page = Page < Pages.Count ? Pages[Page] : null;
+        if (!Runtime.Interface.CapturingKeys && page is not null && _focusBefore is not null)
+        {
+            if ((input.WasPressed(Key.Down) || input.WasPadPressed(PadButton.DpadDown)) && IsTab(_focusBefore) && FirstButton(page) is { } first)
+            {
+                Runtime.Interface.Focus(first);
+            }
+            else if ((input.WasPressed(Key.Up) || input.WasPadPressed(PadButton.DpadUp)) && now is not null && IsTab(now) && !IsTab(_focusBefore) &&
+                Page < Tabs.Count && Tabs[Page]?.Get<Button>() is { } tab)
+            {
+                Runtime.Interface.Focus(tab);
+            }
+        }
+        _focusBefore = Runtime.Interface.Focused;
+    }
+
+    private bool IsTab(Button b)
+    {
+        for (int k = 0; k < Tabs.Count; k++)
+        {
+            if (Tabs[k] == b.Object)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static Button? FirstButton(SceneObject o)
+    {
+        if (!o.ActiveInTree)
+        {
+            return null;
+        }
+        if (o.Get<Button>() is { CanPress: true } b)
+        {
+            return b;
+        }
+        for (int i = 0; i < o.Children.Count; i++)
+        {
+            if (FirstButton(o.Children[i]) is { } found)
+            {
+                return found;
+            }
+        }
+        return null;
     }
 
     /// <summary>Binds a key to the waiting place; where the key was bound already, that place takes this one's old key.</summary>

@@ -54,6 +54,7 @@ public sealed class OptionsSystem : IRuntimeSystem
         input.KeySensitivity = 3f * SettingKeys.SteerSensitivity.Read(runtime) / 100f;
         input.KeyGravity = 3f * SettingKeys.SteerCentring.Read(runtime) / 100f;
         input.StickDeadZone = SettingKeys.StickDeadZone.Read(runtime) / 100f;
+        Furrow.Engine.Vehicles.VehicleSettings.Shared.ScreenPads = SettingKeys.OnScreenPads.Read(runtime);
 
         runtime.Interface.TextScale = SettingKeys.TextSize.Read(runtime) / 100f;
 

@@ -49,8 +49,8 @@ public static class SettingKeys
     /// <summary>The gamepad stick's dead zone, in per cent of its travel.</summary>
     public static readonly IntSetting StickDeadZone = IntSetting.Option("StickDeadZone", 15, 0, 50);
 
-    /// <summary>The level's first camera: 0 the chase camera, 1 the next one in the C cycle.</summary>
-    public static readonly IntSetting DefaultCamera = IntSetting.Choice("DefaultCamera", 0, 0, 1);
+    /// <summary>The level's first camera, in the order of the camera key's cycle: 0 chase, 1 cab, 2 from above.</summary>
+    public static readonly IntSetting DefaultCamera = IntSetting.Choice("DefaultCamera", 0, 0, 1, 2);
 
     /// <summary>The on-screen pads: 0 shown, 1 hidden, 2 only while the pointer moves.</summary>
     public static readonly IntSetting OnScreenPads = IntSetting.Choice("OnScreenPads", 2, 0, 1, 2);
@@ -65,8 +65,8 @@ public static class SettingKeys
     /// <summary>How far out models keep their full detail, in per cent.</summary>
     public static readonly IntSetting DetailDistance = IntSetting.Choice("DetailDistance", 100, 50, 100, 150, 200);
 
-    /// <summary>The level cameras' horizontal field of view in degrees (85 keeps the chase camera as it was at 16:9).</summary>
-    public static readonly IntSetting FieldOfView = IntSetting.Option("FieldOfView", 85, 60, 100);
+    /// <summary>The chase camera's horizontal field of view in degrees (90 is its designed 60 degrees high at 16:9).</summary>
+    public static readonly IntSetting FieldOfView = IntSetting.Option("FieldOfView", 90, 60, 100);
 
     // INTERFACE
     /// <summary>Text size in per cent.</summary>
