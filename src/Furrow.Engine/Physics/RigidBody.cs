@@ -189,7 +189,7 @@ public sealed class RigidBody : Component, ILimitedValues
     (string Field, string Problem)? ILimitedValues.FirstBadValue() =>
         SceneNumbers.Positive(Mass, MaxMass) is { } m ? (nameof(Mass), m)
         : SceneNumbers.WithinReach(CenterOfMass) is { } c ? (nameof(CenterOfMass), c)
-        : SceneNumbers.NotNegative(Drag) is { } d ? (nameof(Drag), d)
-        : SceneNumbers.NotNegative(AngularDrag) is { } a ? (nameof(AngularDrag), a)
+        : SceneNumbers.NotNegative(Drag, SceneNumbers.MaxRate) is { } d ? (nameof(Drag), d)
+        : SceneNumbers.NotNegative(AngularDrag, SceneNumbers.MaxRate) is { } a ? (nameof(AngularDrag), a)
         : null;
 }

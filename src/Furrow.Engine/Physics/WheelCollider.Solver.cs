@@ -338,6 +338,16 @@ public sealed partial class WheelCollider
         }
     }
 
+    /// <summary>Stops the wheel's spin (its body was put back after a step it could not survive).</summary>
+    internal void Settle()
+    {
+        _omega = 0f;
+        if (!float.IsFinite(_spinAngle))
+        {
+            _spinAngle = 0f;
+        }
+    }
+
     private static float Sq(float x) => x * x;
 
     private static float VelocityAfterDrive(float vf, float drive, float kf) => vf + drive / MathF.Max(kf, 1e-6f);
