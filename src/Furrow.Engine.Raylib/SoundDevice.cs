@@ -35,7 +35,11 @@ internal sealed unsafe class SoundDevice : IDisposable
     }
 
     /// <summary>The level the device plays a source at now (before the master volume), or null when it plays nothing for it.</summary>
-    public float? LevelOf(SoundSource source) => _channels.TryGetValue(source, out Channel? ch) ? ch.Level : null;
+    public float? LevelOf(SoundSource source) =>
+        _channels.TryGetValue(source, out Channel? ch) ? ch.Level : _shotLevels.TryGetValue(source, out float shot) ? shot : null;
+
+    // The level of each source's last one-shot (a source is one object of the scene: the table stays small).
+    private readonly Dictionary<SoundSource, float> _shotLevels = [];
 
     public bool Ready { get; private set; }
 
@@ -100,7 +104,9 @@ internal sealed unsafe class SoundDevice : IDisposable
             ClipVoices v = VoicesOf(clip);
             Sound voice = v.Aliases[v.Next];
             v.Next = (v.Next + 1) % v.Aliases.Length;
-            RL.SetSoundVolume(voice, audio.LevelOf(src));
+            float level = audio.LevelOf(src);
+            _shotLevels[src] = level;
+            RL.SetSoundVolume(voice, level);
             RL.SetSoundPitch(voice, Pitch(src.Pitch));
             RL.PlaySound(voice);
         }
@@ -148,6 +154,19 @@ internal sealed unsafe class SoundDevice : IDisposable
         {
             StopChannel(_channels[_stale[i]]);
             _channels.Remove(_stale[i]);
+        }
+        _stale.Clear();
+        // Sources that left with their scene are not kept alive by the record of their last one-shot.
+        foreach (KeyValuePair<SoundSource, float> kv in _shotLevels)
+        {
+            if (!kv.Key.IsLive)
+            {
+                _stale.Add(kv.Key);
+            }
+        }
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            _shotLevels.Remove(_stale[i]);
         }
         _stale.Clear();
     }
