@@ -38,6 +38,7 @@ public sealed class SoundSource : Component
         }
         Runtime.Audio.PendingShots.Add((this, clip));
         Runtime.Audio.ShotsPlayed++;
+        Runtime.Audio.LastShot = clip;
     }
 
     protected internal override void OnEnabled()

@@ -76,7 +76,7 @@ public sealed partial class Runtime
     {
         try
         {
-            system.FixedStep(Clock.FixedStep);
+            system.FixedStep(Time.FixedDelta);
             _failingSteps?.Remove(system);
         }
         catch (Exception e) when (e is not OutOfMemoryException)

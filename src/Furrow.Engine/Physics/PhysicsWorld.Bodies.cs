@@ -628,6 +628,9 @@ public sealed partial class PhysicsWorld
         }
         jb.AffectedByGravity = b.UseGravity;
         jb.EnableGyroscopicForces = true;
+        // Jitter's own damping takes a share of the velocity every step, so what a body loses in a second would hang
+        // on the step length; the bodies' drag is applied in every sub-step instead (PhysicsWorld.Drag.cs).
+        jb.Damping = (0f, 0f);
         jb.DeactivationTime = KeepAwake;
         jb.Tag = e;
         b.Entry = e;

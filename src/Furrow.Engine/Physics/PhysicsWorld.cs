@@ -90,7 +90,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
         set => _world.Gravity = value;
     }
 
-    /// <summary>Jitter sub-steps per fixed step (wheel forces are applied in every one).</summary>
+    /// <summary>Air density for the bodies' air drag, kg/m³.</summary>
+    public float AirDensity { get; set; } = 1.2f;
+
+    /// <summary>Jitter sub-steps per fixed step (wheel forces and drag are applied in every one).</summary>
     public int SubstepCount
     {
         get => _world.SubstepCount;
@@ -201,15 +204,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
                 if (version != e.SeenVersion)
                 {
                     Teleport(e);
-                }
-                RigidBody b = e.Body!;
-                if (b.Drag > 0f)
-                {
-                    jb.Velocity *= 1f / (1f + b.Drag * seconds);
-                }
-                if (b.AngularDrag > 0f)
-                {
-                    jb.AngularVelocity *= 1f / (1f + b.AngularDrag * seconds);
                 }
                 e.PreviousPosition = e.CurrentPosition;
                 e.PreviousRotation = e.CurrentRotation;

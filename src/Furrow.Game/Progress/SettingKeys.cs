@@ -65,6 +65,9 @@ public static class SettingKeys
     /// <summary>How far out models keep their full detail, in per cent.</summary>
     public static readonly IntSetting DetailDistance = IntSetting.Choice("DetailDistance", 100, 50, 100, 150, 200);
 
+    /// <summary>The picture preset: 0 low, 1 medium, 2 high (how much the wheels throw up, how long tracks stay, which shadows).</summary>
+    public static readonly IntSetting Quality = IntSetting.Choice("Quality", 1, 0, 1, 2);
+
     /// <summary>The chase camera's horizontal field of view in degrees (90 is its designed 60 degrees high at 16:9).</summary>
     public static readonly IntSetting FieldOfView = IntSetting.Option("FieldOfView", 90, 60, 100);
 
@@ -104,7 +107,7 @@ public static class SettingKeys
             Level, MissionCheck, CarNo, Sound, S1, RemoveAds, RemoveAD,
             EngineVolume, EffectsVolume, InterfaceVolume,
             SteerSensitivity, SteerCentring, StickDeadZone, DefaultCamera, OnScreenPads,
-            FrameCap, SmoothEdges, DetailDistance, FieldOfView,
+            FrameCap, SmoothEdges, DetailDistance, FieldOfView, Quality,
             TextSize, SpeedUnit,
         ];
         foreach (ControlSetting c in Controls)
