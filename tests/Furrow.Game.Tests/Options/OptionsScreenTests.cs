@@ -189,6 +189,25 @@ public sealed class OptionsScreenTests
     }
 
     [Fact]
+    public void The_picture_pages_quality_row_steps_the_preset_the_effects_read()
+    {
+        using TestHost g = PausedLevelWithOptions();
+        Assert.True(g.Click("Canvas/Options/Box/Tabs/Picture"));
+        const string row = "Canvas/Options/Box/Pages/Picture/Quality";
+        Assert.Equal("MEDIUM", g.Comp<TextLabel>(row + "/Value").Text);
+        Assert.True(g.Click(row + "/More"));
+        Assert.Equal(2, Furrow.Game.Effects.PictureQuality.Of(g.Runtime));
+        Assert.Equal("HIGH", g.Comp<TextLabel>(row + "/Value").Text);
+        // At the end of its choices a press stays there.
+        Assert.True(g.Click(row + "/More"));
+        Assert.Equal(2, g.Runtime.Settings.ReadInt("Quality"));
+        Assert.True(g.Click(row + "/Less"));
+        Assert.True(g.Click(row + "/Less"));
+        Assert.Equal("LOW", g.Comp<TextLabel>(row + "/Value").Text);
+        Assert.Equal(0, Furrow.Game.Effects.PictureQuality.Of(g.Runtime));
+    }
+
+    [Fact]
     public void The_master_row_is_the_stored_sound_that_the_menus_switch_and_slider_keep()
     {
         using var m = new MenuDriver();
