@@ -31,7 +31,7 @@ public sealed class MissionBrief : Component
     public static string KeysLineOf(Runtime runtime) =>
         KeyLine.Drive(runtime, false) + " DRIVE \u00b7 " + KeyLine.First(runtime, SettingKeys.Pause) + " PAUSE \u00b7 " +
         KeyLine.First(runtime, SettingKeys.Camera) + " CAMERA \u00b7 " + KeyLine.First(runtime, SettingKeys.Help) + " KEYS" +
-        "\nSTUCK? BACKSPACE: BACK TO THE LAST CHECKPOINT";
+        "\nSTUCK? " + KeyLine.First(runtime, SettingKeys.Recover) + ": BACK TO THE LAST CHECKPOINT";
 
     /// <summary>The brief of a level: its note (if any), time limit and best time, medal targets and the keys.</summary>
     public static string Line(int seconds, string note = "", float? best = null, string keys = KeysLine)

@@ -8,7 +8,8 @@ namespace Furrow.Game.Level;
 
 /// <summary>
 /// The level's keys, as the player bound them (by default Escape, P and the pad's Start pause and resume, R restarts,
-/// C or the pad's Y cycles the cameras, F1 or the pad's Back shows the key help). It acts through the pause menu and
+/// C or the pad's Y cycles the cameras, Backspace or the pad's X puts a wedged tractor back at its last
+/// checkpoint, F1 or the pad's Back shows the key help). It acts through the pause menu and
 /// the level controller, as their buttons do; a key that a panel's own back button already answered this frame is
 /// not answered twice, and none is answered while the options screen is open (its keys are its own).
 /// </summary>
@@ -112,6 +113,10 @@ public sealed class LevelKeys : Component
         if (input.WasPressed(SettingKeys.Camera.Action) && !IsPaused && Runtime.Time.Scale >= 0.01f)
         {
             Controller()?.CameraChange();
+        }
+        if (input.WasPressed(SettingKeys.Recover.Action) && !IsPaused)
+        {
+            Controller()?.Recover();
         }
     }
 

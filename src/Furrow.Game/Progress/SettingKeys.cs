@@ -88,13 +88,14 @@ public static class SettingKeys
     public static readonly ControlSetting Restart = new("Restart", Key.R, Key.None, PadControl.None);
     public static readonly ControlSetting Camera = new("Camera", Key.C, Key.None, PadControl.North);
     public static readonly ControlSetting Help = new("Help", Key.F1, Key.None, PadControl.Back);
+    public static readonly ControlSetting Recover = new("Recover", Key.Backspace, Key.None, PadControl.West);
     public static readonly ControlSetting LookLeft = new("LookLeft", Key.Q, Key.None, PadControl.RightStickLeft);
     public static readonly ControlSetting LookRight = new("LookRight", Key.E, Key.None, PadControl.RightStickRight);
 
     /// <summary>Every bindable action, in the order of the CONTROLS page.</summary>
     public static readonly IReadOnlyList<ControlSetting> Controls =
     [
-        Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Pause, Restart, Camera, Help, LookLeft, LookRight,
+        Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Pause, Restart, Camera, Recover, Help, LookLeft, LookRight,
     ];
 
     /// <summary>Every key, in the order the note and the tests list them.</summary>
