@@ -69,21 +69,21 @@ public sealed class OptionRow : Component
         switch (Setting)
         {
             case IntSetting i when i.Choices is { } choices:
-            {
-                int at = IndexOf(choices, i.Read(Runtime));
-                i.Write(Runtime, choices[Math.Clamp(at + direction, 0, choices.Count - 1)]);
-                break;
-            }
+                {
+                    int at = IndexOf(choices, i.Read(Runtime));
+                    i.Write(Runtime, choices[Math.Clamp(at + direction, 0, choices.Count - 1)]);
+                    break;
+                }
             case IntSetting i:
                 i.Write(Runtime, Math.Clamp(i.Read(Runtime) + direction * Step, i.Min, i.Max));
                 break;
             case FloatSetting f:
-            {
-                float now = f.Read(Runtime);
-                float shown = MathF.Round((float.IsFinite(now) ? Math.Clamp(now, f.Min, f.Max) : f.Min) * Scale);
-                f.Write(Runtime, Math.Clamp((shown + direction * Step) / Scale, f.Min, f.Max));
-                break;
-            }
+                {
+                    float now = f.Read(Runtime);
+                    float shown = MathF.Round((float.IsFinite(now) ? Math.Clamp(now, f.Min, f.Max) : f.Min) * Scale);
+                    f.Write(Runtime, Math.Clamp((shown + direction * Step) / Scale, f.Min, f.Max));
+                    break;
+                }
         }
         AfterChange();
     }
