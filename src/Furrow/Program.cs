@@ -31,6 +31,9 @@ if (missing is not null)
 }
 
 string dataFolder = DataPaths.GameFolder(out string? dataFolderNote);
+// The game's runtime (component classes, assets, stored settings, synthesized sounds) is put together while the
+// window opens: the start-up screen's first picture waits for the longer of the two, not for both.
+Task<Runtime> composing = Task.Run(() => Furrow.Game.GameSetup.CreateRuntime(dataFolder, assetRoot: assetRoot));
 IBackend backend;
 if (options.Headless)
 {
@@ -42,6 +45,7 @@ else
     if (why is not null)
     {
         Console.Error.WriteLine($"Furrow: cannot open a window: {why} (use --headless to run without one)");
+        composing.GetAwaiter().GetResult().Dispose();
         return 1;
     }
     var window = new Furrow.Engine.Raylib.RaylibBackend(Furrow.Engine.Raylib.WindowSettings.Load(dataFolder));
@@ -51,7 +55,7 @@ else
 
 using (backend)
 {
-    using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(dataFolder, assetRoot: assetRoot);
+    using Runtime runtime = composing.GetAwaiter().GetResult();
     if (dataFolderNote is not null)
     {
         runtime.Log.Write(dataFolderNote);
@@ -60,10 +64,15 @@ using (backend)
     {
         runtime.Application.UrlOpener = ApplicationServices.OpenWithDesktop;
     }
-    if (!runtime.Scenes.LoadNow(options.Scene))
+    bool started = runtime.Scenes.LoadNow(options.Scene);
+    if (!started)
     {
         Console.Error.WriteLine($"Furrow: cannot start in scene '{Log.Escape(options.Scene)}' (see the log above)");
-        return 1;
+        if (options.Headless)
+        {
+            return 1;
+        }
+        // A window shows why (and where the log is) until the player closes it; double-clicked, stderr is nowhere.
     }
     var host = new GameHost(runtime, backend);
     host.Run(options.Seconds);
@@ -81,6 +90,10 @@ using (backend)
             return 1;
         }
         runtime.Log.Write($"saved screenshot {options.Screenshot}");
+    }
+    if (!started)
+    {
+        return 1;
     }
 }
 return 0;
