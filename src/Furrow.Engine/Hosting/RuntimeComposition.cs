@@ -40,7 +40,7 @@ public static class RuntimeComposition
         runtime.AddService(types);
         runtime.AddService<ISceneSource>(new SceneSource(runtime));
 
-        // The systems, each at its place in the frame (see their Order).
+        // The systems, each at its place in the frame (SystemOrder).
         var input = new InputState();
         runtime.AddService(input);
         runtime.AddSystem(input);
