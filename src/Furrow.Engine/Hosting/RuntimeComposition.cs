@@ -32,6 +32,7 @@ public static class RuntimeComposition
         }
         runtime.AddService(new AudioState());
         runtime.AddService(new CameraList());
+        runtime.AddService(new DisplaySettings());
         var assets = new AssetLibrary(o.AssetRoot);
         runtime.AddService(assets);
         var types = new ComponentTypes();
@@ -39,7 +40,7 @@ public static class RuntimeComposition
         runtime.AddService(types);
         runtime.AddService<ISceneSource>(new SceneSource(runtime));
 
-        // The systems, each at its place in the frame (see their Order).
+        // The systems, each at its place in the frame (SystemOrder).
         var input = new InputState();
         runtime.AddService(input);
         runtime.AddSystem(input);
