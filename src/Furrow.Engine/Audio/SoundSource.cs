@@ -19,6 +19,9 @@ public sealed class SoundSource : Component
     /// </summary>
     public bool IgnoreMute;
 
+    /// <summary>Which of the player's volumes this source answers to.</summary>
+    public SoundGroup Group;
+
     /// <summary>Starts playing (looping when <see cref="Loop"/>) as soon as the source is enabled.</summary>
     public bool PlayWhenEnabled;
 
