@@ -115,9 +115,11 @@ internal sealed unsafe class SoundDevice : IDisposable
             audio.PendingShots.Clear();
             return;
         }
-        // The listener volume is applied per voice, so that a source may ignore its mute.
-        RL.SetMasterVolume(1f);
+        // The listener volume is the master volume, but for a mute (0): then the master stays up and every voice that
+        // does not ignore the mute is silenced on its own, so that a source may still be heard over it.
         float listener = audio.ListenerVolume;
+        float master = listener > 0.001f ? listener : 1f;
+        RL.SetMasterVolume(master);
         List<(SoundSource Source, SoundClip Clip)> shots = audio.PendingShots;
         for (int i = 0; i < shots.Count; i++)
         {
@@ -127,7 +129,7 @@ internal sealed unsafe class SoundDevice : IDisposable
             v.Next = (v.Next + 1) % v.Aliases.Length;
             float level = audio.LevelOf(src);
             _shotLevels[src] = level;
-            RL.SetSoundVolume(voice, level * (src.IgnoreMute ? 1f : listener));
+            RL.SetSoundVolume(voice, VoiceVolume(level, src.IgnoreMute, listener, master));
             RL.SetSoundPitch(voice, Pitch(src.Pitch));
             RL.PlaySound(voice);
             LastShot = (src, clip);
@@ -157,9 +159,9 @@ internal sealed unsafe class SoundDevice : IDisposable
             }
             ch.Seen = true;
             ch.Level = audio.LevelOf(s);
-            ch.Volume = ch.Level * (s.IgnoreMute ? 1f : listener);
+            ch.Volume = VoiceVolume(ch.Level, s.IgnoreMute, listener, master) * master;
+            RL.SetSoundVolume(ch.Voice, VoiceVolume(ch.Level, s.IgnoreMute, listener, master));
             ch.Pitch = Pitch(s.Pitch);
-            RL.SetSoundVolume(ch.Voice, ch.Volume);
             RL.SetSoundPitch(ch.Voice, ch.Pitch);
             if (!RL.IsSoundPlaying(ch.Voice) && (s.Loop || !ch.Started))
             {
@@ -194,6 +196,10 @@ internal sealed unsafe class SoundDevice : IDisposable
         }
         _stale.Clear();
     }
+
+    // A voice's own volume under the master: what ignores the mute is lifted back to its level (as far as a voice goes).
+    private static float VoiceVolume(float level, bool ignoreMute, float listener, float master) =>
+        ignoreMute ? Math.Min(1f, level / master) : level * (listener / master);
 
     private static float Pitch(float p) => float.IsFinite(p) ? Math.Clamp(p, 0.05f, 8f) : 1f;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Audio;
+using Furrow.Engine.Core;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Effects;
@@ -11,10 +12,39 @@ namespace Furrow.Window.Tests;
 
 /// <summary>
 /// What the real sound device plays while the tractor drives: the engine note's pitch rising with the revs, and a
-/// knock when it hits a barn. Skipped where no sound device starts (a machine without a sound card or server).
+/// knock when it hits a barn. A silent ALSA device (a null sink named in the test's own home folder) stands in for a
+/// sound card, as in the options' sound test.
 /// </summary>
-public class SoundDeviceTests
+public sealed class SoundDeviceTests : IDisposable
 {
+    private readonly string? _home = Environment.GetEnvironmentVariable("HOME");
+    private readonly TempFolder _fakeHome = new("furrow-home-");
+
+    public SoundDeviceTests()
+    {
+        File.WriteAllText(_fakeHome[".asoundrc"], "pcm.!default { type null }\n");
+        SetHome(_fakeHome.Path);
+    }
+
+    // The sound library reads the process's own environment, which the runtime's copy does not reach.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int NativeSetenv(string name, string value, int overwrite);
+
+    private static void SetHome(string? home)
+    {
+        Environment.SetEnvironmentVariable("HOME", home);
+        if (OperatingSystem.IsLinux() && home is not null)
+        {
+            _ = NativeSetenv("HOME", home, 1);
+        }
+    }
+
+    public void Dispose()
+    {
+        SetHome(_home);
+        _fakeHome.Dispose();
+    }
+
     [WindowFact]
     public void The_device_plays_the_engine_note_higher_as_the_revs_rise_and_a_knock_on_a_hit()
     {
@@ -24,6 +54,7 @@ public class SoundDeviceTests
             host.WriteInt("Level", 0);
             host.WriteInt("CarNo", 0);
             host.WriteInt("MissionCheck", 0);
+            game.Runtime.Settings.WriteFloat("Sound", 1f);
             host.LoadScene("Gameplay");
             game.RealSecondsInView(0.3);
             Skip.If(!game.Window.SoundReady, "no sound device could be started here");
