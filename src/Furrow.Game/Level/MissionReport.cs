@@ -1,5 +1,6 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
+using Furrow.Game.Ghost;
 using Furrow.Game.Progress;
 
 namespace Furrow.Game.Level;
@@ -28,6 +29,9 @@ public sealed class MissionReport : Component
     public ImageWidget? LossBadge;
     public TextLabel? DropText;
 
+    /// <summary>The race against the ghost, told of a win as it is recorded (it keeps a new best's run as the ghost).</summary>
+    public GhostRace? Ghost;
+
     /// <summary>Seconds the countdown has run (scaled game time), state.</summary>
     public float Elapsed;
 
@@ -36,6 +40,9 @@ public sealed class MissionReport : Component
     public Medal LastMedal { get; private set; }
 
     public LossReason LastLoss { get; private set; }
+
+    /// <summary>Whether the reported win set a new best time.</summary>
+    public bool LastNewBest { get; private set; }
 
     private LevelController? _controller;
 
@@ -110,6 +117,7 @@ public sealed class MissionReport : Component
         BestTimes record = BestTimes.Of(Runtime);
         (Medal medal, bool newBest) = record.Record(level, tractor, Elapsed, countdown);
         LastMedal = medal;
+        LastNewBest = newBest;
         float? best = record.Best(level, tractor);
         if (WinTime is not null)
         {
@@ -127,6 +135,7 @@ public sealed class MissionReport : Component
         {
             WinMedal.Texture = MedalArt.ForMedal(medal);
         }
+        Ghost?.OnWin(Elapsed, newBest);
         Runtime.Log.Write("level " + level + " won in " + MedalRules.Clock(Elapsed) + ": " + MedalRules.Name(medal).ToLowerInvariant() + (newBest ? ", a new best time" : ""));
     }
 

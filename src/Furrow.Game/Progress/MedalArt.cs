@@ -22,6 +22,9 @@ public static class MedalArt
         _ => Get("medal-bronze", p => MedalPixel(p, new Color(0.85f, 0.54f, 0.30f), new Color(0.50f, 0.27f, 0.10f))),
     };
 
+    /// <summary>The mark of a win faster than the autopilot's run: a medal of its own colour, beyond gold.</summary>
+    public static Texture ForAutopilotBeaten() => Get("medal-autopilot", p => MedalPixel(p, new Color(0.78f, 0.56f, 0.98f), new Color(0.40f, 0.20f, 0.62f)));
+
     public static Texture ForLoss(LossReason reason) => reason switch
     {
         LossReason.Water => Get("loss-water", WaterPixel),
