@@ -111,8 +111,18 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Draws the 3D view only, no widgets or interface (the render benchmark's 3D-only figures).</summary>
     internal bool SceneOnly { get; set; }
 
+    /// <summary>The window's drawing area in pixels, as it is now.</summary>
+    public Vector2 ScreenSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
+
     /// <summary>Meshes drawn in the last frame after culling.</summary>
     public int MeshesDrawn => _scene.DrawnLastFrame;
+
+    /// <summary>
+    /// Whether the devices are read into the runtime each frame (default). A test that scripts the keys, buttons and
+    /// pointer itself turns it off: the window still polls its events and reports its size, and the immediate-mode
+    /// pass takes the runtime's pointer.
+    /// </summary>
+    public bool ReadsDevices { get; set; } = true;
 
     public float BeginFrame(Runtime runtime)
     {
@@ -128,12 +138,27 @@ public sealed partial class RaylibBackend : IBackend
         // The display's raw button events first: whatever they hold is in raylib's queue by the time it polls.
         _rawButtons?.Read();
         RL.PollInputEvents();
-        ReadDevices(runtime);
+        if (ReadsDevices)
+        {
+            ReadDevices(runtime);
+        }
+        else
+        {
+            // The test wrote its input before the frame: a press of the left button is this frame's click.
+            runtime.Input.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+            _clickedThisFrame = runtime.Input.WasMousePressed(0);
+        }
         return dt;
     }
 
     public void EndFrame(Runtime runtime)
     {
+        if (runtime != _lastRuntime)
+        {
+            // Another runtime in the same window (tests of one class share a window): its scene is new to it.
+            _loadsSeen = -1;
+            _shownScene = null;
+        }
         _lastRuntime = runtime;
         if (runtime.Scenes.LoadCount != _loadsSeen)
         {
@@ -237,9 +262,10 @@ public sealed partial class RaylibBackend : IBackend
         }
         runtime.Interface.Layout();
         _widgets.DrawWidgets(runtime);
-        Vector2 pointer = RL.GetMousePosition();
+        Vector2 pointer = ReadsDevices ? RL.GetMousePosition() : runtime.Input.PointerPosition;
+        bool held = ReadsDevices ? RL.IsMouseButtonDown(MouseButton.Left) : runtime.Input.IsMouseHeld(0);
         bool blocked = runtime.Ads.Overlay is not null;
-        _interface.BeginPass(w, h, pointer, clicks && !blocked, RL.IsMouseButtonDown(MouseButton.Left));
+        _interface.BeginPass(w, h, pointer, clicks && !blocked, held);
         runtime.Interface.RunPass(_interface);
         _widgets.DrawBanners(runtime, w, h);
         _widgets.DrawOverlay(runtime, w, h, pointer);

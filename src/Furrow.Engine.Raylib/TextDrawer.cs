@@ -7,7 +7,7 @@ using RL = Furrow.Engine.Raylib.Draw2D;
 namespace Furrow.Engine.Raylib;
 
 /// <summary>
-/// Text on screen: a TTF found on the system, rasterised at a few sizes and drawn from the nearest one (raylib's
+/// Text on screen: the TTF a package ships beside the program (assets/fonts), else one found on the system, rasterised at a few sizes and drawn from the nearest one (raylib's
 /// built-in font when there is none). Laid-out lines are cached by text, size and width, so steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class TextDrawer : IDisposable
@@ -16,6 +16,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private static readonly string[] RegularCandidates =
     [
+        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
         "/usr/share/fonts/TTF/DejaVuSans.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
@@ -32,6 +33,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private static readonly string[] BoldCandidates =
     [
+        Path.Combine(AppContext.BaseDirectory, "assets", "fonts", "DejaVuSans-Bold.ttf"),
         "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
         "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",

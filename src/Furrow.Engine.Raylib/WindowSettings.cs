@@ -1,8 +1,13 @@
 using System.Text.Json;
+using Furrow.Engine.Storage;
 
 namespace Furrow.Engine.Raylib;
 
-/// <summary>The window's remembered size (window.json in the game's folder); a missing or broken file gives the defaults.</summary>
+/// <summary>
+/// The window's remembered size and full-screen state (window.json in the game's folder), written the crash-safe way
+/// the settings are (<see cref="CrashSafeFile"/>, with window.json.bak); a missing or broken file is read from its
+/// backup, and failing that gives the defaults.
+/// </summary>
 public sealed class WindowSettings
 {
     public const int DefaultWidth = 1280;
@@ -32,19 +37,25 @@ public sealed class WindowSettings
 
     public static WindowSettings Load(string folder)
     {
-        var s = new WindowSettings { Folder = folder };
         string path = Path.Combine(folder, FileName);
+        return TryLoad(path, folder) ?? TryLoad(path + ".bak", folder) ?? new WindowSettings { Folder = folder };
+    }
+
+    /// <summary>The settings in <paramref name="path"/>, or null when the file is missing or damaged.</summary>
+    private static WindowSettings? TryLoad(string path, string folder)
+    {
+        var s = new WindowSettings { Folder = folder };
         try
         {
-            if (!File.Exists(path))
+            if (!File.Exists(path) || new FileInfo(path).Length > StoredSettings.MaxFileBytes)
             {
-                return s;
+                return null;
             }
             using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                return s;
+                return null;
             }
             if (root.TryGetProperty("width", out JsonElement w) && w.ValueKind == JsonValueKind.Number && w.TryGetInt32(out int wi) &&
                 root.TryGetProperty("height", out JsonElement h) && h.ValueKind == JsonValueKind.Number && h.TryGetInt32(out int hi))
@@ -60,29 +71,20 @@ public sealed class WindowSettings
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
             // A damaged file only loses the remembered size.
-            return new WindowSettings { Folder = folder };
+            return null;
         }
         return s;
     }
 
-    /// <summary>Writes the size to window.json (through a temporary file, so a crash cannot leave half a file).</summary>
+    /// <summary>Writes the size to window.json through the same crash-safe path as the settings.</summary>
     public void Save()
     {
         if (Folder is null)
         {
             return;
         }
-        try
-        {
-            Directory.CreateDirectory(Folder);
-            string path = Path.Combine(Folder, FileName);
-            string tmp = path + ".tmp";
-            File.WriteAllText(tmp, $"{{\"width\": {Width}, \"height\": {Height}, \"fullscreen\": {(Fullscreen ? "true" : "false")}}}\n");
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Not remembering the size is not worth stopping the game for.
-        }
+        // Not remembering the size is not worth stopping the game for: a refused write is only left out.
+        new CrashSafeFile(Path.Combine(Folder, FileName), null, "window size")
+            .Write($"{{\"width\": {Width}, \"height\": {Height}, \"fullscreen\": {(Fullscreen ? "true" : "false")}}}\n");
     }
 }

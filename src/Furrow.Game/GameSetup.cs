@@ -32,12 +32,39 @@ public static class GameSetup
         Furrow.Engine.Physics.PhysicsWorld.Install(runtime);
     }
 
+    /// <summary>
+    /// The first file or folder of the game's own that is missing under <paramref name="assetRoot"/> (as a path), or
+    /// null when every scene file and the templates are there. A damaged file is found when its scene loads.
+    /// </summary>
+    public static string? MissingAsset(string assetRoot)
+    {
+        string templates = Path.Combine(assetRoot, "templates");
+        if (!Directory.Exists(assetRoot))
+        {
+            return assetRoot;
+        }
+        if (!Directory.Exists(templates))
+        {
+            return templates;
+        }
+        foreach (string file in SceneFiles.Values)
+        {
+            string path = Path.Combine(assetRoot, file);
+            if (!File.Exists(path))
+            {
+                return path;
+            }
+        }
+        return null;
+    }
+
     /// <summary>A runtime set up as the game runs it, with its files under <paramref name="dataDirectory"/>.</summary>
     public static Runtime CreateRuntime(string? dataDirectory, bool logToStandardOutput = true, bool deterministicAdverts = false, string? assetRoot = null)
     {
         var runtime = Furrow.Engine.Hosting.RuntimeComposition.Create(new RuntimeOptions
         {
             DataDirectory = dataDirectory,
+            Title = GameVersion.Title,
             LogToStandardOutput = logToStandardOutput,
             DeterministicAdverts = deterministicAdverts,
             AssetRoot = assetRoot ?? Path.Combine(AppContext.BaseDirectory, "assets"),

@@ -6,7 +6,10 @@ namespace Furrow;
 public sealed class LaunchOptions
 {
     public const string Usage =
-        "usage: Furrow [--headless] [--scene NAME] [--seconds S] [--screenshot PATH] [--level N [--tractor T] [--autopilot]]\n" +
+        "usage: Furrow [--help] [--version] [--headless] [--scene NAME] [--seconds S] [--screenshot PATH]\n" +
+        "              [--level N [--tractor T] [--autopilot]]\n" +
+        "  --help             print this and exit\n" +
+        "  --version          print the game's version and exit\n" +
         "  --headless         run without a window (as fast as the machine allows)\n" +
         "  --scene NAME       start in that registered scene instead of \"Loading\"\n" +
         "  --seconds S        run S seconds of game time, then exit with status 0\n" +
@@ -21,6 +24,12 @@ public sealed class LaunchOptions
     public const int LastLevel = 13;
 
     public bool Headless { get; private set; }
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; private set; }
+
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; private set; }
 
     public string Scene { get; private set; } = "Loading";
 
@@ -53,6 +62,13 @@ public sealed class LaunchOptions
             {
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--help":
+                case "-h":
+                    o.Help = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--scene":
                     if (!TryValue(args, ref i, out string? scene) || string.IsNullOrWhiteSpace(scene))

@@ -10,6 +10,26 @@ if (options is null)
     return 2;
 }
 
+if (options.Help)
+{
+    Console.WriteLine(LaunchOptions.Usage);
+    return 0;
+}
+if (options.Version)
+{
+    Console.WriteLine(Furrow.Game.GameVersion.Title);
+    return 0;
+}
+
+// The assets travel beside the program (a package unpacked anywhere, or the build's output folder).
+string assetRoot = Path.Combine(AppContext.BaseDirectory, "assets");
+string? missing = Furrow.Game.GameSetup.MissingAsset(assetRoot);
+if (missing is not null)
+{
+    Console.Error.WriteLine($"Furrow: the game's files are incomplete: {missing} is missing (unpack the whole package again)");
+    return 1;
+}
+
 string dataFolder = DataPaths.GameFolder(out string? dataFolderNote);
 IBackend backend;
 if (options.Headless)
@@ -24,12 +44,14 @@ else
         Console.Error.WriteLine($"Furrow: cannot open a window: {why} (use --headless to run without one)");
         return 1;
     }
-    backend = new Furrow.Engine.Raylib.RaylibBackend(Furrow.Engine.Raylib.WindowSettings.Load(dataFolder));
+    var window = new Furrow.Engine.Raylib.RaylibBackend(Furrow.Engine.Raylib.WindowSettings.Load(dataFolder));
+    window.SetIcon(Path.Combine(assetRoot, "icon", "furrow-128.png"));
+    backend = window;
 }
 
 using (backend)
 {
-    using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(dataFolder);
+    using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(dataFolder, assetRoot: assetRoot);
     if (dataFolderNote is not null)
     {
         runtime.Log.Write(dataFolderNote);

@@ -1,6 +1,4 @@
-using Furrow.Engine.Core;
-using Furrow.Engine.Raylib;
-using Furrow.Testing;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
@@ -12,7 +10,7 @@ namespace Furrow.Window.Tests;
 /// its mask's clear parts out (that mask is read only by the cutting program, in the see-through pass too), and a
 /// white card drawn after a textured one keeps its own texture (the draws leave their textures bound for the next one).
 /// </summary>
-public sealed class CutOutTests : IDisposable
+public sealed class CutOutTests(SharedWindow window) : IClassFixture<SharedWindow>
 {
     // A red wall behind two solid white cards: the left one with the round "circle" texture (clear corners), the
     // right one with plain white.
@@ -39,11 +37,7 @@ public sealed class CutOutTests : IDisposable
         ]}
         """;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-cutout-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    [SkippableFact]
+    [WindowFact]
     public void A_solid_card_with_clear_texels_shows_the_wall_through_them_and_a_plain_card_stays_whole()
     {
         PngImage png = Shoot("CutOut", Scene);
@@ -59,7 +53,7 @@ public sealed class CutOutTests : IDisposable
         Assert.True(IsWhite(png.Pixel(right + corner, cy - corner)), $"the plain card's corner shows {png.Pixel(right + corner, cy - corner)}");
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Each_kind_of_draw_keeps_its_light_its_cut_and_its_own_texture()
     {
         PngImage png = Shoot("LitPrograms", ProgramsScene);
@@ -83,15 +77,9 @@ public sealed class CutOutTests : IDisposable
     // The scene drawn for five frames in a hidden 640 × 360 window, and its picture.
     private PngImage Shoot(string name, string scene)
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no display: {why}");
-        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
-        using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
-        Assert.True(runtime.ReplaceSceneFromText(name, scene));
-        TestHost.Over(runtime, backend).Frames(5);
-        string shot = Path.Combine(_dir, name + ".png");
-        backend.SaveScreenshot(shot);
-        return PngImage.Load(shot);
+        using var game = WindowHost.Scene(GetType(), name, scene, new WindowOptions { Width = 640, Height = 360, FastForward = false, Shared = window });
+        game.Host.Frames(5);
+        return PngImage.Load(game.ShotAfter(0, name + ".png"));
     }
 
     private static bool IsWhite((byte R, byte G, byte B) c) => c.R > 200 && c.G > 200 && c.B > 200;

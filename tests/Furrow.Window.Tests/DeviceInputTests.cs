@@ -1,9 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
-using Furrow.Engine.Raylib;
-using RL = Raylib_cs.Raylib;
 using Furrow.Testing;
+using Furrow.Testing.Window;
+using RL = Raylib_cs.Raylib;
 
 namespace Furrow.Window.Tests;
 
@@ -12,24 +12,19 @@ namespace Furrow.Window.Tests;
 /// send them) reach the game in the frame after, held and then let go, with the pointer where it is on the window.
 /// No window manager runs, so the test raises the game's window and gives it the keyboard itself, as one would.
 /// </summary>
-public sealed class DeviceInputTests : IDisposable
+public sealed class DeviceInputTests(SharedWindow window) : IClassFixture<SharedWindow>
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-input-").FullName;
+    // On show (only a shown window takes the keyboard), reading the display's devices, every frame drawn.
+    private WindowOptions Shown => new() { Width = 640, Height = 360, Hidden = false, RealDevices = true, FastForward = false, Shared = window };
 
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    [SkippableFact]
+    [WindowFact]
     public void Keys_and_clicks_from_the_display_reach_the_game()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no display: {why}");
         Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
-        using FakeDevices x = devices!;
-        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
-        using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, LimitFrameRate = false });
-        Assert.True(runtime.ReplaceSceneFromText("Input", """{"objects": [{"name": "Camera", "components": [{"type": "Camera"}]}]}"""));
-        var host = TestHost.Over(runtime, backend);
-        InputState input = runtime.Input;
+        FakeDevices x = devices!;
+        using var game = WindowHost.Scene(GetType(), "Input", """{"objects": [{"name": "Camera", "components": [{"type": "Camera"}]}]}""", Shown);
+        TestHost host = game.Host;
+        InputState input = game.Runtime.Input;
         void Frames(int n)
         {
             for (int i = 0; i < n; i++)
@@ -61,22 +56,19 @@ public sealed class DeviceInputTests : IDisposable
         Assert.False(input.IsMouseHeld(0));
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_key_tapped_between_two_frames_counts()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no display: {why}");
         Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
-        using FakeDevices x = devices!;
-        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
-        using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, LimitFrameRate = false });
-        Assert.True(runtime.ReplaceSceneFromText("Taps", """
+        FakeDevices x = devices!;
+        using var game = WindowHost.Scene(GetType(), "Taps", """
             {"objects": [{"name": "Camera", "components": [{"type": "Camera"}]},
               {"name": "Canvas", "components": [{"type": "Canvas"}], "children": [
                 {"name": "Ok", "components": [{"type": "UiRect", "AnchorMin": [0.5, 0.5], "AnchorMax": [0.5, 0.5], "Size": [200, 60]},
                   {"type": "Panel"}, {"type": "Button"}]}]}]}
-            """));
-        var host = TestHost.Over(runtime, backend);
+            """, Shown);
+        Runtime runtime = game.Runtime;
+        TestHost host = game.Host;
         for (int i = 0; i < 3; i++)
         {
             host.Frames(1);

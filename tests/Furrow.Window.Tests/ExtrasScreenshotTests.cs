@@ -1,10 +1,8 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Engine.Hosting;
-using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
-
 using Furrow.Testing;
+using Furrow.Testing.Window;
 using Furrow.Game.Effects;
 using Furrow.Game.Level;
 using Furrow.Game.Menu;
@@ -18,20 +16,14 @@ namespace Furrow.Window.Tests;
 /// </summary>
 public class ExtrasScreenshotTests
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-extras-shots");
-
-    private static void Shoot(IBackend window, string name) => window.SaveScreenshot(Path.Combine(ShotFolder, name));
-
-    [SkippableFact]
+    [WindowFact]
     public void Effects_menu_display_wood_and_water_draw()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, why);
-        Directory.CreateDirectory(ShotFolder);
-        string data = Directory.CreateTempSubdirectory("furrow-window-").FullName;
-        using var window = new RaylibBackend(WindowSettings.Load(data));
-        using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = TestHost.Over(runtime, window);
+        using var game = WindowHost.Game(GetType());
+        Runtime runtime = game.Runtime;
+        TestHost host = game.Host;
+        var shots = new List<string>();
+        void Shoot(double after, string name) => shots.Add(game.ShotAfter(after, name));
 
         // The effects viewer, paged to three of its templates.
         Assert.True(runtime.Scenes.LoadNow("Effects"));
@@ -42,8 +34,7 @@ public class ExtrasScreenshotTests
             {
                 demo.GenNextEffect();
             }
-            host.RealSeconds(1.5);
-            Shoot(window, name);
+            Shoot(1.5, name);
         }
 
         // The menu's tractor display, one second apart.
@@ -55,10 +46,8 @@ public class ExtrasScreenshotTests
         menu.BackMainFromMission();
         menu.ActiveLevelFromMain();
         menu.setlevel(0);
-        host.RealSeconds(0.5);
-        Shoot(window, "4-menu-display-a.png");
-        host.RealSeconds(1.0);
-        Shoot(window, "5-menu-display-b.png");
+        Shoot(0.5, "4-menu-display-a.png");
+        Shoot(1.0, "5-menu-display-b.png");
 
         // Level 3 runs east along the lane through the wood.
         runtime.Settings.WriteInt("Level", 3);
@@ -71,11 +60,9 @@ public class ExtrasScreenshotTests
         eye.Placement.Set(new Vector3(110, 6, -54), Quaternion.Identity);
         eye.Placement.LookAt(new Vector3(110, -0.5f, -90));
         eye.Add<Camera>().Depth = 50;
-        host.RealSeconds(0.5);
-        Shoot(window, "8-water-a.png");
+        Shoot(0.5, "8-water-a.png");
         Vector2 offset = runtime.FindPath("Water/StreamSouth/Surface")!.Get<MeshRenderer>()!.Material.MainTextureOffset;
-        host.RealSeconds(1.0);
-        Shoot(window, "9-water-b.png");
+        Shoot(1.0, "9-water-b.png");
         Assert.NotEqual(offset, runtime.FindPath("Water/StreamSouth/Surface")!.Get<MeshRenderer>()!.Material.MainTextureOffset);
         runtime.DestroyNow(eye);
         var env = runtime.FindPath("Environment")!.Get<SceneEnvironment>()!;
@@ -84,14 +71,14 @@ public class ExtrasScreenshotTests
         driver.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 1f };
         Placement tractor = runtime.FindPath("TractorRed")!.Placement;
         host.UntilReal(() => tractor.Position.X > -82f, 30);
-        Shoot(window, "6-wood-before.png");
         float brightSun = sun.Intensity;
         float brightFog = env.FogDensity;
+        shots.Add(game.Shot("6-wood-before.png"));
         host.UntilReal(() => tractor.Position.X > -56f, 30);
         driver.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 0f, Handbrake = true };
-        host.RealSeconds(5);
+        game.RealSecondsInView(5);
         Assert.InRange(tractor.Position.X, -63f, -37f);
-        Shoot(window, "7-wood-inside.png");
+        Shoot(0, "7-wood-inside.png");
         Assert.True(sun.Intensity < brightSun * 0.6f, $"sun {sun.Intensity} (was {brightSun})");
         Assert.True(env.FogDensity > brightFog * 3f, $"fog {env.FogDensity} (was {brightFog})");
         Assert.True(env.Sky.Tint.R < 0.5f);
@@ -107,15 +94,13 @@ public class ExtrasScreenshotTests
         Assert.True(jumperDriver.Enabled);
         // Standing, the slider turns the front wheels; let go, it springs back before the run.
         runtime.FindPath("Hud/Steer/Slider")!.Get<Furrow.Engine.UI.Slider>()!.Value = 20f;
-        host.RealSeconds(0.5);
-        Shoot(window, "10-proving-ramp-slider.png");
+        Shoot(0.5, "10-proving-ramp-slider.png");
         runtime.FindPath("Hud/Steer/Slider")!.Get<Furrow.Game.Vehicle.TractorUpDown>()!.DecIncSlider();
         host.RealSeconds(1.0);
         jumperDriver.ExternalInput = new Furrow.Engine.Vehicles.VehicleInput { Throttle = 1f };
         host.UntilReal(() => air.ActiveSelf, 20);
-        host.RealSeconds(0.12);
-        Shoot(window, "11-proving-ramp-airborne.png");
-        foreach (string f in Directory.GetFiles(ShotFolder, "*.png"))
+        Shoot(0.12, "11-proving-ramp-airborne.png");
+        foreach (string f in shots)
         {
             Assert.True(new FileInfo(f).Length > 2000, $"{f} looks empty");
         }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
-using Furrow.Engine.Raylib;
 using Furrow.Engine.Vehicles;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 using Xunit.Abstractions;
 using Furrow.Game.Level;
 
@@ -15,24 +15,16 @@ namespace Furrow.Window.Tests;
 /// </summary>
 public sealed class FairPhysicsShotTests(ITestOutputHelper output)
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-fair-shots");
-
-    [SkippableFact]
+    [WindowFact]
     public void The_bale_in_a_bend_and_in_a_swerve_and_the_views_against_a_barn_draw()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, why);
-        Directory.CreateDirectory(ShotFolder);
-        string data = Directory.CreateTempSubdirectory("furrow-fair-").FullName;
-        TestHost.ResetGameStatics();
-        using var window = new RaylibBackend(WindowSettings.Load(data));
-        using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = TestHost.Over(runtime, window);
+        using var game = WindowHost.Game(GetType());
+        Runtime runtime = game.Runtime;
+        TestHost host = game.Host;
         LevelRelay Relay() => runtime.FindPath("Relay")!.Get<LevelRelay>()!;
         void Shoot(string name)
         {
-            string path = Path.Combine(ShotFolder, name);
-            window.SaveScreenshot(path);
+            string path = game.Shot(name);
             Assert.True(new FileInfo(path).Length > 2000, $"{path} looks empty");
         }
         void Start(int level)
@@ -54,6 +46,7 @@ public sealed class FairPhysicsShotTests(ITestOutputHelper output)
             pilot.Steer();
             return pilot.Controller.i >= 1 && MathF.Abs(driver.Steer) > 0.5f && driver.SpeedKmh > 22f;
         }, 40, "the first bend");
+        game.DrawAhead();
         host.Frames(12);
         output.WriteLine($"in the bend at {driver.SpeedKmh:0.0} km/h");
         Shoot("f1-bend-25kmh.png");
@@ -86,7 +79,7 @@ public sealed class FairPhysicsShotTests(ITestOutputHelper output)
         {
             runtime.Ads.Close();
         }
-        host.RealSeconds(0.3);
+        game.RealSecondsInView(0.3);
         Shoot("f3-dropped.png");
 
         // Level 0: nose against the west barn's east wall, in the cab view; then backed against it, in the follow view.
@@ -105,13 +98,17 @@ public sealed class FairPhysicsShotTests(ITestOutputHelper output)
         PlaceFacing(new Vector3(-18f, 0.5f, -20f), -Vector3.UnitX);
         Relay().CameraChange();
         input.Throttle = 1f;
-        host.GameSeconds(4.0);
+        host.GameSeconds(4.0 - WindowHost.LeadSeconds);
+        game.DrawAhead();
+        host.GameSeconds(WindowHost.LeadSeconds);
         Shoot("f4-cab-against-barn.png");
         Relay().CameraChange();
         Relay().CameraChange();
         PlaceFacing(new Vector3(-15f, 0.5f, -20f), Vector3.UnitX);
         input.Throttle = -1f;
-        host.GameSeconds(5.0);
+        host.GameSeconds(5.0 - WindowHost.LeadSeconds);
+        game.DrawAhead();
+        host.GameSeconds(WindowHost.LeadSeconds);
         Shoot("f5-follow-backed-against-barn.png");
         Assert.DoesNotContain(runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
     }

@@ -1,9 +1,8 @@
 using Furrow.Engine.Core;
-using Furrow.Engine.Hosting;
-using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 using Xunit.Abstractions;
 using Furrow.Game.Level;
 
@@ -14,47 +13,20 @@ namespace Furrow.Window.Tests;
 /// autopilot's driving turned into arrow keys, a pause with Escape and back, the win panel with its time and medal,
 /// and the level card that shows them afterwards.
 /// </summary>
-public sealed class KeyboardPlayTests(ITestOutputHelper output) : IDisposable
+public sealed class KeyboardPlayTests(ITestOutputHelper output)
 {
-    private const float FrameSeconds = 1f / 30f;
-
     private const ulong Return = 0xff0d, Escape = 0xff1b, Left = 0xff51, Up = 0xff52, Right = 0xff53, Down = 0xff54, Space = 0x20;
 
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-keyboard-shots");
-
-    private readonly string _data = Directory.CreateTempSubdirectory("furrow-keyboard-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    [SkippableFact]
+    [WindowFact]
     public void Level_0_from_the_menu_to_the_medal_with_the_keyboard_only()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no window can be opened here: {why}");
         Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
-        using FakeDevices x = devices!;
-        Directory.CreateDirectory(ShotFolder);
-        GamePlay.StopCo = false;
-        GamePlay1.StopCo = false;
-        GamePlay1.ins = null;
-        VehicleSettings.ResetForNewRun();
-
-        var settings = WindowSettings.Load(_data);
-        settings.Width = 1280;
-        settings.Height = 720;
-        settings.LimitFrameRate = false;
-        using var window = new FixedStepWindow(new RaylibBackend(settings), FrameSeconds);
-        using Runtime runtime = GameComposition.CreateRuntime(_data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = TestHost.Over(runtime, window);
+        FakeDevices x = devices!;
+        // The keys come from the display, so the window is on show and reads its devices in every frame; it draws
+        // only the moments pictured.
+        using var game = WindowHost.Game(GetType(), new WindowOptions { Hidden = false, RealDevices = true });
+        Runtime runtime = game.Runtime;
+        TestHost host = game.Host;
         var held = new HashSet<ulong>();
         void Tap(ulong key)
         {
@@ -78,14 +50,10 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output) : IDisposable
             }
             Assert.Null(runtime.Ads.Overlay);
         }
-        string Shoot(string name)
-        {
-            string path = Path.Combine(ShotFolder, name);
-            window.SaveScreenshot(path);
-            return path;
-        }
+        string Shoot(string name) => game.Shot(name);
 
         Assert.True(runtime.Scenes.LoadNow("Loading"));
+        game.Backend.DrawNext(3);
         host.Frames(3);
         Assert.True(x.FocusWindowOf(Environment.ProcessId, 1280, 720), "the game's window is not on the display");
         host.UntilReal(() => runtime.Scenes.CurrentName == "main", 6, "the menu opens");
@@ -115,7 +83,7 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output) : IDisposable
         float steerShare = 0f, throttleShare = 0f;
         bool paused = false;
         double start = runtime.Time.Now;
-        while (!win.ActiveSelf && !lose.ActiveSelf && runtime.Time.Now - start < level.SetLevelTime[0] + 15 && window.IsOpen)
+        while (!win.ActiveSelf && !lose.ActiveSelf && runtime.Time.Now - start < level.SetLevelTime[0] + 15 && game.Backend.IsOpen)
         {
             pilot.Steer();
             VehicleInput want = driver.ExternalInput!;
@@ -185,23 +153,5 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output) : IDisposable
         Assert.True(runtime.FindPath("Canvas/Levels/Page1/Level0/Medal")!.ActiveInTree);
         Shoot("k4-levels-after.png");
         Assert.DoesNotContain(runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
-    }
-
-    /// <summary>Passes everything to the window but reports a fixed frame time, so that the drive does not depend on the machine.</summary>
-    private sealed class FixedStepWindow(IBackend inner, float frameSeconds) : IBackend
-    {
-        public bool IsOpen => inner.IsOpen;
-
-        public float BeginFrame(Runtime runtime)
-        {
-            inner.BeginFrame(runtime);
-            return frameSeconds;
-        }
-
-        public void EndFrame(Runtime runtime) => inner.EndFrame(runtime);
-
-        public void SaveScreenshot(string path) => inner.SaveScreenshot(path);
-
-        public void Dispose() => inner.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
@@ -9,7 +10,7 @@ namespace Furrow.Window.Tests;
 /// Models drawn from merged meshes look exactly like their parts drawn one by one, use fewer draw calls, and follow
 /// changes to their parts (hidden, moved, recoloured, or moving all the time).
 /// </summary>
-public sealed class MergedModelTests : IDisposable
+public sealed class MergedModelTests(SharedWindow window) : IClassFixture<SharedWindow>
 {
     // A still model of four parts in two looks (the three plain boxes differ only in colour), and a model whose
     // second part is turned by the test every frame.
@@ -52,13 +53,14 @@ public sealed class MergedModelTests : IDisposable
         ]}
         """;
 
-    [SkippableFact]
+    [WindowFact]
     public void A_model_on_a_body_is_merged_and_its_moving_parts_are_cut_out_of_it()
     {
-        (Runtime runtime, RaylibBackend backend) = Open("Cart", Cart);
+        using WindowHost game = Open("Cart", Cart);
+        (Runtime runtime, RaylibBackend backend) = (game.Runtime, game.Window);
         SceneObject cart = runtime.Find("Cart")!;
         SceneObject wheel = runtime.FindPath("Cart/Wheel")!;
-        var host = TestHost.Over(runtime, backend);
+        TestHost host = game.Host;
         float start = cart.Placement.Position.Y;
 
         void Turning(double seconds)
@@ -75,13 +77,13 @@ public sealed class MergedModelTests : IDisposable
         Turning(0.3);
         Assert.True(cart.Placement.Position.Y < start - 0.2f, "the cart did not fall");
         AssertDraws(backend, host, merged: 3, parts: 6);
-        AssertSameAsUnmerged(backend, "falling");
+        AssertSameAsUnmerged(game, "falling");
 
         // A part moved once stays merged; the wheel keeps turning with the cart.
         runtime.FindPath("Cart/Cab")!.Placement.LocalPosition = new System.Numerics.Vector3(-0.8f, 1.3f, 0f);
         Turning(1.5);
         Assert.Equal(3, backend.MeshesDrawn);
-        AssertSameAsUnmerged(backend, "landed");
+        AssertSameAsUnmerged(game, "landed");
     }
 
     // A model spread over 150 × 150 m: 36 boxes in two looks, a colour each, 30 m apart (it is cut into cells).
@@ -104,16 +106,17 @@ public sealed class MergedModelTests : IDisposable
             """;
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_spread_model_far_away_is_drawn_in_groups_of_cells_that_look_like_its_parts()
     {
-        (Runtime runtime, RaylibBackend backend) = Open("Field", Field());
-        var host = TestHost.Over(runtime, backend);
+        using WindowHost game = Open("Field", Field());
+        (Runtime runtime, RaylibBackend backend) = (game.Runtime, game.Window);
+        TestHost host = game.Host;
 
         // All of it far away: one draw per look for the whole field.
         host.Frames(3);
         AssertDraws(backend, host, merged: 2, parts: 36);
-        AssertSameAsUnmerged(backend, "far");
+        AssertSameAsUnmerged(game, "far");
 
         // Beside its near corner: the cells nearby are drawn each, the far ones still in groups.
         runtime.Find("Camera")!.Placement.LocalPosition = new System.Numerics.Vector3(-95, 12, -120);
@@ -121,22 +124,20 @@ public sealed class MergedModelTests : IDisposable
         host.Frames(2);
         int near = backend.MeshesDrawn;
         Assert.InRange(near, 3, 35);
-        AssertSameAsUnmerged(backend, "near");
+        AssertSameAsUnmerged(game, "near");
     }
 
-    private readonly HiddenSceneWindow _window = new();
+    // The scene in a hidden 640 × 360 window, every frame drawn (what is merged is decided while drawing).
+    private WindowHost Open(string name, string scene) =>
+        WindowHost.Scene(GetType(), name, scene, new WindowOptions { Width = 640, Height = 360, FastForward = false, Shared = window });
 
-    public void Dispose() => _window.Dispose();
-
-    // The scene in a hidden 640 × 360 window (the test is skipped where there is no display).
-    private (Runtime, RaylibBackend) Open(string name, string scene) => _window.Open(name, scene);
-
-    [SkippableFact]
+    [WindowFact]
     public void Merged_models_look_like_their_parts_and_follow_their_changes()
     {
-        (Runtime runtime, RaylibBackend backend) = Open("Merge", Scene);
+        using WindowHost game = Open("Merge", Scene);
+        (Runtime runtime, RaylibBackend backend) = (game.Runtime, game.Window);
         SceneObject blade = runtime.FindPath("Spinner/Blade")!;
-        var host = TestHost.Over(runtime, backend);
+        TestHost host = game.Host;
         void Frames(int n)
         {
             for (int i = 0; i < n; i++)
@@ -149,22 +150,22 @@ public sealed class MergedModelTests : IDisposable
         // The still model draws as two pieces; the spinner gives up merging and draws its two parts.
         Frames(10);
         Assert.Equal(2 + 2, backend.MeshesDrawn);
-        AssertSameAsUnmerged(backend, "still");
+        AssertSameAsUnmerged(game, "still");
 
         // A hidden part, a moved part and a new colour are all followed (each rebuilds the still model once).
         runtime.FindPath("Model/Blue")!.Get<MeshRenderer>()!.Visible = false;
         Frames(2);
-        AssertSameAsUnmerged(backend, "hidden");
+        AssertSameAsUnmerged(game, "hidden");
         runtime.FindPath("Model/Top")!.Placement.LocalPosition = new System.Numerics.Vector3(0.3f, 1.8f, 0.2f);
         runtime.FindPath("Model/Red")!.Get<MeshRenderer>()!.Material.Color = new Color(0.9f, 0.8f, 0.1f);
         Frames(2);
         Assert.Equal(2 + 2, backend.MeshesDrawn);
-        AssertSameAsUnmerged(backend, "moved");
+        AssertSameAsUnmerged(game, "moved");
 
         // The whole model may move: the pieces go with it without a rebuild.
         runtime.Find("Model")!.Placement.Rotate(System.Numerics.Vector3.UnitY, 30f);
         Frames(2);
-        AssertSameAsUnmerged(backend, "turned");
+        AssertSameAsUnmerged(game, "turned");
     }
 
     // The draws of the last frame, and of a frame with merging off.
@@ -178,10 +179,11 @@ public sealed class MergedModelTests : IDisposable
     }
 
     // Takes the same frame with merging on and off; the pictures must match (a few edge pixels may round apart).
-    private void AssertSameAsUnmerged(RaylibBackend backend, string label)
+    private static void AssertSameAsUnmerged(WindowHost game, string label)
     {
-        string merged = Path.Combine(_window.Folder, $"{label}-merged.png");
-        string parts = Path.Combine(_window.Folder, $"{label}-parts.png");
+        RaylibBackend backend = game.Window;
+        string merged = Path.Combine(game.Scratch, $"{label}-merged.png");
+        string parts = Path.Combine(game.Scratch, $"{label}-parts.png");
         backend.SaveScreenshot(merged);
         backend.Scene.MergeBatches = false;
         backend.SaveScreenshot(parts);

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Engine.Hosting;
 using Furrow.Engine.Input;
-using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
-using Furrow.Game;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 using Xunit.Abstractions;
 using Furrow.Game.Vehicle;
 
@@ -16,38 +14,26 @@ namespace Furrow.Window.Tests;
 /// it (three axle blocks), the telemetry and the smoke under full throttle, the rear lights while braking, and
 /// Escape back to the menu. The pictures are kept for a person to look at.
 /// </summary>
-public sealed class ProvingWindowTests(ITestOutputHelper output) : IDisposable
+public sealed class ProvingWindowTests(ITestOutputHelper output)
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-proving-shots");
-
-    private readonly string _data = Directory.CreateTempSubdirectory("furrow-proving-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    [SkippableFact]
+    [WindowFact]
     public void Right_clicking_the_truck_moves_the_drive_and_the_panel_to_it()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no window can be opened here: {why}");
-        Directory.CreateDirectory(ShotFolder);
-        var settings = WindowSettings.Load(_data);
-        settings.Hidden = true;
-        settings.LimitFrameRate = false;
-        using var window = new ScriptedInput(new RaylibBackend(settings), 1f / 30f);
-        using Runtime runtime = GameSetup.CreateRuntime(_data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = TestHost.Over(runtime, window);
+        using var game = WindowHost.Game(GetType(), new WindowOptions { FrameSeconds = 1f / 30f });
+        Runtime runtime = game.Runtime;
+        TestHost host = game.Host;
+        InputState input = runtime.Input;
+        string Shoot(double after, string name) => game.ShotAfter(after, name);
+        void RightClick(Vector2 at)
+        {
+            input.PointerPosition = at;
+            input.SetMouseButton(1, true);
+            host.Frames(1);
+            input.SetMouseButton(1, false);
+            host.Frames(1);
+        }
         Assert.True(runtime.Scenes.LoadNow("Proving"));
-        host.RealSeconds(1.5);
-        string orbit = Shoot(window, "01-orbit.png");
+        string orbit = Shoot(1.5, "01-orbit.png");
         float thirdBlockBefore = Brightness(orbit, 20, 500, 180, 100);
         // Every lamp shows the colour of its own call, though all of them fill through one recoloured picture:
         // the pickup drives its rear axle only, with the all-wheel split and anti-lock on.
@@ -59,51 +45,38 @@ public sealed class ProvingWindowTests(ITestOutputHelper output) : IDisposable
 
         SceneObject truck = runtime.FindPath("Vehicles/Truck")!;
         Camera cam = runtime.FindPath("Main Camera")!.Get<Camera>()!;
-        Vector2 at = ScreenPoint(cam, truck.Placement.TransformPoint(new Vector3(0, 2f, 1.5f)), runtime.Input.ScreenSize);
-        window.Pointer = at;
-        window.Right = true;
-        host.Frames(1);
-        window.Right = false;
-        host.Frames(1);
-        window.Pointer = null;
+        Vector2 at = ScreenPoints.Of(cam, truck.Placement.TransformPoint(new Vector3(0, 2f, 1.5f)), runtime.Input.ScreenSize);
+        RightClick(at);
         Assert.Same(truck, cam.Get<CameraDefault>()!.TargetLookAt);
         Assert.True(truck.Get<CarController>()!.Enabled);
         Assert.False(runtime.FindPath("Vehicles/Pickup")!.Get<CarController>()!.Enabled);
-        host.RealSeconds(1.5);
-        string truckPanel = Shoot(window, "02-truck-panel.png");
+        string truckPanel = Shoot(1.5, "02-truck-panel.png");
         float thirdBlockAfter = Brightness(truckPanel, 20, 500, 180, 100);
         output.WriteLine($"third axle block brightness {thirdBlockBefore:0} before, {thirdBlockAfter:0} after");
         Assert.True(thirdBlockAfter < thirdBlockBefore - 10, "the panel did not grow a third axle block");
 
         // Back to the pickup (its exhaust and lights face the camera) for the drive.
         SceneObject pickup = runtime.FindPath("Vehicles/Pickup")!;
-        window.Pointer = ScreenPoint(cam, pickup.Placement.TransformPoint(new Vector3(0, 0.9f, 0)), runtime.Input.ScreenSize);
-        window.Right = true;
-        host.Frames(1);
-        window.Right = false;
-        host.Frames(1);
-        window.Pointer = null;
+        RightClick(ScreenPoints.Of(cam, pickup.Placement.TransformPoint(new Vector3(0, 0.9f, 0)), runtime.Input.ScreenSize));
         Assert.Same(pickup, cam.Get<CameraDefault>()!.TargetLookAt);
         host.RealSeconds(1.5);
         CarController car = pickup.Get<CarController>()!;
-        window.Keys.Add(Key.Up);
-        host.RealSeconds(3);
+        input.SetKey(Key.Up, true);
+        game.RealSecondsInView(3);
         Assert.True(car.transmission.gear >= 2 && car.speed > 2f);
-        Shoot(window, "03-accelerating.png");
-        window.Keys.Remove(Key.Up);
-        window.Keys.Add(Key.Space);
-        host.RealSeconds(0.3);
+        Shoot(0, "03-accelerating.png");
+        input.SetKey(Key.Up, false);
+        input.SetKey(Key.Space, true);
+        game.RealSecondsInView(0.3);
         Assert.True(car.brake);
         Assert.Equal(8f, pickup.Find("RearLightL")!.Get<Light>()!.Intensity);
-        Shoot(window, "04-braking.png");
-        window.Keys.Remove(Key.Space);
-        host.RealSeconds(2);
+        Shoot(0, "04-braking.png");
+        input.SetKey(Key.Space, false);
+        game.RealSecondsInView(2);
         Assert.Equal(4f, pickup.Find("RearLightL")!.Get<Light>()!.Intensity);
-        Shoot(window, "05-lights-at-4.png");
+        Shoot(0, "05-lights-at-4.png");
 
-        window.Keys.Add(Key.Escape);
-        host.Frames(1);
-        window.Keys.Remove(Key.Escape);
+        host.Tap(Key.Escape);
         host.UntilReal(() => runtime.Scenes.CurrentName == "Main", 5, "Escape goes back to the menu");
         Assert.DoesNotContain(runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
     }
@@ -129,52 +102,4 @@ public sealed class ProvingWindowTests(ITestOutputHelper output) : IDisposable
         return (float)(sum / (w * h));
     }
 
-    private static string Shoot(IBackend window, string name)
-    {
-        string path = Path.Combine(ShotFolder, name);
-        window.SaveScreenshot(path);
-        return path;
-    }
-
-    internal static Vector2 ScreenPoint(Camera cam, Vector3 world, Vector2 screen)
-    {
-        Vector3 local = cam.Placement.InverseTransformDirection(world - cam.Placement.Position);
-        float tanHalf = MathF.Tan(cam.FieldOfView * Angles.ToRadians * 0.5f);
-        float nx = local.X / -local.Z / (tanHalf * screen.X / screen.Y);
-        float ny = local.Y / -local.Z / tanHalf;
-        return new Vector2((nx + 1f) * 0.5f * screen.X, (1f - ny) * 0.5f * screen.Y);
-    }
-
-    /// <summary>Passes everything to the window, then lays scripted keys and a right button over what it read.</summary>
-    private sealed class ScriptedInput(IBackend inner, float frameSeconds) : IBackend
-    {
-        public HashSet<Key> Keys { get; } = [];
-
-        public Vector2? Pointer { get; set; }
-
-        public bool Right { get; set; }
-
-        public bool IsOpen => inner.IsOpen;
-
-        public float BeginFrame(Runtime runtime)
-        {
-            inner.BeginFrame(runtime);
-            foreach (Key k in new[] { Key.Up, Key.Space, Key.Escape })
-            {
-                runtime.Input.SetKey(k, Keys.Contains(k));
-            }
-            if (Pointer is Vector2 p)
-            {
-                runtime.Input.PointerPosition = p;
-                runtime.Input.SetMouseButton(1, Right);
-            }
-            return frameSeconds;
-        }
-
-        public void EndFrame(Runtime runtime) => inner.EndFrame(runtime);
-
-        public void SaveScreenshot(string path) => inner.SaveScreenshot(path);
-
-        public void Dispose() => inner.Dispose();
-    }
 }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 using RL = Raylib_cs.Raylib;
 using Furrow.Game.Vehicle;
 
@@ -14,33 +14,18 @@ namespace Furrow.Window.Tests;
 /// same two frames, as a quick click or a touchpad tap does, still count: the menu's Play opens the mission panel,
 /// and a right click picks a vehicle in the proving ground. A slow click still counts exactly once.
 /// </summary>
-public sealed class QuickClickTests : IDisposable
+public sealed class QuickClickTests(SharedWindow window) : IClassFixture<SharedWindow>
 {
     private const int Width = 1280;
     private const int Height = 720;
 
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-quick-click-shots");
-
-    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-quick-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    [SkippableTheory]
+    [WindowTheory]
     [InlineData("quick")]
     [InlineData("slow")]
     [InlineData("quick, left-handed")]
     public void A_click_on_Play_opens_the_mission_panel_once(string click)
     {
-        using var game = Game.Open(_dir, "Loading");
+        using var game = Game.Open(window, "Loading");
         TestHost host = game.Host;
         Runtime runtime = game.Runtime;
         host.UntilReal(() => runtime.Scenes.CurrentName == "main", 8, "the menu did not open");
@@ -81,13 +66,13 @@ public sealed class QuickClickTests : IDisposable
         Assert.Equal(before + 1, play.PressCount);
         Assert.True(runtime.FindPath("Canvas/Mission") is { ActiveInTree: true }, "the mission panel did not open");
         Assert.False(runtime.Input.IsMouseHeld(0));
-        game.Window.SaveScreenshot(Path.Combine(ShotFolder, $"play-{click.Replace(", ", "-", StringComparison.Ordinal)}.png"));
+        game.Window.Shot($"play-{click.Replace(", ", "-", StringComparison.Ordinal)}.png");
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void Quick_clicks_in_a_row_each_count_once()
     {
-        using var game = Game.Open(_dir, "Loading");
+        using var game = Game.Open(window, "Loading");
         TestHost host = game.Host;
         Runtime runtime = game.Runtime;
         host.UntilReal(() => runtime.Scenes.CurrentName == "main", 8, "the menu did not open");
@@ -107,10 +92,10 @@ public sealed class QuickClickTests : IDisposable
         Assert.True(runtime.FindPath("Canvas/Main") is { ActiveInTree: true }, "not back on the main panel");
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void A_quick_right_click_on_the_truck_picks_it_in_the_proving_ground()
     {
-        using var game = Game.Open(_dir, "Proving");
+        using var game = Game.Open(window, "Proving");
         TestHost host = game.Host;
         Runtime runtime = game.Runtime;
         SceneObject truck = runtime.FindPath("Vehicles/Truck")!;
@@ -122,7 +107,7 @@ public sealed class QuickClickTests : IDisposable
         // out until the truck is in the picture too, and picks nothing. Each notch backs out from where the easing
         // view is at the time, so how far twenty notches reach depends on the frame rate: it turns on until the
         // truck is inside the window.
-        Vector2 Truck() => ProvingWindowTests.ScreenPoint(cam, truck.Placement.TransformPoint(new Vector3(0, 2f, 1.5f)), runtime.Input.ScreenSize);
+        Vector2 Truck() => ScreenPoints.Of(cam, truck.Placement.TransformPoint(new Vector3(0, 2f, 1.5f)), runtime.Input.ScreenSize);
         static bool Inside(Vector2 p) => p.X > 8 && p.X < Width - 8 && p.Y > 8 && p.Y < Height - 8;
         game.MoveTo(new Vector2(Width / 2, Height / 2));
         for (int i = 0; i < 80 && (i < 20 || !Inside(Truck())); i++)
@@ -140,39 +125,33 @@ public sealed class QuickClickTests : IDisposable
         host.Frames(3);
 
         Assert.Same(truck, orbit.TargetLookAt);
-        host.RealSeconds(1.0);
-        game.Window.SaveScreenshot(Path.Combine(ShotFolder, "proving-truck-picked.png"));
+        host.RealSeconds(0.7);
+        game.Window.Shot("proving-truck-picked.png");
     }
 
     /// <summary>The real game in a shown window that has the display's keyboard and pointer.</summary>
     private sealed class Game : IDisposable
     {
-        private Game(Runtime runtime, RaylibBackend window, FakeDevices devices)
+        private Game(WindowHost window, FakeDevices devices)
         {
-            Runtime = runtime;
             Window = window;
             Devices = devices;
-            Host = TestHost.Over(runtime, window);
         }
 
-        public Runtime Runtime { get; }
+        public WindowHost Window { get; }
 
-        public RaylibBackend Window { get; }
+        public Runtime Runtime => Window.Runtime;
 
         public FakeDevices Devices { get; }
 
-        public TestHost Host { get; }
+        public TestHost Host => Window.Host;
 
-        public static Game Open(string dir, string scene)
+        public static Game Open(SharedWindow shared, string scene)
         {
-            string? why = DisplayCheck.WhyNoDisplay();
-            Skip.If(why is not null, $"no display: {why}");
             Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
-            Directory.CreateDirectory(ShotFolder);
-            Runtime runtime = GameComposition.CreateRuntime(Path.Combine(dir, "data"), logToStandardOutput: false, deterministicAdverts: true);
-            var window = new RaylibBackend(new WindowSettings { Width = Width, Height = Height, LimitFrameRate = false });
-            var game = new Game(runtime, window, devices!);
-            Assert.True(runtime.Scenes.LoadNow(scene));
+            var game = new Game(WindowHost.Game(typeof(QuickClickTests), new WindowOptions { Width = Width, Height = Height, Hidden = false, RealDevices = true, Shared = shared }), devices!);
+            game.Host.LoadScene(scene);
+            game.Window.Backend.DrawNext(12);
             game.Host.RealSeconds(0.2);
             Assert.True(devices!.FocusWindowOf(Environment.ProcessId, Width, Height), "the game's window is not on the display");
             return game;
@@ -187,10 +166,6 @@ public sealed class QuickClickTests : IDisposable
             Assert.True(Vector2.Distance(Runtime.Input.PointerPosition, at) < 3f, $"pointer at {Runtime.Input.PointerPosition}, not {at}");
         }
 
-        public void Dispose()
-        {
-            Window.Dispose();
-            Runtime.Dispose();
-        }
+        public void Dispose() => Window.Dispose();
     }
 }

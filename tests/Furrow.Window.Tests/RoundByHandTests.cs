@@ -1,12 +1,10 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
-using Furrow.Engine.Vehicles;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 using Xunit.Abstractions;
 using RL = Raylib_cs.Raylib;
-using Furrow.Game.Level;
 
 namespace Furrow.Window.Tests;
 
@@ -15,7 +13,7 @@ namespace Furrow.Window.Tests;
 /// (events faked through the X test extension, as a player's devices would send them): the menu, level 0, pause,
 /// restart, pause again, back to the menu. Every step is checked by what it does.
 /// </summary>
-public sealed class RoundByHandTests(ITestOutputHelper output) : IDisposable
+public sealed class RoundByHandTests(ITestOutputHelper output, SharedWindow window) : IClassFixture<SharedWindow>
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -23,41 +21,21 @@ public sealed class RoundByHandTests(ITestOutputHelper output) : IDisposable
     private const ulong Return = 0xff0d;
     private const ulong Escape = 0xff1b;
 
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-round-shots");
-
-    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-round-").FullName;
-
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
-    [SkippableTheory]
+    [WindowTheory]
     [InlineData("pointer")]
     [InlineData("keyboard")]
     public void A_round_from_the_menu_through_level_0_pause_restart_pause_and_back(string hands)
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no display: {why}");
         Skip.If(!FakeDevices.TryOpen(out FakeDevices? devices), "the display has no X test extension");
-        using FakeDevices x = devices!;
-        Directory.CreateDirectory(ShotFolder);
-        GamePlay.StopCo = false;
-        GamePlay1.StopCo = false;
-        GamePlay1.ins = null;
-        VehicleSettings.ResetForNewRun();
-        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false, deterministicAdverts: true);
-        using var window = new RaylibBackend(new WindowSettings { Width = Width, Height = Height, LimitFrameRate = false });
-        var host = TestHost.Over(runtime, window);
+        FakeDevices x = devices!;
+        // The display's pointer and keyboard work the game, so the window is on show and reads them in every frame.
+        using var game = WindowHost.Game(GetType(), new WindowOptions { Width = Width, Height = Height, Hidden = false, RealDevices = true, Shared = window });
+        Runtime runtime = game.Runtime;
+        TestHost host = game.Host;
         var hand = new Hand(host, x, hands == "pointer");
 
         Assert.True(runtime.Scenes.LoadNow("Loading"));
+        game.Backend.DrawNext(12);
         host.RealSeconds(0.2);
         Assert.True(x.FocusWindowOf(Environment.ProcessId, Width, Height), "the game's window is not on the display");
         host.UntilReal(() => runtime.Scenes.CurrentName == "main", 8, "the menu did not open");
@@ -83,7 +61,7 @@ public sealed class RoundByHandTests(ITestOutputHelper output) : IDisposable
             hand.CloseAdvert();
             Assert.True(Active(runtime, "Canvas/PausePanel"), "not paused");
             Assert.True(runtime.Time.Scale < 0.01f);
-            window.SaveScreenshot(Path.Combine(ShotFolder, $"{hands}-pause-{round}.png"));
+            game.Shot($"{hands}-pause-{round}.png");
             SceneObject panel = runtime.FindPath("Canvas/PausePanel")!;
             if (round == 0)
             {
@@ -100,9 +78,9 @@ public sealed class RoundByHandTests(ITestOutputHelper output) : IDisposable
         }
         host.RealSeconds(0.5);
         Assert.True(Active(runtime, "Canvas/Main"));
-        window.SaveScreenshot(Path.Combine(ShotFolder, $"{hands}-menu-again.png"));
+        game.Shot($"{hands}-menu-again.png");
         Assert.DoesNotContain(runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
-        output.WriteLine($"{hands}: {hand.Actions} presses; pictures in {ShotFolder}");
+        output.WriteLine($"{hands}: {hand.Actions} presses; {game.FrameCounts}");
     }
 
     private static bool Active(Runtime runtime, string path) => runtime.FindPath(path) is { ActiveInTree: true };

@@ -1,38 +1,28 @@
-using Furrow.Engine.Raylib;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
 /// <summary>A screenshot that cannot be saved ends an otherwise good run with a clear message and status 1, not a crash.</summary>
 public sealed class ScreenshotFailureTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-window-").FullName;
+    private readonly TempFolder _folder = new("furrow-window-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 
-    [SkippableTheory]
+    [WindowTheory]
     [InlineData("a folder")]
     [InlineData("below a file")]
     [InlineData("an unwritable place")]
     public void A_screenshot_that_cannot_be_saved_is_reported_and_the_run_exits_with_status_one(string where)
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no window can be opened here: {why}");
+        string dir = _folder.Path;
         string shot = where switch
         {
-            "a folder" => Directory.CreateDirectory(Path.Combine(_dir, "shots.png")).FullName,
-            "below a file" => Path.Combine(WriteFile(Path.Combine(_dir, "plain")), "shot.png"),
+            "a folder" => Directory.CreateDirectory(Path.Combine(dir, "shots.png")).FullName,
+            "below a file" => Path.Combine(WriteFile(Path.Combine(dir, "plain")), "shot.png"),
             _ => "/proc/furrow-shot.png",
         };
-        GameProcess run = GameProcess.Run(_dir, null, "--scene", "ViewTest", "--seconds", "0.5", "--screenshot", shot);
+        GameProcess run = GameProcess.Run(dir, null, "--scene", "ViewTest", "--seconds", "0.5", "--screenshot", shot);
         Assert.Equal(1, run.ExitCode);
         Assert.Contains($"Furrow: the run finished normally, but the screenshot could not be saved to {shot}", run.Errors);
         Assert.DoesNotContain("Unhandled exception", run.Errors);

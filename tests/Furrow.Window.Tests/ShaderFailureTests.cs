@@ -1,4 +1,5 @@
 using Furrow.Engine.Raylib;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
@@ -8,11 +9,9 @@ namespace Furrow.Window.Tests;
 /// </summary>
 public class ShaderFailureTests
 {
-    [SkippableFact]
+    [WindowFact]
     public void A_program_that_does_not_compile_is_named_instead_of_failing_with_a_null_reference()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, why);
         using var window = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
         var e = Assert.Throws<InvalidOperationException>(() => SceneRenderer.LoadShader("broken", "#version 330\nnot a shader", "#version 330\nnor this"));
         Assert.Contains("broken", e.Message, StringComparison.Ordinal);

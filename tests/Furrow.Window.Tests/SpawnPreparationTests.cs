@@ -1,7 +1,7 @@
 using Furrow.Engine.Core;
-using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
@@ -9,7 +9,7 @@ namespace Furrow.Window.Tests;
 /// An effect that a scene spawns later is ready before the scene's first frame: its textures are painted and on
 /// the device while the loading screen is still up, not in the frame the game spawns it.
 /// </summary>
-public sealed class SpawnPreparationTests : IDisposable
+public sealed class SpawnPreparationTests
 {
     // The game's ring effect (two textures painted in code) spawned a second into the scene.
     private const string Scene = """
@@ -21,15 +21,14 @@ public sealed class SpawnPreparationTests : IDisposable
         ]}
         """;
 
-    private readonly HiddenSceneWindow _window = new();
-
-    public void Dispose() => _window.Dispose();
-
-    [SkippableFact]
+    [WindowFact]
     public void The_textures_of_an_effect_spawned_later_are_on_the_device_before_the_first_frame()
     {
-        (Runtime runtime, RaylibBackend backend) = _window.Open("Spawn", Scene);
-        var host = TestHost.Over(runtime, backend);
+        using var game = WindowHost.Scene(GetType(), "Spawn", Scene);
+        Runtime runtime = game.Runtime;
+        TestHost host = game.Host;
+        // Only the two frames of the load are drawn: the spawn a second later needs no picture.
+        game.Backend.DrawNext(2);
 
         // The load's frame, then the first frame of the scene, which is prepared before it is shown.
         host.Frames(2);
@@ -40,12 +39,8 @@ public sealed class SpawnPreparationTests : IDisposable
         Assert.NotNull(ring.DeviceData);
         Assert.NotNull(sparks.DeviceData);
 
-        // The copy the game spawns a second later (of the window's own clock) draws with those very textures.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (spawner.Children.Count == 0 && clock.Elapsed.TotalSeconds < 10)
-        {
-            host.Frames(1);
-        }
+        // The copy the game spawns a second later draws with those very textures.
+        host.Until(() => spawner.Children.Count > 0, 10, "the spawn");
         SceneObject copy = Assert.Single(spawner.Children);
         var used = new List<MeshRenderer>();
         copy.GetAllInChildren(used, includeInactive: true);

@@ -1,6 +1,6 @@
-using Furrow.Engine.Core;
 using Furrow.Engine.Raylib;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
@@ -8,7 +8,7 @@ namespace Furrow.Window.Tests;
 /// Bumpy ground seen low over a long distance is drawn in chunks of several details side by side, and where they
 /// meet no crack lets the clear colour through: below the horizon every pixel is ground.
 /// </summary>
-public sealed class TerrainSeamTests : IDisposable
+public sealed class TerrainSeamTests
 {
     // A magenta sky and no fog: magenta shows wherever no ground was drawn. Bumps of a few metres every
     // 30 m open gaps of up to a metre or two between chunks of different detail, if nothing closes them.
@@ -20,25 +20,17 @@ public sealed class TerrainSeamTests : IDisposable
         ]}
         """;
 
-    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-seams-").FullName;
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
-    [SkippableFact]
+    [WindowFact]
     public void Chunks_of_different_detail_meet_without_cracks()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no display: {why}");
-        using Runtime runtime = GameComposition.CreateRuntime(Path.Combine(_dir, "data"), logToStandardOutput: false);
-        using var backend = new RaylibBackend(new WindowSettings { Width = 640, Height = 360, Hidden = true, LimitFrameRate = false });
-        Assert.True(runtime.ReplaceSceneFromText("Seams", Scene));
-        TestHost host = TestHost.Over(runtime, backend);
+        using var game = WindowHost.Scene(GetType(), "Seams", Scene, new WindowOptions { Width = 640, Height = 360, FastForward = false });
+        RaylibBackend backend = game.Window;
+        TestHost host = game.Host;
         host.Frames(3);
         var draws = new List<SceneRenderer.RecordedDraw>();
         backend.Scene.Record = draws;
         host.Frames(1);
-        string shot = Path.Combine(_dir, "seams.png");
-        backend.SaveScreenshot(shot);
+        string shot = game.ShotAfter(0, "seams.png");
         string[] details = [.. draws.Select(d => d.Name ?? "").Where(n => n.StartsWith("terrain chunk", StringComparison.Ordinal)).Select(n => n.Split(" with ")[0]).Distinct()];
         Assert.True(details.Length >= 2, $"the view holds ground of {string.Join(", ", details)} only");
 

@@ -1,9 +1,9 @@
 using Furrow.Engine.Core;
-using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Progress;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 using Xunit.Abstractions;
 using Furrow.Game.Level;
 
@@ -15,31 +15,20 @@ namespace Furrow.Window.Tests;
 /// </summary>
 public sealed class WinPanelShotTests(ITestOutputHelper output)
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-win-shots");
-
-    [SkippableTheory]
+    [WindowTheory]
     [InlineData(1280, 720)]
     [InlineData(800, 500)]
     public void A_new_best_shows_its_value_and_a_slower_win_the_best_that_stands(int width, int height)
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, why);
-        Directory.CreateDirectory(ShotFolder);
-        string data = Directory.CreateTempSubdirectory("furrow-win-").FullName;
-        TestHost.ResetGameStatics();
-        var settings = WindowSettings.Load(data);
-        settings.Width = width;
-        settings.Height = height;
-        using var window = new RaylibBackend(settings);
-        using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = TestHost.Over(runtime, window);
+        using var game = WindowHost.Game(GetType(), new WindowOptions { Width = width, Height = height });
+        Runtime runtime = game.Runtime;
         runtime.Settings.WriteInt("Level", 0);
         runtime.Settings.WriteInt("CarNo", 0);
         runtime.Settings.WriteInt("MissionCheck", 0);
 
-        string first = Win(host, runtime, 6.0, $"w1-new-best-{width}x{height}.png");
+        string first = Win(game, 6.0, $"w1-new-best-{width}x{height}.png");
         Assert.Equal("BEST " + first + " \u2014 NEW!", Best(runtime));
-        string second = Win(host, runtime, 9.0, $"w2-slower-{width}x{height}.png");
+        string second = Win(game, 9.0, $"w2-slower-{width}x{height}.png");
         Assert.NotEqual(first, second);
         Assert.Equal("BEST " + first, Best(runtime));
         Assert.Equal(MedalRules.Clock(BestTimes.Of(runtime).Best(0, 0)!.Value), first);
@@ -49,8 +38,10 @@ public sealed class WinPanelShotTests(ITestOutputHelper output)
     private static string Best(Runtime runtime) => runtime.FindPath("Canvas/WinPanel/Best")!.Get<TextLabel>()!.Text;
 
     /// <summary>Plays level 0 for about this long on the countdown, wins it and shoots the win panel; returns the time shown.</summary>
-    private string Win(TestHost host, Runtime runtime, double seconds, string shot)
+    private string Win(WindowHost game, double seconds, string shot)
     {
+        TestHost host = game.Host;
+        Runtime runtime = game.Runtime;
         Assert.True(runtime.Scenes.LoadNow("Gameplay"));
         host.RealSeconds(0.3);
         LevelRelay relay = runtime.FindPath("Relay")!.Get<LevelRelay>()!;
@@ -65,12 +56,11 @@ public sealed class WinPanelShotTests(ITestOutputHelper output)
         {
             runtime.Ads.Close();
         }
-        host.RealSeconds(0.5);
+        game.RealSecondsInView(0.5);
         string time = runtime.FindPath("Canvas/WinPanel/Time")!.Get<TextLabel>()!.Text["TIME ".Length..];
         output.WriteLine($"{shot}: TIME {time}, {Best(runtime)}, {runtime.FindPath("Canvas/WinPanel/MedalName")!.Get<TextLabel>()!.Text}");
-        string path = Path.Combine(ShotFolder, shot);
         runtime.Interface.Layout();
-        host.Backend.SaveScreenshot(path);
+        string path = game.ShotAfter(0, shot);
         Assert.True(new FileInfo(path).Length > 2000, $"{path} looks empty");
         return time;
     }

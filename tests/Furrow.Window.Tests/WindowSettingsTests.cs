@@ -48,4 +48,21 @@ public sealed class WindowSettingsTests : IDisposable
 
         Assert.Equal((WindowSettings.MinWidth, 4320), (s.Width, s.Height));
     }
+
+    [Fact]
+    public void A_save_keeps_the_previous_size_as_a_backup_and_a_damaged_file_is_read_from_it()
+    {
+        var s = WindowSettings.Load(_dir);
+        (s.Width, s.Height) = (1024, 600);
+        s.Save();
+        (s.Width, s.Height) = (1600, 900);
+        s.Save();
+        Assert.Contains("1024", File.ReadAllText(Path.Combine(_dir, "window.json.bak")), StringComparison.Ordinal);
+        // A crash of the disk rather than of the game: half a file.
+        File.WriteAllText(Path.Combine(_dir, "window.json"), "{\"width\": 16");
+
+        WindowSettings back = WindowSettings.Load(_dir);
+
+        Assert.Equal((1024, 600), (back.Width, back.Height));
+    }
 }

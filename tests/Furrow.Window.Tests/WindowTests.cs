@@ -1,39 +1,26 @@
 using Furrow.Engine.Raylib;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
 /// <summary>The real program in a real window (under Xvfb in CI): it starts, draws, saves screenshots and logs its scenes.</summary>
 public sealed class WindowTests : IDisposable
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("furrow-window-").FullName;
+    private readonly TempFolder _folder = new("furrow-window-");
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string Dir => _folder.Path;
 
-    private static void SkipWithoutDisplay()
-    {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, $"no window can be opened here: {why}");
-    }
+    public void Dispose() => _folder.Dispose();
 
     private static bool SceneShipped(string file) => File.Exists(Path.Combine(AppContext.BaseDirectory, "assets", "scenes", file));
 
-    [SkippableFact]
+    [WindowFact]
     public void Starts_on_the_loading_screen_and_reaches_the_menu()
     {
-        SkipWithoutDisplay();
         Skip.If(!SceneShipped("Loading.json") || !SceneShipped("Main.json"), "the loading and menu scenes are not part of this build");
-        string shot = Path.Combine(_dir, "menu.png");
+        string shot = Path.Combine(Dir, "menu.png");
 
-        GameProcess run = GameProcess.Run(_dir, null, "--seconds", "4", "--screenshot", shot);
+        GameProcess run = GameProcess.Run(Dir, null, "--seconds", "4", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         IReadOnlyList<string> lines = run.Lines;
@@ -48,15 +35,14 @@ public sealed class WindowTests : IDisposable
         Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) >= 20, "the menu screenshot is nearly blank");
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void The_loading_screen_shows_its_banner_top_right()
     {
-        SkipWithoutDisplay();
         Skip.If(!SceneShipped("Loading.json"), "the loading scene is not part of this build");
-        string shot = Path.Combine(_dir, "loading.png");
+        string shot = Path.Combine(Dir, "loading.png");
 
         // Long enough for the banner to load (it takes well under 2 s), short of the menu.
-        GameProcess run = GameProcess.Run(_dir, null, "--seconds", "1.8", "--screenshot", shot);
+        GameProcess run = GameProcess.Run(Dir, null, "--seconds", "1.8", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         PngImage png = PngImage.Load(shot);
@@ -67,13 +53,12 @@ public sealed class WindowTests : IDisposable
             $"nothing stands out where the top-right banner belongs (difference {diff:0.0})");
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void The_test_view_draws_sky_ground_and_models()
     {
-        SkipWithoutDisplay();
-        string shot = Path.Combine(_dir, "view.png");
+        string shot = Path.Combine(Dir, "view.png");
 
-        GameProcess run = GameProcess.Run(_dir, null, "--scene", "ViewTest", "--seconds", "1", "--screenshot", shot);
+        GameProcess run = GameProcess.Run(Dir, null, "--scene", "ViewTest", "--seconds", "1", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains("showing scene 'ViewTest'", run.Lines);
@@ -87,16 +72,15 @@ public sealed class WindowTests : IDisposable
         Assert.True(png.DistinctColours(320, 200, 640, 300) > 4 * png.DistinctColours(0, 0, png.Width, 40));
     }
 
-    [SkippableFact]
+    [WindowFact]
     public void The_window_size_is_remembered_between_runs()
     {
-        SkipWithoutDisplay();
-        string folder = Path.Combine(_dir, "furrow");
+        string folder = Path.Combine(Dir, "furrow");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "window.json"), "{\"width\": 1024, \"height\": 600}");
-        string shot = Path.Combine(_dir, "small.png");
+        string shot = Path.Combine(Dir, "small.png");
 
-        GameProcess run = GameProcess.Run(_dir, null, "--scene", "ViewTest", "--seconds", "0.5", "--screenshot", shot);
+        GameProcess run = GameProcess.Run(Dir, null, "--scene", "ViewTest", "--seconds", "0.5", "--screenshot", shot);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         PngImage png = PngImage.Load(shot);
@@ -107,7 +91,7 @@ public sealed class WindowTests : IDisposable
     [Fact]
     public void Without_a_display_the_program_says_so_and_fails()
     {
-        GameProcess run = GameProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--seconds", "1");
+        GameProcess run = GameProcess.Run(Dir, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null }, "--seconds", "1");
 
         Assert.Equal(1, run.ExitCode);
         string[] errors = run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries);
@@ -119,7 +103,7 @@ public sealed class WindowTests : IDisposable
     public void An_unreachable_X_server_is_reported_without_crashing()
     {
         Skip.IfNot(OperatingSystem.IsLinux());
-        GameProcess run = GameProcess.Run(_dir, new Dictionary<string, string?> { ["DISPLAY"] = ":987" }, "--seconds", "1");
+        GameProcess run = GameProcess.Run(Dir, new Dictionary<string, string?> { ["DISPLAY"] = ":987" }, "--seconds", "1");
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("cannot connect to the X server", run.Errors);

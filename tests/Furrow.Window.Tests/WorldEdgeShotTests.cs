@@ -1,7 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Engine.Raylib;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 using Furrow.Game.Level;
 
 namespace Furrow.Window.Tests;
@@ -9,24 +9,16 @@ namespace Furrow.Window.Tests;
 /// <summary>The farm's edge in a real window: hills rise at the end of the fields and the ground goes on to the horizon.</summary>
 public class WorldEdgeShotTests
 {
-    private static readonly string ShotFolder = Path.Combine(Path.GetTempPath(), "furrow-edge-shots");
-
     // On the top of the ridge, looking out over the land beyond the farm.
     private const float RidgeTop = 10f;
 
-    [SkippableFact]
+    [WindowFact]
     public void The_edge_of_the_farm_draws_as_hills_with_ground_beyond()
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, why);
-        Directory.CreateDirectory(ShotFolder);
-        string data = Directory.CreateTempSubdirectory("furrow-edge-").FullName;
-        var settings = WindowSettings.Load(data);
-        settings.Hidden = true;
-        using var window = new RaylibBackend(settings);
-        using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
-        var host = TestHost.Over(runtime, window);
-        Assert.True(runtime.Scenes.LoadNow("Gameplay"));
+        using var game = WindowHost.Game(GetType());
+        Runtime runtime = game.Runtime;
+        TestHost host = game.Host;
+        host.LoadScene("Gameplay");
         host.RealSeconds(0.2);
         runtime.FindPath("Relay")!.Get<LevelRelay>()!.InstExit();
         LevelController c = runtime.FindPath("Relay")!.Get<LevelRelay>()!.Live!;
@@ -40,9 +32,7 @@ public class WorldEdgeShotTests
         {
             c.Placement.Position = at;
             c.Placement.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180f);
-            host.RealSeconds(1.5);
-            string path = Path.Combine(ShotFolder, name);
-            window.SaveScreenshot(path);
+            string path = game.ShotAfter(1.5, name);
             PngImage png = PngImage.Load(path);
             Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) >= 20, $"{path} is nearly blank");
         }

@@ -30,7 +30,7 @@ public static class ShippedGhosts
             using Runtime runtime = GameSetup.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true, assetRoot: Path.Combine(root, "assets"));
             var host = new GameHost(runtime, new HeadlessBackend { FrameSeconds = 1f / 60f });
             AutopilotRun.Choose(runtime, level, tractor);
-            runtime.Settings.WriteInt("MissionCheck", level);
+            Furrow.Game.Progress.SettingKeys.MissionCheck.Write(runtime, level);
             if (!runtime.Scenes.LoadNow("Gameplay"))
             {
                 throw new InvalidOperationException($"the level scene did not load: {string.Join(" | ", runtime.Log.Lines.TakeLast(5))}");

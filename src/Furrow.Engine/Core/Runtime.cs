@@ -20,6 +20,10 @@ public sealed partial class Runtime : IDisposable
         {
             Log.OpenFile(Path.Combine(Options.DataDirectory, "furrow.log"));
         }
+        if (Options.Title is not null)
+        {
+            Log.Write(Options.Title);
+        }
         Time = new Clock();
         Routines = new RoutineScheduler(this);
         Scenes = new SceneRegistry(this);

@@ -9,6 +9,9 @@ public sealed class RuntimeOptions
     /// <summary>The folder for stored settings and the log file; null keeps settings in memory only.</summary>
     public string? DataDirectory { get; init; }
 
+    /// <summary>The log's first line (the program and its version), written as soon as the log is open.</summary>
+    public string? Title { get; init; }
+
     /// <summary>Echo log lines to standard output.</summary>
     public bool LogToStandardOutput { get; init; } = true;
 

@@ -28,13 +28,14 @@ public sealed class StoredSettings : IDisposable
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly Log? _log;
+    private readonly CrashSafeFile? _file;
     private FileStream? _lock;
-    private bool _backupFailing;
 
     private StoredSettings(string? path, Log? log)
     {
         _path = path;
         _log = log;
+        _file = path is null ? null : new CrashSafeFile(path, log, "settings");
     }
 
     /// <summary>A store that lives in memory only.</summary>
@@ -86,7 +87,17 @@ public sealed class StoredSettings : IDisposable
     }
 
     /// <summary>Where the saving stops in a simulated crash (tests): the step named is not carried out.</summary>
-    internal SaveStep? CrashBefore { get; set; }
+    internal SaveStep? CrashBefore
+    {
+        get => _file?.CrashBefore;
+        set
+        {
+            if (_file is not null)
+            {
+                _file.CrashBefore = value;
+            }
+        }
+    }
 
     public enum SaveStep
     {
@@ -102,6 +113,12 @@ public sealed class StoredSettings : IDisposable
     public float ReadFloat(string key) => _floats.TryGetValue(key, out float v) ? v : 0f;
 
     public bool Has(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key);
+
+    /// <summary>Whether the key holds an integer (a float under it reads as 0 through <see cref="ReadInt"/>).</summary>
+    public bool HoldsInt(string key) => _ints.ContainsKey(key);
+
+    /// <summary>Whether the key holds a float.</summary>
+    public bool HoldsFloat(string key) => _floats.ContainsKey(key);
 
     public void WriteInt(string key, int value)
     {
@@ -147,76 +164,12 @@ public sealed class StoredSettings : IDisposable
 
     private void Save()
     {
-        if (_path is null || ReadOnlyReason is not null)
+        if (_file is null || ReadOnlyReason is not null)
         {
             return;
         }
-        string tmp = _path + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            Step(SaveStep.WriteTemporary);
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                byte[] bytes = System.Text.Encoding.UTF8.GetBytes(Serialize());
-                fs.Write(bytes);
-                Step(SaveStep.FlushTemporary);
-                fs.Flush(flushToDisk: true);
-            }
-            if (File.Exists(_path))
-            {
-                SaveBackup();
-            }
-            Step(SaveStep.RenameTemporary);
-            File.Move(tmp, _path, overwrite: true);
-        }
-        catch (SimulatedCrash)
-        {
-            throw;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The values stay in memory and the next write tries again; the old file is untouched.
-            _log?.Error($"cannot save settings to {_path}: {e.Message}");
-        }
-    }
-
-    /// <summary>Copies the current file to the backup; a backup that cannot be made never stops the save itself.</summary>
-    private void SaveBackup()
-    {
-        string bakTmp = BackupPath + ".tmp";
-        try
-        {
-            Step(SaveStep.CopyBackup);
-            File.Copy(_path!, bakTmp, overwrite: true);
-            using (var bs = new FileStream(bakTmp, FileMode.Open, FileAccess.ReadWrite))
-            {
-                bs.Flush(flushToDisk: true);
-            }
-            Step(SaveStep.RenameBackup);
-            File.Move(bakTmp, BackupPath!, overwrite: true);
-            if (_backupFailing)
-            {
-                _backupFailing = false;
-                _log?.Write($"settings backup {BackupPath} is written again");
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            if (!_backupFailing)
-            {
-                _backupFailing = true;
-                _log?.Error($"cannot write the settings backup {BackupPath}: {e.Message}; saving without it");
-            }
-        }
-    }
-
-    private void Step(SaveStep step)
-    {
-        if (CrashBefore == step)
-        {
-            throw new SimulatedCrash(step);
-        }
+        // On a refusal the values stay in memory and the next write tries again; the old file is untouched.
+        _file.Write(Serialize());
     }
 
     internal sealed class SimulatedCrash(SaveStep step) : Exception($"simulated crash before {step}");

@@ -1,4 +1,5 @@
 #pragma warning disable IDE1006 // the façade keeps the names the rest of the game calls it by
+using Furrow.Game.Progress;
 using Furrow.Engine.Ads;
 using Furrow.Engine.Core;
 
@@ -42,7 +43,7 @@ public sealed class AdsScript : Component
 
     private AdvertLayer Sdk => Runtime.Ads;
 
-    private bool AdsRemoved => Runtime.Settings.ReadInt("RemoveAds") == 1;
+    private bool AdsRemoved => SettingKeys.RemoveAds.Read(Runtime) == 1;
 
     // A runtime that is torn down (tests, tools) does not hand its façade on to the next one.
     protected override void OnDestroyed()
@@ -179,7 +180,7 @@ public sealed class AdsScript : Component
     /// <summary>Destroys the current interstitial while "RemoveAD" is 0; the handle stays until the next request.</summary>
     public void DestroyInterstitial()
     {
-        if (Runtime.Settings.ReadInt("RemoveAD") == 0)
+        if (SettingKeys.RemoveAD.Read(Runtime) == 0)
         {
             Interstitial?.Destroy();
         }

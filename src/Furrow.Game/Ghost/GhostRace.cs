@@ -4,6 +4,7 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Ghost;
 
@@ -14,16 +15,10 @@ namespace Furrow.Game.Ghost;
 /// (or the autopilot's, while the player has none) as a see-through copy that drives in step with the level's own
 /// clock: a model with no collider and no sound, posed by this component, fading when the player's tractor is near.
 /// The HUD shows the time against the ghost at each point, the win panel the splits and the rematch. G (or the pad's
-/// left shoulder) and the stored "GhostHidden" show or hide the ghost; the stored "Rival" chooses whom to race.
+/// left shoulder) and the stored "Ghost" show or hide the ghost; the stored "Rival" chooses whom to race.
 /// </summary>
 public sealed partial class GhostRace : Component
 {
-    /// <summary>The stored setting that hides the ghost (1) or shows it (0, the default).</summary>
-    public const string HiddenKey = "GhostHidden";
-
-    /// <summary>The stored setting that chooses the rival (see <see cref="Rival"/>).</summary>
-    public const string RivalKey = "Rival";
-
     /// <summary>The tractors that may carry the level controller, by tractor number.</summary>
     public List<SceneObject?> Tractors = [];
 
@@ -97,10 +92,10 @@ public sealed partial class GhostRace : Component
     /// <summary>Whether the ghost is drawn now.</summary>
     public bool Shown => _ghostModel is not null && _ghostModel.ActiveSelf && !Hidden;
 
-    public bool Hidden => Runtime.Settings.ReadInt(HiddenKey) == 1;
+    public bool Hidden => !SettingKeys.Ghost.IsOn(Runtime);
 
-    /// <summary>The rival as stored (out-of-range values race the own best).</summary>
-    public Rival StoredRival => Runtime.Settings.ReadInt(RivalKey) switch { 1 => Rival.Autopilot, 2 => Rival.None, _ => Rival.OwnBest };
+    /// <summary>The rival as stored.</summary>
+    public Rival StoredRival => (Rival)SettingKeys.Rival.Read(Runtime);
 
     /// <summary>The ghost's model in play (the chosen tractor's copy), or null.</summary>
     public SceneObject? GhostModel => _ghostModel;
@@ -113,7 +108,7 @@ public sealed partial class GhostRace : Component
         BeatenMark?.SetActive(false);
         if (BeatenMark?.Get<ImageWidget>() is { } mark)
         {
-            mark.Texture = Progress.MedalArt.ForAutopilotBeaten();
+            mark.Texture = MedalArt.ForAutopilotBeaten();
         }
         if (WinSplits is not null)
         {
@@ -207,7 +202,7 @@ public sealed partial class GhostRace : Component
         ApplyShown();
         if (RivalText is not null)
         {
-            RivalText.Text = run is null ? "" : (run.ByAutopilot ? "GHOST: AUTOPILOT " : "GHOST: YOUR BEST ") + Progress.MedalRules.Clock(run.TotalSeconds);
+            RivalText.Text = run is null ? "" : (run.ByAutopilot ? "GHOST: AUTOPILOT " : "GHOST: YOUR BEST ") + MedalRules.Clock(run.TotalSeconds);
         }
         PoseGhost();
     }
@@ -215,7 +210,7 @@ public sealed partial class GhostRace : Component
     /// <summary>Shows the ghost or hides it, and stores the choice (the G key).</summary>
     public void ToggleGhost()
     {
-        Runtime.Settings.WriteInt(HiddenKey, Hidden ? 0 : 1);
+        SettingKeys.Ghost.Write(Runtime, Hidden ? 1 : 0);
         ApplyShown();
     }
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Furrow.Engine.Core;
 using Furrow.Game.Progress;
 
@@ -43,9 +42,8 @@ public sealed class GhostStore
         return store;
     }
 
-    /// <summary>The game's version as the ghosts carry it: the informational version of the game's assembly.</summary>
-    public static string GameVersion { get; } =
-        typeof(GhostStore).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+    /// <summary>The game's version as the ghosts carry it (the one the menu and the log show).</summary>
+    public static string GameVersion => Furrow.Game.GameVersion.Text;
 
     public static string FileName(int level, int tractor) => "L" + level + ".T" + tractor + ".ghost";
 

@@ -1,5 +1,6 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Level;
 
@@ -26,8 +27,8 @@ public sealed class AutopilotRun
     /// <summary>Stores the level and tractor the way the menu does; the caller then loads the level scene.</summary>
     public static void Choose(Runtime runtime, int level, int tractor)
     {
-        runtime.Settings.WriteInt("Level", level);
-        runtime.Settings.WriteInt("CarNo", tractor);
+        SettingKeys.Level.Write(runtime, level);
+        SettingKeys.CarNo.Write(runtime, tractor);
     }
 
     /// <summary>Whether the level's outcome has been reported.</summary>

@@ -106,10 +106,10 @@ public sealed class GamePlay : LevelController
                 }
                 CountPoint();
                 Runtime.Destroy(other);
-                int level = Runtime.Settings.ReadInt("Level");
-                if (Runtime.Settings.ReadInt("MissionCheck") == level + 1)
+                int level = SettingKeys.Level.Read(Runtime);
+                if (SettingKeys.MissionCheck.Read(Runtime) == level + 1)
                 {
-                    Runtime.Settings.WriteInt("MissionCheck", level + 2);
+                    SettingKeys.MissionCheck.Write(Runtime, level + 2);
                 }
                 StartRoutine(nameof(Complete));
                 break;

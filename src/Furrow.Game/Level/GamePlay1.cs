@@ -1,4 +1,5 @@
 #pragma warning disable IDE1006 // scene data names these fields and operations
+using Furrow.Game.Progress;
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 
@@ -39,7 +40,7 @@ public sealed class GamePlay1 : LevelController
         Runtime.Time.Scale = 1f;
         // As the towing set-up does: a level restarted from the pause or loss panel (which set the listener to 0)
         // must not play silent while the stored sound is on.
-        Runtime.Audio.ListenerVolume = Runtime.Settings.ReadFloat("Sound");
+        Runtime.Audio.ListenerVolume = SettingKeys.Sound.Read(Runtime);
         StopCo = false;
         ArrowOn = true;
         ReadLevel();
@@ -119,10 +120,10 @@ public sealed class GamePlay1 : LevelController
     private IEnumerator<Wait> Fadded()
     {
         StopRoutines(nameof(TimerCo));
-        int level = Runtime.Settings.ReadInt("Level");
-        if (Runtime.Settings.ReadInt("MissionCheck") == level)
+        int level = SettingKeys.Level.Read(Runtime);
+        if (SettingKeys.MissionCheck.Read(Runtime) == level)
         {
-            Runtime.Settings.WriteInt("MissionCheck", level + 1);
+            SettingKeys.MissionCheck.Write(Runtime, level + 1);
         }
         yield return Wait.Seconds(2f);
         At(Cargo, CargoNum)?.SetActive(true);

@@ -1,4 +1,5 @@
 #pragma warning disable IDE1006 // scene data names these fields
+using Furrow.Game.Progress;
 using Furrow.Engine.Core;
 using Furrow.Game.Ads;
 
@@ -24,14 +25,14 @@ public sealed class LevelComplete : Component
     {
         Runtime.Audio.ListenerVolume = 0f;
         GamePlay.StopCo = true;
-        if (Runtime.Settings.ReadInt("Level") == 13)
+        if (SettingKeys.Level.Read(Runtime) == 13)
         {
             NextBtn?.SetActive(false);
         }
-        if (Runtime.Settings.ReadInt("MissionCheck") == Runtime.Settings.ReadInt("Level"))
+        if (SettingKeys.MissionCheck.Read(Runtime) == SettingKeys.Level.Read(Runtime))
         {
-            Runtime.Settings.WriteInt("MissionCheck", Runtime.Settings.ReadInt("Level") + 1);
-            Runtime.Log.Write(Runtime.Settings.ReadInt("MissionCheck") + " is the next mission ");
+            SettingKeys.MissionCheck.Write(Runtime, SettingKeys.Level.Read(Runtime) + 1);
+            Runtime.Log.Write(SettingKeys.MissionCheck.Read(Runtime) + " is the next mission ");
             yield return Wait.Seconds(3f);
         }
         CompletePanel?.SetActive(true);

@@ -279,15 +279,15 @@ public abstract class LevelController : Component
         StopFlag = true;
         StopRoutines(nameof(TimerCo));
         yield return Wait.Seconds(1.5f);
-        if (Runtime.Settings.ReadInt("Level") == 13)
+        if (SettingKeys.Level.Read(Runtime) == 13)
         {
             NextBtn?.SetActive(false);
         }
-        if (Runtime.Settings.ReadInt("MissionCheck") == Runtime.Settings.ReadInt("Level"))
+        if (SettingKeys.MissionCheck.Read(Runtime) == SettingKeys.Level.Read(Runtime))
         {
-            int next = Runtime.Settings.ReadInt("Level") + 1;
-            Runtime.Settings.WriteInt("MissionCheck", next);
-            Runtime.Log.Write(Runtime.Settings.ReadInt("MissionCheck") + " is the next mission ");
+            int next = SettingKeys.Level.Read(Runtime) + 1;
+            SettingKeys.MissionCheck.Write(Runtime, next);
+            Runtime.Log.Write(SettingKeys.MissionCheck.Read(Runtime) + " is the next mission ");
             yield return Wait.Seconds(3f);
         }
         LevelCompletePanel?.SetActive(true);

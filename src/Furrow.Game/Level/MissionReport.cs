@@ -111,8 +111,8 @@ public sealed class MissionReport : Component
     private void ReportWin(LevelController? c)
     {
         Reported = true;
-        int level = Runtime.Settings.ReadInt("Level");
-        int tractor = Runtime.Settings.ReadInt("CarNo");
+        int level = SettingKeys.Level.Read(Runtime);
+        int tractor = SettingKeys.CarNo.Read(Runtime);
         float countdown = c is not null && c.LevelCheck >= 0 && c.LevelCheck < c.SetLevelTime.Count ? c.SetLevelTime[c.LevelCheck] : 0f;
         BestTimes record = BestTimes.Of(Runtime);
         (Medal medal, bool newBest) = record.Record(level, tractor, Elapsed, countdown);

@@ -43,7 +43,7 @@ public sealed class LevelCards : Component
     {
         BestTimes record = BestTimes.Of(Runtime);
         GhostStore ghosts = GhostStore.Of(Runtime);
-        int unlocked = Runtime.Settings.ReadInt("MissionCheck");
+        int unlocked = SettingKeys.MissionCheck.Read(Runtime);
         int n = Math.Max(Math.Max(Records.Count, Medals.Count), Infos.Count);
         for (int k = 0; k < n; k++)
         {

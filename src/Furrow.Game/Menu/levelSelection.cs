@@ -1,4 +1,5 @@
 #pragma warning disable IDE1006 // the menu keeps the names its scene binds it by
+using Furrow.Game.Progress;
 using Furrow.Engine.Audio;
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
@@ -71,7 +72,7 @@ public sealed class levelSelection : Component
         for (int i = 1; i < b.Length; i++)
         {
             // Read anew for every button: the store is the only truth.
-            if (i > Runtime.Settings.ReadInt("MissionCheck"))
+            if (i > SettingKeys.MissionCheck.Read(Runtime))
             {
                 continue;
             }
@@ -94,9 +95,9 @@ public sealed class levelSelection : Component
 
     private void RestoreSound()
     {
-        if (Runtime.Settings.ReadInt("S1") == 1)
+        if (SettingKeys.S1.Read(Runtime) == 1)
         {
-            float stored = Runtime.Settings.ReadFloat("Sound");
+            float stored = SettingKeys.Sound.Read(Runtime);
             if (stored == 1.0f)
             {
                 Runtime.Audio.ListenerVolume = 1.0f;
@@ -114,8 +115,8 @@ public sealed class levelSelection : Component
         }
         // First visit on this device.
         Runtime.Audio.ListenerVolume = 1.0f;
-        Runtime.Settings.WriteFloat("Sound", 1.0f);
-        Runtime.Settings.WriteInt("S1", 1);
+        SettingKeys.Sound.Write(Runtime, 1.0f);
+        SettingKeys.S1.Write(Runtime, 1);
         Show(SoundOn, true);
         Show(SoundOff, false);
     }
@@ -167,21 +168,21 @@ public sealed class levelSelection : Component
             Runtime.Audio.ListenerVolume = 0.0f;
             Show(SoundOff, true);
             Show(SoundOn, false);
-            Runtime.Settings.WriteFloat("Sound", 0.0f);
+            SettingKeys.Sound.Write(Runtime, 0.0f);
         }
         else if (volume == 0.0f)
         {
             Runtime.Audio.ListenerVolume = 1.0f;
             Show(SoundOff, false);
             Show(SoundOn, true);
-            Runtime.Settings.WriteFloat("Sound", 1.0f);
+            SettingKeys.Sound.Write(Runtime, 1.0f);
         }
     }
 
     public void Sound(float sound)
     {
         Runtime.Audio.ListenerVolume = sound;
-        Runtime.Settings.WriteFloat("Sound", sound);
+        SettingKeys.Sound.Write(Runtime, sound);
     }
 
     public void PlayAudio() => aud?.PlayOnce(clip);
@@ -195,14 +196,14 @@ public sealed class levelSelection : Component
 
     public void setlevel(int a)
     {
-        Runtime.Settings.WriteInt("Level", a);
+        SettingKeys.Level.Write(Runtime, a);
         Show(levelsel, false);
         Show(VechilePannel, true);
         Show(Tractor1, true);
         Show(Tractor2, false);
         Show(Next, true);
         Show(Back, false);
-        Runtime.Settings.WriteInt("CarNo", 0);
+        SettingKeys.CarNo.Write(Runtime, 0);
         // The panel opens on the free first tractor: a lock left from looking at the second one must not cover Start.
         Show(LockedButton, false);
     }
@@ -244,10 +245,10 @@ public sealed class levelSelection : Component
 
     public void NextCar()
     {
-        Show(LockedButton, Runtime.Settings.ReadInt("MissionCheck") < 6);
+        Show(LockedButton, SettingKeys.MissionCheck.Read(Runtime) < 6);
         Show(Tractor2, true);
         Show(Tractor1, false);
-        Runtime.Settings.WriteInt("CarNo", 1);
+        SettingKeys.CarNo.Write(Runtime, 1);
         Show(Next, false);
         Show(Back, true);
     }
@@ -257,7 +258,7 @@ public sealed class levelSelection : Component
         Show(LockedButton, false);
         Show(Tractor2, false);
         Show(Tractor1, true);
-        Runtime.Settings.WriteInt("CarNo", 0);
+        SettingKeys.CarNo.Write(Runtime, 0);
         Show(Next, true);
         Show(Back, false);
     }
@@ -318,7 +319,7 @@ public sealed class levelSelection : Component
         Show(Tractor1, true);
         Show(Next, true);
         Show(Back, false);
-        Runtime.Settings.WriteInt("CarNo", 0);
+        SettingKeys.CarNo.Write(Runtime, 0);
         Show(LockedButton, false);
     }
 }

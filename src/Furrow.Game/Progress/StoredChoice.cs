@@ -13,26 +13,28 @@ public static class StoredChoice
     private static readonly ConditionalWeakTable<Runtime, HashSet<string>> Reported = [];
 
     /// <summary>The stored level within a per-level list of <paramref name="levels"/> entries (as stored when the list is empty).</summary>
-    public static int Level(Runtime runtime, int levels) => Clamp(runtime, "Level", levels);
+    public static int Level(Runtime runtime, int levels) => Clamp(runtime, SettingKeys.Level, levels);
 
     /// <summary>The stored tractor within a per-tractor list of <paramref name="tractors"/> entries (as stored when the list is empty).</summary>
-    public static int CarNo(Runtime runtime, int tractors) => Clamp(runtime, "CarNo", tractors);
+    public static int CarNo(Runtime runtime, int tractors) => Clamp(runtime, SettingKeys.CarNo, tractors);
 
     /// <summary>The stored listener volume; NaN plays as 0 (off), the infinities as 0 or 1.</summary>
     public static float Sound(Runtime runtime)
     {
-        float stored = runtime.Settings.ReadFloat("Sound");
-        float used = float.IsNaN(stored) ? 0f : Math.Clamp(stored, 0f, 1f);
+        FloatSetting key = SettingKeys.Sound;
+        float stored = key.Read(runtime);
+        float used = float.IsNaN(stored) ? 0f : Math.Clamp(stored, key.Min, key.Max);
         if (used != stored)
         {
-            Report(runtime, "Sound", stored.ToString("R", System.Globalization.CultureInfo.InvariantCulture), used.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Report(runtime, key.Name, stored.ToString("R", System.Globalization.CultureInfo.InvariantCulture), used.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         return used;
     }
 
-    private static int Clamp(Runtime runtime, string key, int count)
+    private static int Clamp(Runtime runtime, IntSetting setting, int count)
     {
-        int stored = runtime.Settings.ReadInt(key);
+        string key = setting.Name;
+        int stored = setting.Read(runtime);
         if (count <= 0)
         {
             return stored;

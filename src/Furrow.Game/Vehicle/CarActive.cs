@@ -15,7 +15,7 @@ public sealed class CarActive : Component
 
     protected override void OnCreated()
     {
-        LevelCheck = Runtime.Settings.ReadInt("Level");
+        LevelCheck = SettingKeys.Level.Read(Runtime);
         SetActive(Car, 0, false);
         SetActive(Car, 1, false);
         SetActive(Inexit, 0, false);

@@ -52,4 +52,16 @@ public class GeneratedFilesTests
                 $"assets/{relative} differs from what tools/make_models.py writes: run python3 tools/make_models.py");
         }
     }
+
+    [Fact]
+    public void The_icon_files_are_what_the_icon_script_paints()
+    {
+        var start = new ProcessStartInfo("python3") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(RepositoryRoot, "tools", "make_icon.py"));
+        start.ArgumentList.Add("--check");
+        using Process script = Process.Start(start) ?? throw new InvalidOperationException("python3 did not start");
+        string output = script.StandardOutput.ReadToEnd() + script.StandardError.ReadToEnd();
+        script.WaitForExit();
+        Assert.True(script.ExitCode == 0, output + " (run python3 tools/make_icon.py)");
+    }
 }

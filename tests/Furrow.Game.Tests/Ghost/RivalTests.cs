@@ -111,7 +111,7 @@ public sealed class RivalTests(ITestOutputHelper output)
     public void The_stored_rival_chooses_the_ghost(int rival, bool hasOwn, bool racesOwn)
     {
         using TestHost g = TestHost.Game();
-        g.WriteInt(GhostRace.RivalKey, rival);
+        g.WriteInt(SettingKeys.Rival.Name, rival);
         if (hasOwn)
         {
             StoreOwnGhost(g, 4, 1, 30.5f);
@@ -130,7 +130,7 @@ public sealed class RivalTests(ITestOutputHelper output)
     public void With_no_rival_there_is_no_ghost_and_no_split()
     {
         using TestHost g = TestHost.Game();
-        g.WriteInt(GhostRace.RivalKey, (int)Rival.None);
+        SettingKeys.Rival.Write(g.Runtime, (int)Rival.None);
         StoreOwnGhost(g, 0, 0, 30f);
         g.Play(0, 0);
         GhostRace race = Race(g);
@@ -172,7 +172,7 @@ public sealed class RivalTests(ITestOutputHelper output)
         Toggle();
         Assert.False(race.Shown);
         Assert.False(g.Obj("Ghost/Red").ActiveSelf);
-        Assert.Equal(1, g.ReadInt(GhostRace.HiddenKey));
+        Assert.Equal(0, g.ReadInt(SettingKeys.Ghost.Name));
         g.Play(0, 0);
         race = Race(g);
         Assert.False(race.Shown);
@@ -180,7 +180,7 @@ public sealed class RivalTests(ITestOutputHelper output)
         Toggle();
         Assert.True(race.Shown);
         Assert.True(g.Obj("Ghost/Red").ActiveSelf);
-        Assert.Equal(0, g.ReadInt(GhostRace.HiddenKey));
+        Assert.Equal(1, g.ReadInt(SettingKeys.Ghost.Name));
     }
 
     public static TheoryData<string> RematchInputs() => new() { "pointer", "Enter", "pad" };
@@ -191,7 +191,7 @@ public sealed class RivalTests(ITestOutputHelper output)
     {
         using TestHost g = TestHost.Game();
         // Even a player who races the autopilot meets the new ghost in the rematch.
-        g.WriteInt(GhostRace.RivalKey, (int)Rival.Autopilot);
+        SettingKeys.Rival.Write(g.Runtime, (int)Rival.Autopilot);
         g.Play(0, 0);
         Win(g);
         GhostRace won = Race(g);

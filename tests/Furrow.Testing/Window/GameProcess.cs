@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Testing.Window;
 
 /// <summary>Runs the real program (Furrow.dll beside the tests) with its own data folder and collects what it prints.</summary>
 public sealed class GameProcess

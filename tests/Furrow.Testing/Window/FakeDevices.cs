@@ -1,13 +1,15 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Testing.Window;
 
 /// <summary>The X test extension of the display in DISPLAY: fake key, button and pointer events.</summary>
-internal sealed class FakeDevices : IDisposable
+public sealed class FakeDevices : IDisposable
 {
     private const string X11 = "libX11.so.6";
     private const string XTest = "libXtst.so.6";
     private readonly IntPtr _display;
+    private readonly long[] _lastPress = new long[256];
 
     private FakeDevices(IntPtr display)
     {
@@ -84,7 +86,7 @@ internal sealed class FakeDevices : IDisposable
         }
         XRaiseWindow(_display, found);
         XSetInputFocus(_display, found, RevertToParent, 0);
-        XSync(_display, false);
+        Delivered();
         return true;
     }
 
@@ -107,19 +109,32 @@ internal sealed class FakeDevices : IDisposable
     public void MovePointer(int x, int y)
     {
         XTestFakeMotionEvent(_display, -1, x, y, 0);
-        XSync(_display, false);
+        Delivered();
     }
 
     public void Key(ulong keysym, bool down)
     {
-        XTestFakeKeyEvent(_display, XKeysymToKeycode(_display, keysym), down, 0);
-        XSync(_display, false);
+        byte code = XKeysymToKeycode(_display, keysym);
+        if (down)
+        {
+            // The window's input method drops a press of a key stamped with the same millisecond as its last press
+            // (it takes it for its own duplicate), and frames stepped without drawing can press a key again within
+            // one: the second press waits until the server's clock has moved on.
+            long last = _lastPress[code];
+            while (last != 0 && Stopwatch.GetElapsedTime(last).TotalMilliseconds < 2.0)
+            {
+                Thread.SpinWait(200);
+            }
+            _lastPress[code] = Stopwatch.GetTimestamp();
+        }
+        XTestFakeKeyEvent(_display, code, down, 0);
+        Delivered();
     }
 
     public void Button(uint button, bool down)
     {
         XTestFakeButtonEvent(_display, button, down, 0);
-        XSync(_display, false);
+        Delivered();
     }
 
     /// <summary>
@@ -130,7 +145,7 @@ internal sealed class FakeDevices : IDisposable
     {
         XTestFakeButtonEvent(_display, button, true, 0);
         XTestFakeButtonEvent(_display, button, false, 0);
-        XSync(_display, false);
+        Delivered();
     }
 
     /// <summary>Swaps the display's left and right buttons (a left-handed pointer map) or puts them back.</summary>
@@ -144,8 +159,11 @@ internal sealed class FakeDevices : IDisposable
             map[2] = (byte)(leftHanded ? 1 : 3);
             XSetPointerMapping(_display, map, count);
         }
-        XSync(_display, false);
+        Delivered();
     }
+
+    // The round trip has the server take the event before the game's next poll of the display.
+    private void Delivered() => XSync(_display, false);
 
     /// <summary>Nothing to do: the shared connection lives as long as the process.</summary>
     public void Dispose()
