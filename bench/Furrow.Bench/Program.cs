@@ -5,7 +5,7 @@ using Furrow.Bench;
 // while levels are played, "--load" the frames just after a level loads, "--map" what the HUD's route map costs, "--proving"
 // the proving ground while a vehicle drives (these need a display); "--soak MINUTES" plays and pokes the game for that long;
 // "--bare-window S" opens a bare raylib window for S seconds (the start-up peer of bench/first-picture.py);
-// "--path" the tractor's path over 1000 steps; "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// "--ghost [LEVEL]" what racing a ghost costs a level frame; "--path" the tractor's path over 1000 steps; "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
@@ -21,6 +21,10 @@ if (args.Length > 0 && args[0] == "--quick")
         Console.WriteLine($"physics step, {scene}: engine {engine:F1} us, raw Jitter {raw:F1} us, ratio {engine / raw:F2}, median of the paired blocks' ratios {median:F2}, the two worlds at most {gap * 1000:F1} mm apart after a block ({bodies} bodies, {active} static ones active)");
     }
     return 0;
+}
+if (args.Length > 0 && args[0] == "--ghost")
+{
+    return GhostBench.Run(args[1..]);
 }
 if (args.Length > 0 && args[0] == "--bare-window")
 {

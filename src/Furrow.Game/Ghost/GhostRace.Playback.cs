@@ -86,6 +86,9 @@ public sealed partial class GhostRace
         return null;
     }
 
+    /// <summary>Poses the ghost for the level's clock as it stands (the frame does this after all its other work).</summary>
+    public void PoseNow() => PoseGhost();
+
     private void PoseGhost()
     {
         GhostRun? run = Raced;

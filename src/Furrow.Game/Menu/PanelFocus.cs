@@ -43,11 +43,6 @@ public sealed class PanelFocus : Component
                 continue;
             }
             SceneObject? preferred = _pending[n] < Preferred.Count ? Preferred[_pending[n]] : null;
-            if (preferred?.Get<Button>() is { CanPress: true, IsLaidOut: false })
-            {
-                // Shown with its panel, or just after it: it is laid out in the next frame and takes the focus then.
-                continue;
-            }
             Button? first = preferred?.Get<Button>() is { } b && Usable(b) ? b : FirstButton(p);
             if (first is not null)
             {

@@ -204,10 +204,15 @@ public sealed class RivalTests(ITestOutputHelper output)
                 Assert.True(g.Click("Canvas/WinPanel/Race"));
                 break;
             case "Enter":
+                // NEXT has the focus as the panel opens; the rematch sits above the row of buttons.
+                Assert.True(g.Comp<Furrow.Engine.UI.Button>("Canvas/WinPanel/Next").IsFocused);
+                g.Tap(Key.Up);
                 Assert.True(g.Comp<Furrow.Engine.UI.Button>("Canvas/WinPanel/Race").IsFocused);
                 g.Tap(Key.Enter);
                 break;
             default:
+                g.Tap(PadButton.DpadUp);
+                Assert.True(g.Comp<Furrow.Engine.UI.Button>("Canvas/WinPanel/Race").IsFocused);
                 g.Tap(PadButton.South);
                 break;
         }
