@@ -18,8 +18,8 @@ namespace Furrow.Bench;
 /// wheels, set up as a careful Jitter user would: deactivation on, so the static colliders rest; trigger shapes
 /// dropped in the narrow phase, in front of Jitter's edge filter for the terrain's triangles. The raw world's wheels
 /// are the same wheel model run straight on its bodies: each finds its ground from the terrain's height data and a ray
-/// past its own body, and its suspension and tyres push the body in every Jitter sub-step; bodies are damped by the
-/// same drag. The copies keep the engine bodies' rule for rest (moving bodies stay awake, as the engine's volumes need
+/// past its own body, and its suspension and tyres push the body in every Jitter sub-step; bodies take the same air
+/// drag and damping in every sub-step. The copies keep the engine bodies' rule for rest (moving bodies stay awake, as the engine's volumes need
 /// them to; a copy that fell asleep would do less work than the body it stands for), and before each run of raw steps
 /// the moving copies take the engine bodies' places and speeds, and the wheels their state and input, so both worlds
 /// step the same scene in the same motion. Scenes: the drive test (tractor towing a car, 240 bales, ramps, the
@@ -38,7 +38,8 @@ public class PhysicsBench
     private readonly HashSet<RigidBodyShape> _rawTriggers = [];
     private readonly Dictionary<RigidBodyShape, Collider> _rawOwners = [];
     private readonly List<(Vector3 Origin, Furrow.Engine.Rendering.TerrainData Data, SceneObject Object)> _rawTerrains = [];
-    private readonly List<(JBody Body, float Drag, float AngularDrag)> _rawDrag = [];
+    // Per moving body: ½ ρ CdA / m for its air drag, its linear and its angular damping per second.
+    private readonly List<(JBody Body, float Air, float Drag, float AngularDrag)> _rawDrag = [];
     private DynamicTree.RayCastFilterPre _pre = null!;
     private DynamicTree.RayCastFilterPost _post = null!;
     private JBody? _rayBody;
@@ -205,6 +206,7 @@ public class PhysicsBench
                 s.Velocity = b.Velocity;
                 s.AngularVelocity = b.AngularVelocity;
                 s.AffectedByGravity = b.AffectedByGravity;
+                s.Damping = b.Damping;
             }
             s.MotionType = b.MotionType;
             if (b.MotionType == MotionType.Dynamic)
@@ -227,9 +229,9 @@ public class PhysicsBench
         }
         foreach (Furrow.Engine.Physics.RigidBody body in bodies)
         {
-            if (body.Entry is { IsDynamic: true } e && (body.Drag > 0f || body.AngularDrag > 0f))
+            if (body.Entry is { IsDynamic: true } e && (body.DragArea > 0f || body.Drag > 0f || body.AngularDrag > 0f))
             {
-                _rawDrag.Add((copies[e.Jitter], body.Drag, body.AngularDrag));
+                _rawDrag.Add((copies[e.Jitter], 0.5f * _world.AirDensity * body.DragArea / MathF.Max(0.001f, body.Mass), body.Drag, body.AngularDrag));
             }
         }
         // The same joints, built by the engine's own joint code onto the copies.
@@ -292,22 +294,10 @@ public class PhysicsBench
             && (next is null || next.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration));
     }
 
-    /// <summary>The raw world's step: drag, each wheel's ground, Jitter's step (the wheels push in its sub-steps), the wheels' spin.</summary>
+    /// <summary>The raw world's step: each wheel's ground, Jitter's step (drag and the wheels in its sub-steps), the wheels' spin.</summary>
     private void RawStep()
     {
         float dt = Clock.FixedStep;
-        for (int i = 0; i < _rawDrag.Count; i++)
-        {
-            (JBody body, float drag, float angularDrag) = _rawDrag[i];
-            if (drag > 0f)
-            {
-                body.Velocity *= 1f / (1f + drag * dt);
-            }
-            if (angularDrag > 0f)
-            {
-                body.AngularVelocity *= 1f / (1f + angularDrag * dt);
-            }
-        }
         for (int i = 0; i < _rawTerrains.Count; i++)
         {
             _rawTerrains[i].Data.RefreshAreaIndex();
@@ -346,6 +336,15 @@ public class PhysicsBench
 
     private void RawSubStep(TimeStep step)
     {
+        float h = step.SubstepDt;
+        // Air drag (the closed form of dv/dt = -k v² over the sub-step) and damping, as the engine's bodies have them.
+        for (int i = 0; i < _rawDrag.Count; i++)
+        {
+            (JBody body, float air, float drag, float angularDrag) = _rawDrag[i];
+            Vector3 v = body.Velocity;
+            body.Velocity = v * (MathF.Exp(-drag * h) / (1f + air * v.Length() * h));
+            body.AngularVelocity = (Vector3)body.AngularVelocity * MathF.Exp(-angularDrag * h);
+        }
         _rawSweeps += _rawPasses;
         for (int i = 0; i < _rawWheels.Count; i++)
         {

@@ -145,13 +145,14 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// <summary>
     /// Draws text inside a rectangle with an alignment; wraps at the rectangle's width when asked. With
     /// <paramref name="fit"/> the text shrinks until it fits; without, it keeps its size (the immediate-mode interface
-    /// lays out small rectangles whose text is meant to run over them, and its numbers change every frame).
+    /// lays out small rectangles whose text is meant to run over them, and its numbers change every frame). Returns
+    /// where the letters went and at what size (an empty rectangle and 0 when nothing was drawn).
     /// </summary>
-    public void Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true)
+    public (PixelRect Bounds, float Size) Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true)
     {
         if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0)
         {
-            return;
+            return (default, 0f);
         }
         if (fit)
         {
@@ -168,6 +169,8 @@ internal sealed unsafe class TextDrawer : IDisposable
             _ => rect.Y + (rect.Height - layout.Height) / 2f,
         };
         float spacing = size / 24f;
+        float left = float.MaxValue;
+        float right = float.MinValue;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             float w = layout.Widths[i];
@@ -177,6 +180,8 @@ internal sealed unsafe class TextDrawer : IDisposable
                 TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => rect.Right - w,
                 _ => rect.X + (rect.Width - w) / 2f,
             };
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + w);
             fixed (byte* p = layout.Lines[i])
             {
                 var pos = new Vector2(MathF.Round(x), MathF.Round(y + i * lineH + (lineH - size) / 2f));
@@ -188,6 +193,7 @@ internal sealed unsafe class TextDrawer : IDisposable
                 RL.DrawTextEx(font, (sbyte*)p, pos, size, spacing, color);
             }
         }
+        return layout.Lines.Count == 0 ? (default, size) : (new PixelRect(left, y, right - left, layout.Height), size);
     }
 
     /// <summary>

@@ -63,7 +63,8 @@ internal sealed class WidgetDrawer
                     DrawImage(img);
                     break;
                 case TextLabel t:
-                    _text.Draw(t.Text, t.Rect, t.Size * t.Scale, t.Font?.Bold ?? false, t.Alignment, t.Wrap, SceneRenderer.ToRl(t.DrawColor), t.Shadow);
+                    (PixelRect drawn, float drawnSize) = _text.Draw(t.Text, t.Rect, t.Size * t.Scale, t.Font?.Bold ?? false, t.Alignment, t.Wrap, SceneRenderer.ToRl(t.DrawColor), t.Shadow);
+                    t.Drawn(drawn, drawnSize);
                     break;
                 case Slider s:
                     DrawSlider(s);

@@ -57,10 +57,11 @@ public sealed class FairPhysicsShotTests(ITestOutputHelper output)
         Start(7);
         pilot = new Autopilot(runtime) { Cruise = 60f, HoldSpeed = true };
         driver = pilot.Controller.Object.Get<VehicleDriver>()!;
+        // At top speed with no logs ahead, over which the pilot would crawl, swerve or not.
         host.Until(() =>
         {
             pilot.Steer();
-            return driver.SpeedKmh >= driver.TopSpeed - 1f;
+            return driver.SpeedKmh >= driver.TopSpeed - 1f && !pilot.LogAhead(40f);
         }, 45, "top speed");
         SceneObject careful = runtime.FindPath("Canvas/Hud/Careful")!;
         double start = runtime.Time.Now;

@@ -149,7 +149,9 @@ public sealed class KeyboardPlayTests(ITestOutputHelper output)
         Tap(Return);
         Assert.True(runtime.FindPath("Canvas/Levels")!.ActiveInTree);
         host.Frames(3);
-        Assert.Equal("BEST " + time["TIME ".Length..], runtime.FindPath("Canvas/Levels/Page1/Level0/Record")!.Get<TextLabel>()!.Text);
+        // The best time, and under it how far it is from the next medal on level 0's 38 s.
+        float best = Furrow.Game.Progress.BestTimes.Of(runtime).Best(0, 0)!.Value;
+        Assert.Equal("BEST " + time["TIME ".Length..] + "\n" + Furrow.Game.Progress.MedalRules.ToNextMedal(best, 38f), runtime.FindPath("Canvas/Levels/Page1/Level0/Record")!.Get<TextLabel>()!.Text);
         Assert.True(runtime.FindPath("Canvas/Levels/Page1/Level0/Medal")!.ActiveInTree);
         Shoot("k4-levels-after.png");
         Assert.DoesNotContain(runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));

@@ -147,11 +147,11 @@ internal sealed partial class SceneBuilder
 
     private JsonObject DeliveryCargo(LevelPlan l)
     {
-        // On the load bed of a tractor standing on this level's start.
+        // On the load bed of a tractor standing on this level's start; air drag for a bale of its size.
         double yaw = l.StartYaw * Math.PI / 180;
         double x = l.Start.X + Math.Sin(yaw) * BedZ, z = l.Start.Z + Math.Cos(yaw) * BedZ;
         JsonObject crate = Obj("Load").Tagged("droping").At(x, 0.3 + BedTop + 0.42, z).Turn(0, l.StartYaw, 0).Off();
-        crate.With(C("RigidBody", ("Mass", 150), ("AngularDrag", 0.2)), C("LevelFail"),
+        crate.With(C("RigidBody", ("Mass", 150), ("AngularDrag", 0.45), ("DragArea", 0.9)), C("LevelFail"),
             C("BoxCollider", ("Size", V(1.1, 0.8, 1.1)), ("Material", new JsonObject { ["Name"] = "Cargo", ["Friction"] = CargoFriction })));
         crate.Kids(Model(l.CargoModel ?? "model_haybale").At(0, -0.4, 0).Scaled(1.1, 0.8, 1.1));
         return crate;
@@ -175,7 +175,7 @@ internal sealed partial class SceneBuilder
     private static JsonObject FarmerBody(string level)
     {
         JsonObject farmer = Obj("Farmer").At(24, 0.2, -26).Off();
-        farmer.With(C("RigidBody", ("Mass", 80), ("AngularDrag", 1)),
+        farmer.With(C("RigidBody", ("Mass", 80), ("AngularDrag", 1.25), ("DragArea", 0.7)),
             C("CapsuleCollider", ("Radius", 0.35), ("Height", 1.8), ("Center", V(0, 0.9, 0))),
             C("FarmerWalk", ("JoyStick", "ThirdCanvas/Joystick"), ("Knob", "ThirdCanvas/Joystick/Knob"), ("Camera", level + "/FarmerCamera")),
             C("ThirdScript", ("arrow", level + "/Farmer/Arrow"), ("Buton1", "ThirdCanvas/Again"), ("Buton2", "ThirdCanvas/Menu"),

@@ -6,8 +6,10 @@ namespace Furrow.Engine.Core;
 /// </summary>
 public sealed class Clock
 {
-    /// <summary>Length of one fixed physics step in scaled seconds.</summary>
+    /// <summary>Length of one fixed physics step in scaled seconds, unless <see cref="FixedDelta"/> is set otherwise.</summary>
     public const float FixedStep = 0.02f;
+
+    private float _fixedStep = FixedStep;
 
     private float _scale = 1f;
     private float _frameDelta;
@@ -27,13 +29,26 @@ public sealed class Clock
     }
 
     /// <summary>Scaled seconds since the last frame; inside a physics step, the step length.</summary>
-    public float Delta => InFixedStep ? FixedStep : _frameDelta;
+    public float Delta => InFixedStep ? _fixedStep : _frameDelta;
 
     /// <summary>Real seconds since the last frame (after the cap of <see cref="MaxFrameDelta"/>).</summary>
     public float RealDelta { get; private set; }
 
-    /// <summary>The fixed step length, 0.02 s.</summary>
-    public float FixedDelta => FixedStep;
+    /// <summary>
+    /// The fixed step length, 0.02 s unless set (tests check that what the physics does does not hang on it);
+    /// 0.001 to 0.1 s.
+    /// </summary>
+    public float FixedDelta
+    {
+        get => _fixedStep;
+        set
+        {
+            if (float.IsFinite(value))
+            {
+                _fixedStep = Math.Clamp(value, 0.001f, 0.1f);
+            }
+        }
+    }
 
     /// <summary>Scaled seconds since the runtime started.</summary>
     public double Now { get; private set; }
@@ -57,7 +72,7 @@ public sealed class Clock
     public bool InFixedStep { get; internal set; }
 
     /// <summary>How far the scaled time has moved past the last fixed step, as a fraction of a step (for smooth drawing).</summary>
-    public float StepFraction => (float)Math.Clamp(_accumulator / FixedStep, 0.0, 1.0);
+    public float StepFraction => (float)Math.Clamp(_accumulator / _fixedStep, 0.0, 1.0);
 
     private double _accumulator;
 
@@ -80,12 +95,12 @@ public sealed class Clock
     {
         int n = 0;
         // A tiny tolerance so that 50 frames of 0.02 s give 50 steps despite rounding.
-        while (_accumulator >= FixedStep - 1e-7 && n < MaxStepsPerFrame)
+        while (_accumulator >= _fixedStep - 1e-7 && n < MaxStepsPerFrame)
         {
-            _accumulator -= FixedStep;
+            _accumulator -= _fixedStep;
             n++;
         }
-        if (n == MaxStepsPerFrame && _accumulator > FixedStep)
+        if (n == MaxStepsPerFrame && _accumulator > _fixedStep)
         {
             _accumulator = 0;
         }

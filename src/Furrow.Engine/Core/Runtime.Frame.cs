@@ -40,7 +40,7 @@ public sealed partial class Runtime
                 RunEach(_stepList, static c => c.OnStep(), "step");
                 for (int i = 0; i < _systems.Count; i++)
                 {
-                    _systems[i].FixedStep(Clock.FixedStep);
+                    StepSystem(_systems[i]);
                 }
             }
             finally
@@ -66,6 +66,31 @@ public sealed partial class Runtime
             _systems[i].EndFrame();
         }
     }
+
+    /// <summary>
+    /// One system's fixed step. A step that throws (the physics meeting numbers it cannot take) is logged once, until
+    /// a step of that system works again, and the frame goes on: the system keeps its last good state (the physics
+    /// puts its bodies back where the step started).
+    /// </summary>
+    private void StepSystem(IRuntimeSystem system)
+    {
+        try
+        {
+            system.FixedStep(Time.FixedDelta);
+            _failingSteps?.Remove(system);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _failingSteps ??= [];
+            if (_failingSteps.Add(system))
+            {
+                Log.Error($"{system.GetType().Name} failed in a fixed step: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    // Systems whose last fixed step failed (reported once each until they step again).
+    private HashSet<IRuntimeSystem>? _failingSteps;
 
     /// <summary>Sends one event to every running component of a list; one that fails is logged and the rest go on.</summary>
     private void RunEach(List<Component> list, Action<Component> send, string phase)

@@ -34,8 +34,7 @@ public sealed partial class Runtime
             Log.Error($"cannot load scene '{name}': {error}");
             return false;
         }
-        SwapIn(name, file, built);
-        return true;
+        return SwapIn(name, file, null, built);
     }
 
     /// <summary>
@@ -114,22 +113,77 @@ public sealed partial class Runtime
             Log.Error($"cannot load scene '{name}': {error}");
             return false;
         }
-        SwapIn(name, null, built);
-        return true;
+        return SwapIn(name, null, json, built);
     }
 
-    private void SwapIn(string name, string? file, IReadOnlyList<SceneObject> built)
+    // The text of the running scene when it came as text (not from a file), so that a failed swap can bring it back.
+    private string? _currentText;
+
+    /// <summary>
+    /// Swaps the built scene in. When the swap itself fails (a system cannot take the new scene: the physics refusing
+    /// a shape), the failure is logged as the scene's load error, what came in goes, and the scene before is built
+    /// again from its file (or text) and runs on, as after a load error; the process never goes down with it.
+    /// </summary>
+    private bool SwapIn(string name, string? file, string? text, IReadOnlyList<SceneObject> built)
     {
-        SceneObject[] old = [.. _roots];
-        for (int i = 0; i < old.Length; i++)
+        string? beforeName = Scenes.CurrentName;
+        string? beforeFile = Scenes.CurrentFile;
+        string? beforeText = _currentText;
+        try
         {
-            if (!old[i].KeepAlive)
+            SwapInCore(name, file, built);
+            _currentText = text;
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Error($"cannot load scene '{name}': {file ?? name}: {e.GetType().Name}: {e.Message}; back to '{beforeName}'");
+        }
+        DropScene();
+        string? error = null;
+        if (beforeName is not null &&
+            SceneSource.TryBuildScene(beforeFile ?? beforeName, beforeFile is null ? beforeText : null, out IReadOnlyList<SceneObject> again, out error))
+        {
+            try
             {
-                DestroyNow(old[i]);
+                SwapInCore(beforeName, beforeFile, again);
+                _currentText = beforeText;
+                return false;
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                error = $"{e.GetType().Name}: {e.Message}";
+            }
+        }
+        if (beforeName is not null)
+        {
+            Log.Error($"cannot bring back scene '{beforeName}': {error}; the scene is empty");
+            DropScene();
+        }
+        Scenes.CurrentName = null;
+        Scenes.CurrentFile = null;
+        _currentText = null;
+        return false;
+    }
+
+    /// <summary>Destroys every object but the kept-alive ones, at once.</summary>
+    private void DropScene()
+    {
+        SceneObject[] all = [.. _roots];
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (!all[i].KeepAlive)
+            {
+                DestroyNow(all[i]);
             }
         }
         _toDestroy.Clear();
         CompactEventLists();
+    }
+
+    private void SwapInCore(string name, string? file, IReadOnlyList<SceneObject> built)
+    {
+        DropScene();
         Scenes.CurrentName = name;
         Scenes.CurrentFile = file;
         for (int i = 0; i < _systems.Count; i++)

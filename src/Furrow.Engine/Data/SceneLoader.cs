@@ -431,6 +431,10 @@ public sealed partial class SceneLoader
                 }
                 if (ov.TryGetProperty("fields", out JsonElement fields))
                 {
+                    if (fields.ValueKind != JsonValueKind.Object)
+                    {
+                        throw new SceneDataException(sceneCtx.File, targetPath, "overrides.fields", "expected an object of field values");
+                    }
                     // Values written in the scene resolve their references in the scene's terms.
                     _pending.Add(new PendingFields(comp, fields, sceneCtx, targetPath, true));
                 }

@@ -11,6 +11,12 @@ public static class SceneNumbers
     /// <summary>Lengths beyond this (metres) are not a tractor's world: the physics loses all precision there.</summary>
     public const float MaxLength = 100_000f;
 
+    /// <summary>
+    /// The largest rate, force or torque a body or wheel takes from data (spring and damper rates, drag, torques):
+    /// a million times a tractor's, and far enough below the largest float that no product of the solver overflows.
+    /// </summary>
+    public const float MaxRate = 1e9f;
+
     /// <summary>Why a value read from data cannot be used as a number, or null when it can (or is no number).</summary>
     public static string? NonFinite(object? value) => value switch
     {
@@ -52,6 +58,22 @@ public static class SceneNumbers
         : value < 0f ? $"must not be negative, found {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
         : value > max ? $"must be at most {max.ToString(System.Globalization.CultureInfo.InvariantCulture)}, found {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}"
         : null;
+
+    /// <summary>For <see cref="ILimitedValues"/>: a problem when the value is not within -<paramref name="max"/> to <paramref name="max"/>.</summary>
+    public static string? Magnitude(float value, float max) =>
+        !float.IsFinite(value) ? Describe(value)
+        : MathF.Abs(value) > max ? $"must lie between -{Show(max)} and {Show(max)}, found {Show(value)}"
+        : null;
+
+    /// <summary>
+    /// For colliders: a problem when the shape, at the scale its object has in the scene, reaches further from the
+    /// object than the physics can take (a scale of 3e38 on a box of a metre is finite, and no shape at all).
+    /// </summary>
+    public static string? Reach(float reach, Vector3 scale) =>
+        reach <= MaxLength ? null
+        : $"at the object's scale in the scene ({Show(scale.X)}, {Show(scale.Y)}, {Show(scale.Z)}) the shape reaches {Show(reach)} m from the object; the physics takes at most {Show(MaxLength)}";
+
+    private static string Show(float value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>For <see cref="ILimitedValues"/>: a problem when a part of the vector is too far out (<see cref="MaxLength"/>).</summary>
     public static string? WithinReach(Vector3 v) =>

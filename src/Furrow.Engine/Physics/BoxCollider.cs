@@ -16,6 +16,9 @@ public sealed class BoxCollider : Collider
         into.Add(Offset(new BoxShape(s.X, s.Y, s.Z), Center * scale, Quaternion.Identity));
     }
 
+    internal override (string Field, float Reach) ReachAt(Vector3 scale) =>
+        (nameof(Size), MaxPart(Vector3.Abs(Center * scale) + Vector3.Abs(Size * scale) * 0.5f));
+
     internal override ShapeKey? KeyAt(Vector3 scale) => new ShapeKey(scale, Center, new Vector4(Size, 0f));
 
     private protected override (string Field, string Problem)? FirstBadSize() =>

@@ -21,6 +21,12 @@ public sealed class CapsuleCollider : Collider
         into.Add(Offset(new CapsuleShape(r, length), Center * scale, turn));
     }
 
+    internal override (string Field, float Reach) ReachAt(Vector3 scale)
+    {
+        (float along, float across, _) = AxisFrame.Of(Direction, scale);
+        return (nameof(Height), CenterReach(scale) + MathF.Max(MathF.Abs(Height) * along * 0.5f, MathF.Abs(Radius) * across));
+    }
+
     internal override ShapeKey? KeyAt(Vector3 scale) => new ShapeKey(scale, Center, new Vector4(Radius, Height, Direction, 0f));
 
     private protected override (string Field, string Problem)? FirstBadSize() =>

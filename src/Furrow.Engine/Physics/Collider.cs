@@ -99,8 +99,29 @@ public abstract class Collider : Component, ILimitedValues
     }
 
     (string Field, string Problem)? ILimitedValues.FirstBadValue() =>
-        SceneNumbers.WithinReach(Center) is { } c ? (nameof(Center), c) : FirstBadSize();
+        SceneNumbers.WithinReach(Center) is { } c ? (nameof(Center), c) : FirstBadSize() ?? FirstBadReach();
 
     /// <summary>The first size of the shape that the physics cannot take, or null.</summary>
     private protected virtual (string Field, string Problem)? FirstBadSize() => null;
+
+    /// <summary>
+    /// How far the shape reaches from the object's origin at a scale (the largest coordinate of its bounds), and the
+    /// field that sizes it.
+    /// </summary>
+    internal virtual (string Field, float Reach) ReachAt(Vector3 scale) => ("", 0f);
+
+    /// <summary>The scale the shapes are built at: the object's in the scene (a terrain's grid is never scaled).</summary>
+    internal virtual Vector3 BuildScale => Object.Placement.WorldScale;
+
+    private (string Field, string Problem)? FirstBadReach()
+    {
+        Vector3 scale = BuildScale;
+        (string field, float reach) = ReachAt(scale);
+        return SceneNumbers.Reach(reach, scale) is { } p ? (field, p) : null;
+    }
+
+    /// <summary>The largest coordinate of the centre's offset at a scale.</summary>
+    private protected float CenterReach(Vector3 scale) => MaxPart(Vector3.Abs(Center * scale));
+
+    private protected static float MaxPart(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
 }

@@ -19,6 +19,12 @@ public sealed class CylinderCollider : Collider
         into.Add(Offset(new CylinderShape(height: MathF.Max(0.001f, Height * along), radius: MathF.Max(0.001f, Radius * across)), Center * scale, turn));
     }
 
+    internal override (string Field, float Reach) ReachAt(Vector3 scale)
+    {
+        (float along, float across, _) = AxisFrame.Of(Direction, scale);
+        return (nameof(Height), CenterReach(scale) + MathF.Max(MathF.Abs(Height) * along * 0.5f, MathF.Abs(Radius) * across));
+    }
+
     internal override ShapeKey? KeyAt(Vector3 scale) => new ShapeKey(scale, Center, new Vector4(Radius, Height, Direction, 0f));
 
     private protected override (string Field, string Problem)? FirstBadSize() =>

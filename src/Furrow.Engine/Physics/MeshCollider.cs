@@ -49,6 +49,20 @@ public sealed class MeshCollider : Collider
         into.AddRange(TriangleShape.CreateAllShapes(mesh));
     }
 
+    internal override (string Field, float Reach) ReachAt(Vector3 scale)
+    {
+        float reach = 0f;
+        if (Mesh is not null)
+        {
+            Vector3[] v = Mesh.Vertices;
+            for (int i = 0; i < v.Length; i++)
+            {
+                reach = MathF.Max(reach, MaxPart(Vector3.Abs((v[i] + Center) * scale)));
+            }
+        }
+        return (nameof(Mesh), reach);
+    }
+
     private static int[] Sequence(int n)
     {
         var a = new int[n - n % 3];

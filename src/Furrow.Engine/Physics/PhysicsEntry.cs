@@ -53,4 +53,7 @@ internal sealed class PhysicsEntry
     public bool IsDynamic => Body is not null && !Body.IsKinematic;
 
     public bool Removed;
+
+    /// <summary>Set when the body was first put back after a step it could not survive (logged once).</summary>
+    public bool PutBackOnce;
 }

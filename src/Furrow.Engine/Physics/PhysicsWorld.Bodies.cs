@@ -241,6 +241,10 @@ public sealed partial class PhysicsWorld
             }
             _world.Remove(kept.Jitter);
         }
+        if (Refused(c, scale))
+        {
+            return null;
+        }
         _scratchShapes.Clear();
         c.BuildLocalShapes(scale, _scratchShapes);
         if (_scratchShapes.Count == 0)
@@ -253,7 +257,18 @@ public sealed partial class PhysicsWorld
         jb.Orientation = p.Rotation;
         var e = new PhysicsEntry(c.Object, null, jb) { Key = key, Material = c.Material };
         AttachShapes(e, c, _scratchShapes, Vector3.Zero, Quaternion.Identity);
-        jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        try
+        {
+            jb.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+        }
+        catch (ArgumentException x)
+        {
+            // Jitter refuses the shape (bounds it cannot sort): the collider stays out, and nothing of it is left in.
+            Detach(e);
+            _world.Remove(jb);
+            _refusals.Add($"the {c.GetType().Name} of '{c.Object.Path}' was refused by the physics ({FirstLine(x.Message)}); it is left out");
+            return null;
+        }
         jb.Tag = e;
         // At rest from the next step on, not after Jitter's usual second of stillness (a second of steps that
         // re-check every terrain triangle just after a level loads).
@@ -433,6 +448,52 @@ public sealed partial class PhysicsWorld
         e.Colliders.Add(c);
     }
 
+    /// <summary>
+    /// True (and the refusal noted) when the collider's shape, at the scale it is built, reaches further than the
+    /// physics can take. Scene data is checked when it loads; this catches what game code sizes in play, or a copy
+    /// under a scaled object.
+    /// </summary>
+    private bool Refused(Collider c, Vector3 scale)
+    {
+        (_, float reach) = c.ReachAt(c is TerrainCollider ? Vector3.One : scale);
+        if (reach <= Data.SceneNumbers.MaxLength)
+        {
+            return false;
+        }
+        _refusals.Add($"the {c.GetType().Name} of '{c.Object.Path}' reaches {reach.ToString(System.Globalization.CultureInfo.InvariantCulture)} m at its scale; it is left out of the physics");
+        return true;
+    }
+
+    private static string FirstLine(string message)
+    {
+        int cut = message.IndexOfAny(['\r', '\n']);
+        return cut < 0 ? message : message[..cut];
+    }
+
+    /// <summary>Takes an entry's colliders off it again (an entry the physics refused).</summary>
+    private void Detach(PhysicsEntry e)
+    {
+        for (int i = 0; i < e.Colliders.Count; i++)
+        {
+            Collider c = e.Colliders[i];
+            for (int s = 0; s < c.Shapes.Count; s++)
+            {
+                _shapeOwners.Remove(c.Shapes[s]);
+                _shapeIds.Remove(c.Shapes[s].ShapeId);
+            }
+            c.Shapes.Clear();
+            if (c.Entry == e)
+            {
+                c.Entry = null;
+            }
+        }
+        e.Colliders.Clear();
+    }
+
+    // Colliders and bodies the physics could not take in the last sync: a scene swap fails on them, a sync in play
+    // logs them (see ReportRefusals).
+    private readonly List<string> _refusals = [];
+
     private static void ApplyMaterial(JBody jb, Collider c)
     {
         if (c.Material is { } m)
@@ -539,6 +600,10 @@ public sealed partial class PhysicsWorld
             }
             _scratchShapes.Clear();
             Placement cp = c.Object.Placement;
+            if (Refused(c, cp.WorldScale))
+            {
+                continue;
+            }
             c.BuildLocalShapes(cp.WorldScale, _scratchShapes);
             // The collider's frame inside the body's frame (whose origin is the centre of mass).
             Vector3 offset = Vector3.Transform(cp.Position - p.Position, invBody) - e.LocalCenter;
@@ -550,9 +615,22 @@ public sealed partial class PhysicsWorld
                 ApplyMaterial(jb, c);
             }
         }
-        SetMass(jb, b, solid, rest);
+        try
+        {
+            SetMass(jb, b, solid, rest);
+        }
+        catch (ArgumentException x)
+        {
+            Detach(e);
+            _world.Remove(jb);
+            _refusals.Add($"the body of '{b.Object.Path}' was refused by the physics ({FirstLine(x.Message)}); it is left out");
+            return;
+        }
         jb.AffectedByGravity = b.UseGravity;
         jb.EnableGyroscopicForces = true;
+        // Jitter's own damping takes a share of the velocity every step, so what a body loses in a second would hang
+        // on the step length; the bodies' drag is applied in every sub-step instead (PhysicsWorld.Drag.cs).
+        jb.Damping = (0f, 0f);
         jb.DeactivationTime = KeepAwake;
         jb.Tag = e;
         b.Entry = e;

@@ -3,7 +3,8 @@ using Jitter2;
 
 namespace Furrow.Engine.Physics;
 
-// Wheel colliders inside the Jitter step: ground found once per fixed step, suspension and tyres in every sub-step.
+// Wheel colliders inside the Jitter step: ground found once per fixed step, suspension and tyres in every sub-step
+// (after the bodies' drag).
 public sealed partial class PhysicsWorld
 {
     private int _tyrePasses = 1;
@@ -40,6 +41,7 @@ public sealed partial class PhysicsWorld
     private void OnPreSubStep(TimeStep step)
     {
         float h = step.SubstepDt;
+        ApplyDrag(h);
         _tyreSweeps += _tyrePasses;
         Vector3 g = _world.Gravity;
         for (int i = 0; i < _wheeled.Count; i++)

@@ -90,7 +90,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
         set => _world.Gravity = value;
     }
 
-    /// <summary>Jitter sub-steps per fixed step (wheel forces are applied in every one).</summary>
+    /// <summary>Air density for the bodies' air drag, kg/m³.</summary>
+    public float AirDensity { get; set; } = 1.2f;
+
+    /// <summary>Jitter sub-steps per fixed step (wheel forces and drag are applied in every one).</summary>
     public int SubstepCount
     {
         get => _world.SubstepCount;
@@ -103,11 +106,24 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
     public void FixedStep(float seconds)
     {
         Sync();
+        ReportRefusals();
         PushPlacements(seconds);
         PrepareWheels();
         _pairsNow.Clear();
         _touches.Clear();
-        _world.Step(seconds, false);
+        try
+        {
+            _world.Step(seconds, false);
+        }
+        catch (Exception)
+        {
+            // The step's results cannot be trusted: every body goes back to where the step began, at rest.
+            for (int i = 0; i < _bodied.Count; i++)
+            {
+                PutBack(_bodied[i]);
+            }
+            throw;
+        }
         Steps++;
         PullPlacements();
         FinishWheels(seconds);
@@ -120,6 +136,59 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
         // The old scene's components have all been disabled or destroyed; drop what is left of them at once (and build
         // the new scene's switched-off static colliders, behind the load).
         Sync();
+        if (_refusals.Count > 0)
+        {
+            // A scene whose shapes the physics cannot take does not come in: the swap fails and the scene before returns.
+            string why = string.Join("; ", _refusals);
+            _refusals.Clear();
+            throw new ShapeRefusedException(why);
+        }
+    }
+
+    /// <summary>Logs what the physics could not take in play (each collider or body once, when it was refused).</summary>
+    private void ReportRefusals()
+    {
+        for (int i = 0; i < _refusals.Count; i++)
+        {
+            _runtime.Log.Error("physics: " + _refusals[i]);
+        }
+        _refusals.Clear();
+    }
+
+    /// <summary>The largest distance from the world's origin a body may reach in a step before it is put back.</summary>
+    public const float MaxReach = 1_000_000f;
+
+    /// <summary>
+    /// Puts a body back where the step began, at rest (and its wheels still): its state after the step was not finite,
+    /// or flung it out of every world a scene can hold.
+    /// </summary>
+    private void PutBack(PhysicsEntry e)
+    {
+        Jitter2.Dynamics.RigidBody jb = e.Jitter;
+        jb.Position = e.CurrentPosition + Vector3.Transform(e.LocalCenter, e.CurrentRotation);
+        jb.Orientation = e.CurrentRotation;
+        jb.Velocity = Vector3.Zero;
+        jb.AngularVelocity = Vector3.Zero;
+        for (int w = 0; w < e.Wheels.Count; w++)
+        {
+            e.Wheels[w].Settle();
+        }
+        // Jitter's contacts of the body remember the step's impulses (undefined ones too, which would come back with
+        // every step): the body is built anew, where its placement still is, before the next step.
+        if (e.Body is not null)
+        {
+            BodyChanged(e.Body);
+        }
+    }
+
+    private static bool Sound(Jitter2.Dynamics.RigidBody jb)
+    {
+        Vector3 p = jb.Position;
+        Vector3 v = jb.Velocity;
+        Vector3 a = jb.AngularVelocity;
+        Quaternion q = jb.Orientation;
+        return MathF.Abs(p.X) <= MaxReach && MathF.Abs(p.Y) <= MaxReach && MathF.Abs(p.Z) <= MaxReach
+            && float.IsFinite(v.X + v.Y + v.Z) && float.IsFinite(a.X + a.Y + a.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W);
     }
 
     /// <summary>Moves kinematic and static bodies to their placements, and dynamic ones that the game moved.</summary>
@@ -135,15 +204,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
                 if (version != e.SeenVersion)
                 {
                     Teleport(e);
-                }
-                RigidBody b = e.Body!;
-                if (b.Drag > 0f)
-                {
-                    jb.Velocity *= 1f / (1f + b.Drag * seconds);
-                }
-                if (b.AngularDrag > 0f)
-                {
-                    jb.AngularVelocity *= 1f / (1f + b.AngularDrag * seconds);
                 }
                 e.PreviousPosition = e.CurrentPosition;
                 e.PreviousRotation = e.CurrentRotation;
@@ -181,6 +241,16 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
             PhysicsEntry e = _bodied[i];
             if (!e.IsDynamic)
             {
+                continue;
+            }
+            if (!Sound(e.Jitter))
+            {
+                if (!e.PutBackOnce)
+                {
+                    e.PutBackOnce = true;
+                    _runtime.Log.Error($"physics: the body of '{e.Owner.Path}' left the world the physics can take in a step (at {(Vector3)e.Jitter.Position}); it is put back where the step began, at rest");
+                }
+                PutBack(e);
                 continue;
             }
             Quaternion rot = Quaternion.Normalize(e.Jitter.Orientation);

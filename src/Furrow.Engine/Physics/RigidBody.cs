@@ -18,10 +18,20 @@ public sealed class RigidBody : Component, ILimitedValues
 
     public bool UseGravity = true;
 
-    /// <summary>Linear and angular damping per second.</summary>
+    /// <summary>
+    /// Linear damping per second: the velocity falls by e^(-Drag t) with nothing else acting, whatever the step
+    /// length. 0 for what moves through air (its air drag is <see cref="DragArea"/>'s).
+    /// </summary>
     public float Drag;
 
+    /// <summary>Angular damping per second, the same way (a property of the body, not of the step).</summary>
     public float AngularDrag = 0.05f;
+
+    /// <summary>
+    /// Drag coefficient times frontal area, square metres: air pushes back with ½ ρ (this) v² against the motion,
+    /// at the centre of mass (a car about 0.6–0.8, a pickup about 1.1, a truck or a tractor 3–5). 0: no air drag.
+    /// </summary>
+    public float DragArea;
 
     private bool _kinematic;
     private AxisLocks _locks;
@@ -186,10 +196,14 @@ public sealed class RigidBody : Component, ILimitedValues
     /// <summary>The largest mass the solver takes, kilograms.</summary>
     public const float MaxMass = 1e9f;
 
+    /// <summary>The largest drag area taken, square metres (a barn side).</summary>
+    public const float MaxDragArea = 1000f;
+
     (string Field, string Problem)? ILimitedValues.FirstBadValue() =>
         SceneNumbers.Positive(Mass, MaxMass) is { } m ? (nameof(Mass), m)
         : SceneNumbers.WithinReach(CenterOfMass) is { } c ? (nameof(CenterOfMass), c)
-        : SceneNumbers.NotNegative(Drag) is { } d ? (nameof(Drag), d)
-        : SceneNumbers.NotNegative(AngularDrag) is { } a ? (nameof(AngularDrag), a)
+        : SceneNumbers.NotNegative(Drag, SceneNumbers.MaxRate) is { } d ? (nameof(Drag), d)
+        : SceneNumbers.NotNegative(AngularDrag, SceneNumbers.MaxRate) is { } a ? (nameof(AngularDrag), a)
+        : SceneNumbers.NotNegative(DragArea, MaxDragArea) is { } da ? (nameof(DragArea), da)
         : null;
 }

@@ -14,6 +14,9 @@ public sealed class SphereCollider : Collider
         into.Add(Offset(new SphereShape(MathF.Max(0.001f, Radius * s)), Center * scale, Quaternion.Identity));
     }
 
+    internal override (string Field, float Reach) ReachAt(Vector3 scale) =>
+        (nameof(Radius), CenterReach(scale) + MathF.Abs(Radius) * MaxPart(Vector3.Abs(scale)));
+
     internal override ShapeKey? KeyAt(Vector3 scale) => new ShapeKey(scale, Center, new Vector4(Radius, 0f, 0f, 0f));
 
     private protected override (string Field, string Problem)? FirstBadSize() =>

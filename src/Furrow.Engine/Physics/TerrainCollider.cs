@@ -19,6 +19,9 @@ public sealed class TerrainCollider : Collider
 
     internal override bool HasVolume => false;
 
+    // The grid is built in metres of the terrain's data (its own limits are the terrain's), whatever the scale.
+    internal override Vector3 BuildScale => Vector3.One;
+
     internal Terrain? Source => Terrain ?? Object.Get<Terrain>();
 
     /// <summary>True when the world point lies over this terrain; gives the ground height and normal there.</summary>

@@ -193,20 +193,24 @@ public sealed partial class WheelCollider
         // the body into the air.
         float force = MathF.Max(0f, Spring * MathF.Min(compression, SuspensionDistance) + Damper * rate);
         float impulse = force * h;
+        float stop = 0f;
         if (compression > SuspensionDistance)
         {
             // Bump stop: the tyre takes the rest like a solid, dead contact. It stops the mount closing on the
-            // ground and lifts it out at a bounded speed, so an obstacle is climbed rather than launched from.
-            float closing = Vector3.Dot(vMount, n);
+            // ground along the suspension and lifts it out at a bounded speed, so an obstacle is climbed rather than
+            // launched from. It pushes along the suspension, not the ground's normal: a ray that meets a log on its
+            // rounded flank at speed would otherwise take the whole forward speed along that slant as closing and
+            // throw the body up and back.
+            float closing = -rate;
             float lift = MathF.Min((compression - SuspensionDistance) / BumpStopTime, BumpStopLift);
             if (lift > closing)
             {
-                impulse += (lift - closing) * EffectiveMass(jb, _contact, n) * BumpStopShare;
+                stop = (lift - closing) * EffectiveMass(jb, _contact, up) * BumpStopShare;
             }
         }
-        _load = impulse / h;
+        _load = (impulse + stop * MathF.Max(0f, Vector3.Dot(up, n))) / h;
         _grounded = true;
-        ApplyImpulse(jb, n * impulse, _contact);
+        ApplyImpulse(jb, n * impulse + up * stop, _contact);
     }
 
     /// <summary>One pass of the tyre over a share <paramref name="h"/> of the sub-step.</summary>
@@ -335,6 +339,16 @@ public sealed partial class WheelCollider
         if (!_grounded)
         {
             _holding = false;
+        }
+    }
+
+    /// <summary>Stops the wheel's spin (its body was put back after a step it could not survive).</summary>
+    internal void Settle()
+    {
+        _omega = 0f;
+        if (!float.IsFinite(_spinAngle))
+        {
+            _spinAngle = 0f;
         }
     }
 

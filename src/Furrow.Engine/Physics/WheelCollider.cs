@@ -148,7 +148,25 @@ public sealed partial class WheelCollider : Component, ILimitedValues
         SceneNumbers.Positive(Radius, MaxRadius) is { } r ? (nameof(Radius), r)
         : SceneNumbers.Positive(WheelMass, RigidBody.MaxMass) is { } m ? (nameof(WheelMass), m)
         : SceneNumbers.NotNegative(SuspensionDistance, MaxRadius) is { } d ? (nameof(SuspensionDistance), d)
-        : SceneNumbers.NotNegative(Spring) is { } s ? (nameof(Spring), s)
-        : SceneNumbers.NotNegative(Damper) is { } k ? (nameof(Damper), k)
+        : SceneNumbers.NotNegative(Spring, SceneNumbers.MaxRate) is { } s ? (nameof(Spring), s)
+        : SceneNumbers.NotNegative(Damper, SceneNumbers.MaxRate) is { } k ? (nameof(Damper), k)
+        : SceneNumbers.Magnitude(MotorTorque, SceneNumbers.MaxRate) is { } mt ? (nameof(MotorTorque), mt)
+        : SceneNumbers.Magnitude(BrakeTorque, SceneNumbers.MaxRate) is { } bt ? (nameof(BrakeTorque), bt)
+        : SceneNumbers.NotNegative(RollingResistance, MaxGrip) is { } rr ? (nameof(RollingResistance), rr)
+        : SceneNumbers.Magnitude(LockedGrip, MaxGrip) is { } lg ? (nameof(LockedGrip), lg)
+        : BadCurve(ForwardFriction) is { } ff ? (nameof(ForwardFriction) + "." + ff.Field, ff.Problem)
+        : BadCurve(SidewaysFriction) is { } sf ? (nameof(SidewaysFriction) + "." + sf.Field, sf.Problem)
+        : null;
+
+    /// <summary>The most any slip, grip or share of a tyre curve may be (a tyre's are near 1).</summary>
+    public const float MaxGrip = 1000f;
+
+    private static (string Field, string Problem)? BadCurve(WheelFrictionCurve? c) =>
+        c is null ? null
+        : SceneNumbers.NotNegative(c.ExtremumSlip, MaxGrip) is { } a ? (nameof(c.ExtremumSlip), a)
+        : SceneNumbers.NotNegative(c.ExtremumValue, MaxGrip) is { } b ? (nameof(c.ExtremumValue), b)
+        : SceneNumbers.NotNegative(c.AsymptoteSlip, MaxGrip) is { } d ? (nameof(c.AsymptoteSlip), d)
+        : SceneNumbers.NotNegative(c.AsymptoteValue, MaxGrip) is { } e ? (nameof(c.AsymptoteValue), e)
+        : SceneNumbers.NotNegative(c.Stiffness, MaxGrip) is { } f ? (nameof(c.Stiffness), f)
         : null;
 }

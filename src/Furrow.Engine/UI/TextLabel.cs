@@ -22,4 +22,17 @@ public sealed class TextLabel : Graphic
     {
         TakesPointer = false;
     }
+
+    /// <summary>Where the letters went when the window last drew the label, in window pixels (empty headless or for no text).</summary>
+    public PixelRect DrawnBounds { get; private set; }
+
+    /// <summary>The letter height in window pixels the window last drew the label at, after any shrinking to fit; 0 headless.</summary>
+    public float DrawnSize { get; private set; }
+
+    /// <summary>The backend reports what it drew.</summary>
+    public void Drawn(PixelRect bounds, float size)
+    {
+        DrawnBounds = bounds;
+        DrawnSize = size;
+    }
 }

@@ -93,9 +93,11 @@ public sealed class VehicleDriver : Component
     protected internal override void OnDisabled()
     {
         VehicleSystem.Of(Runtime).DriverGone(this);
+        // Nobody drives it now: the throttle goes and every wheel's brake holds it where it was left.
         for (int i = 0; i < _wheels.Count; i++)
         {
             _wheels[i].MotorTorque = 0f;
+            _wheels[i].BrakeTorque = MathF.Max(BrakeTorque, HandbrakeTorque);
         }
     }
 

@@ -1,12 +1,14 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Hud;
 
 /// <summary>
-/// A line under the mission instructions with the level's time limit and the keys, written once the level
-/// controller of the active tractor has set the level up. The instruction text itself stays the controller's.
+/// The lines under the mission instructions, written once the level controller of the active tractor has set the
+/// level up: what the level asks beyond its instruction (the on-foot part, say), the time limit with the best time
+/// for this level and tractor, the medal targets, and the keys. The instruction text itself stays the controller's.
 /// </summary>
 public sealed class MissionBrief : Component
 {
@@ -14,10 +16,25 @@ public sealed class MissionBrief : Component
 
     public TextLabel? Label;
 
+    /// <summary>Per level index, what the player must know that the instruction does not say (empty for most).</summary>
+    public List<string> Notes = [];
+
     private bool _written;
 
-    public static string Line(int seconds) =>
-        "TIME LIMIT " + seconds + " s\nARROWS DRIVE \u00b7 ESC PAUSE \u00b7 C CAMERA \u00b7 F1 KEYS";
+    public const string KeysLine = "ARROWS DRIVE \u00b7 ESC PAUSE \u00b7 C CAMERA \u00b7 F1 KEYS\nSTUCK? BACKSPACE: BACK TO THE LAST CHECKPOINT";
+
+    /// <summary>The brief of a level: its note (if any), time limit and best time, medal targets and the keys.</summary>
+    public static string Line(int seconds, string note = "", float? best = null)
+    {
+        string time = "TIME LIMIT " + seconds + " s";
+        if (best is not null)
+        {
+            string next = MedalRules.ToNextMedal(best, seconds);
+            time += " \u00b7 BEST " + MedalRules.Clock(best.Value) + (next.Length > 0 ? " (" + next + ")" : "");
+        }
+        string targets = MedalRules.TargetsLine(seconds);
+        return (note.Length > 0 ? note + "\n" : "") + time + (targets.Length > 0 ? "\n" + targets : "") + "\n" + KeysLine;
+    }
 
     protected override void OnFrame()
     {
@@ -35,7 +52,9 @@ public sealed class MissionBrief : Component
             LevelController? c = t.Get<GamePlay>() is { IsRunning: true } towing ? towing : t.Get<GamePlay1>() is { IsRunning: true } cargo ? cargo : null;
             if (c is not null && c.LevelCheck >= 0 && c.LevelCheck < c.SetLevelTime.Count)
             {
-                Label.Text = Line(c.SetLevelTime[c.LevelCheck]);
+                string note = c.LevelCheck < Notes.Count ? Notes[c.LevelCheck] ?? "" : "";
+                float? best = BestTimes.Of(Runtime).Best(c.LevelCheck, Runtime.Settings.ReadInt("CarNo"));
+                Label.Text = Line(c.SetLevelTime[c.LevelCheck], note, best);
                 _written = true;
                 return;
             }

@@ -149,6 +149,24 @@ public sealed class Autopilot
         }
     }
 
+    /// <summary>True when a log across the track lies less than <paramref name="within"/> metres ahead of the tractor (the pilot crawls over them).</summary>
+    public bool LogAhead(float within)
+    {
+        Placement p = Controller.Placement;
+        _bumps.Clear();
+        _runtime.FindAllWithTag("Bump", _bumps);
+        foreach (SceneObject bump in _bumps)
+        {
+            Vector3 d = bump.Placement.Position - p.Position;
+            d.Y = 0;
+            if (d.Length() < within && Vector3.Dot(d, p.Forward) > -3f)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void WalkFarmer(SceneObject farmer)
     {
         var walk = farmer.Get<FarmerWalk>()!;

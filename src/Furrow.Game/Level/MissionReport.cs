@@ -8,7 +8,8 @@ namespace Furrow.Game.Level;
 /// <summary>
 /// Tells the outcome of a level on its panels: the time the countdown ran, the best time for this level and tractor,
 /// the medal, or why the level was lost. It only watches the running level controller and its panels, so the win and
-/// loss sequences stay as they are; a win is recorded in <see cref="BestTimes"/> when its panel shows.
+/// loss sequences stay as they are; a win is recorded in <see cref="BestTimes"/> when its panel shows. Beside the
+/// countdown it shows the run clock: the very seconds a win records, in tenths.
 /// </summary>
 public sealed class MissionReport : Component
 {
@@ -28,6 +29,12 @@ public sealed class MissionReport : Component
     public TextLabel? LossText;
     public ImageWidget? LossBadge;
     public TextLabel? DropText;
+
+    /// <summary>The run clock on the HUD: <see cref="Elapsed"/> as m:ss.t, live.</summary>
+    public TextLabel? RunClock;
+
+    /// <summary>The win panel's line of medal targets.</summary>
+    public TextLabel? WinTargets;
 
     /// <summary>The race against the ghost, told of a win as it is recorded (it keeps a new best's run as the ghost).</summary>
     public GhostRace? Ghost;
@@ -58,6 +65,40 @@ public sealed class MissionReport : Component
     public static string BestLine(float? best, bool newBest) =>
         best is null ? "BEST -" : "BEST " + MedalRules.Clock(best.Value) + (newBest ? " \u2014 NEW!" : "");
 
+    // The clock's texts, one per tenth, made when the scene starts so that a running clock builds no string.
+    private static string[] _clockTexts = [];
+    private int _shownTenths = -1;
+
+    protected override void OnStarted()
+    {
+        if (_clockTexts.Length == 0)
+        {
+            // Ten minutes; no countdown comes near it, and past it the clock still reads right (it only allocates).
+            var texts = new string[6000];
+            for (int k = 0; k < texts.Length; k++)
+            {
+                texts[k] = MedalRules.ClockTenths(k);
+            }
+            _clockTexts = texts;
+        }
+        ShowClock();
+    }
+
+    private void ShowClock()
+    {
+        if (RunClock is null)
+        {
+            return;
+        }
+        int tenths = MedalRules.Tenths(Elapsed);
+        if (tenths == _shownTenths)
+        {
+            return;
+        }
+        _shownTenths = tenths;
+        RunClock.Text = tenths >= 0 && tenths < _clockTexts.Length ? _clockTexts[tenths] : MedalRules.ClockTenths(tenths);
+    }
+
     protected override void OnFrame()
     {
         LevelController? c = Controller();
@@ -65,6 +106,7 @@ public sealed class MissionReport : Component
         {
             Elapsed += Runtime.Time.Delta;
         }
+        ShowClock();
         if (Reported)
         {
             return;
@@ -115,6 +157,7 @@ public sealed class MissionReport : Component
         int tractor = SettingKeys.CarNo.Read(Runtime);
         float countdown = c is not null && c.LevelCheck >= 0 && c.LevelCheck < c.SetLevelTime.Count ? c.SetLevelTime[c.LevelCheck] : 0f;
         BestTimes record = BestTimes.Of(Runtime);
+        float? previous = record.Best(level, tractor);
         (Medal medal, bool newBest) = record.Record(level, tractor, Elapsed, countdown);
         LastMedal = medal;
         LastNewBest = newBest;
@@ -126,6 +169,12 @@ public sealed class MissionReport : Component
         if (WinBest is not null)
         {
             WinBest.Text = BestLine(best, newBest);
+        }
+        if (WinTargets is not null)
+        {
+            // This run against the targets and against the best it was measured by (the best before it, when it set a new one).
+            string versus = previous is null ? "" : " \u00b7 " + MedalRules.Difference(MedalRules.Tenths(Elapsed) - MedalRules.Tenths(previous.Value)) + " ON THE BEST";
+            WinTargets.Text = MedalRules.TargetsLine(countdown) + "\n" + "YOU " + MedalRules.Clock(Elapsed) + versus;
         }
         if (WinMedalName is not null)
         {

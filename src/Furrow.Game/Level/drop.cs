@@ -11,10 +11,14 @@ public sealed class drop : Component
     public SceneObject? alllevels;
     public SceneObject? failpanel;
 
+    /// <summary>Game time at which the load left the volume, or -1 (read by the drop panel's advice).</summary>
+    public double DroppedAt { get; private set; } = -1;
+
     protected override void OnTriggerLeave(SceneObject other)
     {
         if (other.Tag == "droping" && LevelOutcome.Lose(Runtime))
         {
+            DroppedAt = Runtime.Time.Now;
             nextcarefull?.SetActive(true);
             alllevels?.SetActive(false);
             StartRoutine(nameof(loading));

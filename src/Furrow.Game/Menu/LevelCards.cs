@@ -7,8 +7,9 @@ namespace Furrow.Game.Menu;
 
 /// <summary>
 /// Writes each level card's lines when the menu opens: the mission's name, its kind and countdown, and the record
-/// line (the best time and medal once the level has been won, what unlocks it while it is locked), and the marks of a
-/// ghost waiting to be raced and of a win faster than the autopilot. Lists are indexed
+/// lines (the best time and medal once the level has been won with how far it is from the next medal, the gold time
+/// before that, what unlocks it while it is locked), and the marks of a ghost waiting to be raced and of a win faster
+/// than the autopilot. Lists are indexed
 /// by level index, like the menu's level buttons; a test holds names, kinds and countdowns to the level records.
 /// </summary>
 public sealed class LevelCards : Component
@@ -56,7 +57,7 @@ public sealed class LevelCards : Component
             TextLabel? line = k < Records.Count ? Records[k] : null;
             if (line is not null)
             {
-                line.Text = RecordLine(k, k == 0 || k <= unlocked, best);
+                line.Text = RecordLine(k, k == 0 || k <= unlocked, best, k < Seconds.Count ? Seconds[k] : 0);
             }
             Mark(k < Ghosts.Count ? Ghosts[k] : null, MedalArt.ForGhost(), ghosts.HasOwn(k));
             Mark(k < Beaten.Count ? Beaten[k] : null, MedalArt.ForAutopilotBeaten(), record.BeatAutopilotInLevel(k));
@@ -81,6 +82,22 @@ public sealed class LevelCards : Component
     public static string InfoLine(string name, string kind, int seconds) =>
         name + "\n" + kind + (seconds > 0 ? "  " + seconds + " s" : "");
 
-    public static string RecordLine(int index, bool unlocked, float? best) =>
-        !unlocked ? "WIN LEVEL " + index + " TO UNLOCK" : best is null ? "NOT WON YET" : "BEST " + MedalRules.Clock(best.Value);
+    /// <summary>
+    /// The record line and, under it on an unlocked card, the medal to aim at: the gold time while the level is not
+    /// won, then how far the best time is from the next better medal.
+    /// </summary>
+    public static string RecordLine(int index, bool unlocked, float? best, int seconds = 0)
+    {
+        if (!unlocked)
+        {
+            return "WIN LEVEL " + index + "\nTO UNLOCK";
+        }
+        if (best is null)
+        {
+            float? gold = MedalRules.Target(Medal.Gold, seconds);
+            return "NOT WON YET" + (gold is null ? "" : "\nGOLD IN " + MedalRules.Clock(gold.Value));
+        }
+        string next = MedalRules.ToNextMedal(best, seconds);
+        return "BEST " + MedalRules.Clock(best.Value) + (next.Length > 0 ? "\n" + next : "");
+    }
 }

@@ -50,7 +50,7 @@ public sealed partial class CarController : InterfaceComponent
     private readonly List<float> _wheelRpms = [0f, 0f];
 
     /// <summary>The length of the physics step being run (or of the next one).</summary>
-    internal float StepSeconds => Runtime.Time.InFixedStep ? Runtime.Time.Delta : Clock.FixedStep;
+    internal float StepSeconds => Runtime.Time.InFixedStep ? Runtime.Time.Delta : Runtime.Time.FixedDelta;
 
     protected override void OnStarted()
     {
@@ -63,7 +63,41 @@ public sealed partial class CarController : InterfaceComponent
     // The arrow keys drive while this vehicle is driven (see DriveTrainKeys).
     protected override void OnEnabled() => DriveTrainKeys.Of(Runtime).Live(this, true);
 
-    protected override void OnDisabled() => DriveTrainKeys.Of(Runtime).Live(this, false);
+    protected override void OnDisabled()
+    {
+        DriveTrainKeys.Of(Runtime).Live(this, false);
+        Park();
+    }
+
+    /// <summary>
+    /// A vehicle switched away from is left with its throttle released and its brakes held (its trailer's too, which
+    /// follow <see cref="brake"/>): nobody drives it, so it must not drive on by itself. Switched back, the next step
+    /// reads the inputs afresh.
+    /// </summary>
+    private void Park()
+    {
+        inputs.xAxis = 0f;
+        inputs.yAxis = 0f;
+        inputs.direction = 0f;
+        maxAvailableTorque = 0f;
+        brake = true;
+        brakeTorque = maxBrakeTorque;
+        for (int i = 0; i < axleInfos.Count; i++)
+        {
+            AxleInfo axle = axleInfos[i];
+            axle.torque = 0f;
+            ParkWheel(axle.leftWheel);
+            ParkWheel(axle.rightWheel);
+        }
+    }
+
+    private void ParkWheel(WheelInfo wheel)
+    {
+        wheel.torque = 0f;
+        wheel.brakeTorque = brakeTorque * 0.25f;
+        SetMotor(wheel.collider, 0f);
+        SetBrake(wheel.collider, wheel.brakeTorque);
+    }
 
     protected override void OnStep()
     {

@@ -13,7 +13,8 @@ namespace Furrow.Game.Tests.Data;
 /// Every scene and template file of the game, damaged in a few hundred seeded ways (deleted keys, changed types,
 /// dangling references, truncation, flipped bytes, huge and non-finite numbers, deep nesting, self-inclusion): each
 /// load either works, or fails with one error line that names the damaged file; the scene before it runs on either
-/// way, and nothing throws or hangs. FURROW_MUTATIONS=N runs N mutations instead of the usual 300.
+/// way, and nothing throws or hangs. FURROW_MUTATIONS=N runs N mutations instead of the usual 3000 (enough to reach the huge numbers of every kind of file), and
+/// FURROW_MUTATION_SEED=N draws them from another seed; every crash is counted and the run goes on past it.
 /// </summary>
 public sealed class SceneMutationTests(ITestOutputHelper output)
 {
@@ -44,11 +45,12 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
     [Fact]
     public void Every_damaged_scene_or_template_loads_or_fails_with_one_message_naming_it_and_the_scene_before_runs_on()
     {
-        int count = int.TryParse(Environment.GetEnvironmentVariable("FURROW_MUTATIONS"), out int n) && n > 0 ? n : 300;
+        int count = int.TryParse(Environment.GetEnvironmentVariable("FURROW_MUTATIONS"), out int n) && n > 0 ? n : 3000;
         string assets = CopyAssets();
         string[] files = [.. Directory.GetFiles(Path.Combine(assets, "scenes"), "*.json").Concat(Directory.GetFiles(Path.Combine(assets, "templates"), "*.json"))
             .Select(f => Path.GetRelativePath(assets, f).Replace('\\', '/')).Order(StringComparer.Ordinal)];
-        var random = new Random(20261223);
+        int seed = int.TryParse(Environment.GetEnvironmentVariable("FURROW_MUTATION_SEED"), out int s) ? s : 20261223;
+        var random = new Random(seed);
         Kind[] kinds = Enum.GetValues<Kind>();
         var outcomes = new List<Outcome>();
         var watch = Stopwatch.StartNew();
@@ -81,7 +83,7 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         int rejected = outcomes.Count(o => o.Result == "rejected");
         int accepted = outcomes.Count(o => o.Result is "accepted" or "accepted with component errors");
         int componentErrors = outcomes.Count(o => o.Result == "accepted with component errors");
-        output.WriteLine($"{files.Length} files, {outcomes.Count} mutations in {watch.Elapsed.TotalSeconds:0.0} s: {rejected} clean rejections, " +
+        output.WriteLine($"seed {seed}: {files.Length} files, {outcomes.Count} mutations in {watch.Elapsed.TotalSeconds:0.0} s: {rejected} clean rejections, " +
             $"{accepted} loads accepted ({componentErrors} of them with a component reporting an error), " +
             $"{outcomes.Count(o => o.Result == "crash")} crashes, {outcomes.Count(o => o.Result == "hang")} hangs, {outcomes.Count(o => o.Result == "unclear")} unclear messages");
         foreach (IGrouping<Kind, Outcome> g in outcomes.GroupBy(o => o.Kind).OrderBy(g => g.Key))
@@ -110,13 +112,14 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
             runtime.Scenes.Register("mutated " + stem, file);
             return runtime.Scenes.LoadNow("mutated " + stem);
         });
-        if (!load.Wait(TimeSpan.FromSeconds(30)))
+        // Waiting must not throw: a load that throws is a crash to count (and go on from), not the end of the run.
+        if (Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(30))).GetAwaiter().GetResult() != load)
         {
             return new Outcome(file, kind, "hang", "the load did not finish in 30 s");
         }
         if (load.IsFaulted)
         {
-            return new Outcome(file, kind, "crash", load.Exception!.InnerException!.ToString());
+            return Crashed(runtime, file, kind, load.Exception!.InnerException!);
         }
         string[] lines = [.. runtime.Log.Lines.Skip(linesBefore)];
         string[] errors = [.. lines.Where(l => l.StartsWith("error: ", StringComparison.Ordinal))];
@@ -152,8 +155,22 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         }
         catch (Exception e)
         {
-            return new Outcome(file, kind, "crash", e.ToString());
+            return Crashed(runtime, file, kind, e);
         }
+    }
+
+    /// <summary>A crash, counted; the scene before is loaded afresh so that the next mutation starts where the others do.</summary>
+    private static Outcome Crashed(Runtime runtime, string file, Kind kind, Exception e)
+    {
+        try
+        {
+            runtime.ReplaceSceneFromText("previous", Previous);
+        }
+        catch (Exception again)
+        {
+            return new Outcome(file, kind, "crash", e + "\n(and the scene before could not be loaded again: " + again.Message + ")");
+        }
+        return new Outcome(file, kind, "crash", e.ToString());
     }
 
     private static string CopyAssets()

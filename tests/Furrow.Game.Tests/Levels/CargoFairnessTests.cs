@@ -139,11 +139,12 @@ public sealed class CargoFairnessTests(ITestOutputHelper output)
         SceneObject load = g.Obj($"Levels/L{level}/Load");
         SceneObject careful = g.Obj("Canvas/Hud/Careful");
         SceneObject dropped = g.Obj("Canvas/DropPanel");
-        // Flat out along the route until the tractor runs at its top speed.
+        // Flat out along the route until the tractor runs at its top speed with no logs ahead (over which the
+        // pilot would crawl, swerve or not).
         g.Until(() =>
         {
             pilot.Steer();
-            return driver.SpeedKmh >= driver.TopSpeed - 1f;
+            return driver.SpeedKmh >= driver.TopSpeed - 1f && !pilot.LogAhead(40f);
         }, 45, "top speed");
         Assert.False(careful.ActiveSelf, "the bale came off before the swerve");
         float swerveSpeed = driver.SpeedKmh;

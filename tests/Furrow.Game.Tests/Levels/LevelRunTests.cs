@@ -80,6 +80,8 @@ public sealed class LevelRunTests(ITestOutputHelper output)
         Assert.DoesNotContain(g.Runtime.Log.Lines, l => l.StartsWith("error", StringComparison.Ordinal));
         Assert.True(win.ActiveSelf, $"not won; log: {string.Join(" | ", g.Runtime.Log.Lines.TakeLast(8))}");
         Assert.InRange(finished, 1, countdown);
+        // Won with a third of the countdown or more to spare: the tractors' feel leaves the levels as fair as they were.
+        Assert.True(finished <= countdown * 2.0 / 3.0, $"won with only {countdown - finished:0.0} s of {countdown} s to spare");
         Assert.Equal(level + 1, g.ReadInt("MissionCheck"));
         // Every point of the route counted: the counter reaches its total.
         Assert.Equal($"{c.count} / {c.count}", c.CheckText!.Text);

@@ -112,7 +112,7 @@ public sealed class DeskMenuTests
         });
         Assert.Equal("BEST 0:21.3", g.Comp<TextLabel>("Canvas/Levels/L0/Record").Text);
         Assert.Equal("NOT WON YET", g.Comp<TextLabel>("Canvas/Levels/L1/Record").Text);
-        Assert.Equal("WIN LEVEL 2 TO UNLOCK", g.Comp<TextLabel>("Canvas/Levels/L2/Record").Text);
+        Assert.Equal("WIN LEVEL 2\nTO UNLOCK", g.Comp<TextLabel>("Canvas/Levels/L2/Record").Text);
         Assert.Same(MedalArt.ForMedal(Medal.Gold), g.Comp<ImageWidget>("Canvas/Levels/L0/Medal").Texture);
         Assert.False(g.Obj("Canvas/Levels/L1/Medal").ActiveSelf);
     }

@@ -49,11 +49,13 @@ public sealed class LevelCardSceneTests
     public void Cards_show_best_times_and_medals_and_a_click_on_a_locked_card_or_tractor_says_how_to_unlock_it()
     {
         using var m = new MenuDriver(s => s.WriteInt("MissionCheck", 2), rt => BestTimes.Of(rt).Record(0, 0, 14.2f, 38f));
-        Assert.Equal("BEST 0:14.2", m.Object(MenuDriver.LevelPath(0) + "/Record").Get<TextLabel>()!.Text);
+        // Under the best time, how it stands against the medals (14.2 s of a 38 s countdown is gold).
+        Assert.Equal("BEST 0:14.2\nGOLD TIME", m.Object(MenuDriver.LevelPath(0) + "/Record").Get<TextLabel>()!.Text);
         Assert.True(m.Object(MenuDriver.LevelPath(0) + "/Medal").ActiveSelf);
         Assert.Same(MedalArt.ForMedal(Medal.Gold), m.Object(MenuDriver.LevelPath(0) + "/Medal").Get<ImageWidget>()!.Texture);
-        Assert.Equal("NOT WON YET", m.Object(MenuDriver.LevelPath(1) + "/Record").Get<TextLabel>()!.Text);
-        Assert.Equal("WIN LEVEL 3 TO UNLOCK", m.Object(MenuDriver.LevelPath(3) + "/Record").Get<TextLabel>()!.Text);
+        // Not won yet: the gold time to aim at (half of level 1's 49 s).
+        Assert.Equal("NOT WON YET\nGOLD IN 0:24.5", m.Object(MenuDriver.LevelPath(1) + "/Record").Get<TextLabel>()!.Text);
+        Assert.Equal("WIN LEVEL 3\nTO UNLOCK", m.Object(MenuDriver.LevelPath(3) + "/Record").Get<TextLabel>()!.Text);
         m.OpenLevels();
         Assert.False(m.Click(MenuDriver.LevelPath(3)));
         Assert.True(m.Active("Canvas/Notice"));

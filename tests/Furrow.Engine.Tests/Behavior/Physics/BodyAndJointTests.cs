@@ -151,7 +151,7 @@ public class BodyAndJointTests
     }
 
     // A change here means the simulation changed: check the driving tests, then pin the new value.
-    private const string PinnedHash = "349BBFCEBC4C9FF1";
+    private const string PinnedHash = "73AB49CA3F35518C";
 
     private static string DriveHash()
     {
