@@ -97,6 +97,11 @@ public sealed partial class GhostRace
     /// <summary>The win panel's list: each point's time, against the same point of the previous best when there is one.</summary>
     public static string SplitLines(ReadOnlySpan<float> splits, float total, GhostRun? previous)
     {
+        if (splits.Length == 0)
+        {
+            // A win with no point of the route counted (a finish volume reached first) has no splits to list.
+            return "";
+        }
         var sb = new StringBuilder();
         sb.Append(previous is null ? "SPLITS" : previous.ByAutopilot ? "SPLITS VS AUTOPILOT" : "SPLITS VS YOUR BEST");
         for (int k = 0; k < splits.Length; k++)
