@@ -36,12 +36,14 @@ internal sealed unsafe partial class SceneRenderer
         public Vector3 Position;
         public float Size;
         public EngineColor Color;
+        public bool Sharp;
     }
 
     private Sprite[] _sprites = new Sprite[512];
     private float[] _spriteKeys = new float[512];
     private readonly EngineTexture _softDot = SoftDot("soft dot", 64, 2.2f);
     private readonly EngineTexture _glowDot = SoftDot("glow dot", 64, 2.5f);
+    private readonly EngineTexture _hardDot = HardDot("hard dot", 32);
 
     /// <summary>Particles drawn in the last frame, for the benchmark.</summary>
     public int ParticlesLastFrame { get; private set; }
@@ -188,7 +190,7 @@ internal sealed unsafe partial class SceneRenderer
             for (int i = 0; i < ps.Length; i++)
             {
                 ref readonly Particle p = ref ps[i];
-                EngineColor col = ParticleEmitter.ColorOf(p);
+                EngineColor col = em.TintOf(p);
                 // A puff at the camera would fill the view with its near-plane cut: it fades out close up.
                 float near = Vector3.Distance(p.Position, viewPos) - em.SizeOf(p);
                 col = col with { A = col.A * Math.Clamp(near / 1.5f, 0f, 1f) };
@@ -196,7 +198,7 @@ internal sealed unsafe partial class SceneRenderer
                 {
                     continue;
                 }
-                _sprites[n] = new Sprite { Position = p.Position, Size = em.SizeOf(p), Color = col };
+                _sprites[n] = new Sprite { Position = p.Position, Size = em.SizeOf(p), Color = col, Sharp = em.Sharp };
                 // Far first.
                 _spriteKeys[n] = -Vector3.DistanceSquared(p.Position, viewPos);
                 n++;
@@ -206,17 +208,39 @@ internal sealed unsafe partial class SceneRenderer
         {
             Array.Sort(_spriteKeys, _sprites, 0, n);
             Texture2D dot = _cache.Get(_softDot);
+            Texture2D hard = _cache.Get(_hardDot);
             RL.BeginBlendMode(BlendMode.Alpha);
             for (int i = 0; i < n; i++)
             {
                 ref Sprite s = ref _sprites[i];
-                RL.DrawBillboard(cam, dot, s.Position, s.Size, ToRl(s.Color));
+                RL.DrawBillboard(cam, s.Sharp ? hard : dot, s.Position, s.Size, ToRl(s.Color));
             }
             RL.EndBlendMode();
         }
         ParticlesLastFrame = n;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+    }
+
+    // A disc with a one-pixel soft rim and a little shading towards one side: a clod, a stone or a drop.
+    private static EngineTexture HardDot(string name, int size)
+    {
+        var t = new EngineTexture(name, size, size) { WrapMode = Rendering.TextureWrap.Clamp };
+        float half = (size - 1) * 0.5f;
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x - half) / half;
+                float dy = (y - half) / half;
+                float r = MathF.Sqrt(dx * dx + dy * dy);
+                float a = Math.Clamp((1f - r) * half * 0.5f, 0f, 1f);
+                float shade = Math.Clamp(1f - 0.15f * (dx + dy + 1f) * 0.5f, 0.8f, 1f);
+                t.SetPixel(x, y, new EngineColor(shade, shade, shade, a));
+            }
+        }
+        t.Apply();
+        return t;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)v, 0, 255);

@@ -160,8 +160,14 @@ internal sealed unsafe partial class SceneRenderer
         }
         _items[_count++] = new DrawItem
         {
-            Mesh = mesh, Material = material, Layer = layer, Order = order, TwoSided = twoSided, World = world,
-            Transparent = material.Transparent || material.Additive || _opacity < 1f, Opacity = _opacity,
+            Mesh = mesh,
+            Material = material,
+            Layer = layer,
+            Order = order,
+            TwoSided = twoSided,
+            World = world,
+            Transparent = material.Transparent || material.Additive || _opacity < 1f,
+            Opacity = _opacity,
         };
         return true;
     }

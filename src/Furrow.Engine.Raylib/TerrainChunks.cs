@@ -117,8 +117,14 @@ internal sealed class TerrainChunks
             EngineMesh mesh = Piece(grid, n, Steps(x0, x1, step), Steps(z0, z1, step), inner, skirt, name);
             chunks[i] = new Chunk
             {
-                Mesh = mesh, Step = step, Error = pieces[i].Error, ColorError = pieces[i].ColorError, Children = children,
-                Min = pieces[i].Min, Max = pieces[i].Max, Layers = LayersOf(mesh),
+                Mesh = mesh,
+                Step = step,
+                Error = pieces[i].Error,
+                ColorError = pieces[i].ColorError,
+                Children = children,
+                Min = pieces[i].Min,
+                Max = pieces[i].Max,
+                Layers = LayersOf(mesh),
             };
         }
         return new TerrainChunks(chunks, grid, cellSize, skirt);

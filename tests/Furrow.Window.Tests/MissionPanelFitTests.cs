@@ -1,8 +1,8 @@
 using Furrow.Engine.Core;
-using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
 using Furrow.Testing;
+using Furrow.Testing.Window;
 
 namespace Furrow.Window.Tests;
 
@@ -14,52 +14,37 @@ namespace Furrow.Window.Tests;
 /// </summary>
 public class MissionPanelFitTests
 {
-    /// <summary>Pictures go here when the variable is set (a person looks at them); otherwise none are kept.</summary>
-    private static readonly string? ShotFolder = Environment.GetEnvironmentVariable("FURROW_SHOTS");
-
-    [SkippableTheory]
+    [WindowTheory]
     [InlineData(800, 500)]
     [InlineData(1280, 720)]
     [InlineData(1920, 1080)]
     public void Every_levels_mission_text_fits_its_panel_and_the_hud_labels_are_readable(int width, int height)
     {
-        string? why = DisplayCheck.WhyNoDisplay();
-        Skip.If(why is not null, why);
-        string data = Directory.CreateTempSubdirectory("furrow-window-").FullName;
-        try
+        // Every frame drawn: the texts' drawn sizes are what is checked.
+        using var game = WindowHost.Game(GetType(), new WindowOptions { Width = width, Height = height, FastForward = false });
+        Runtime runtime = game.Runtime;
+        TestHost host = game.Host;
+        var faults = new List<string>();
+        for (int level = 0; level < 14; level++)
         {
-            using var window = new RaylibBackend(new WindowSettings { Width = width, Height = height, Hidden = true, LimitFrameRate = false, Folder = data });
-            using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
-            var host = TestHost.Over(runtime, window);
-            var faults = new List<string>();
-            for (int level = 0; level < 14; level++)
+            runtime.Settings.WriteInt("Level", level);
+            runtime.Settings.WriteInt("CarNo", level % 2);
+            Assert.True(runtime.Scenes.LoadNow("Gameplay"));
+            host.Frames(3);
+            CheckPanel(runtime, level, faults);
+            if (level == 1)
             {
-                runtime.Settings.WriteInt("Level", level);
-                runtime.Settings.WriteInt("CarNo", level % 2);
-                Assert.True(runtime.Scenes.LoadNow("Gameplay"));
-                host.Frames(3);
-                CheckPanel(runtime, level, faults);
-                if (ShotFolder is not null && level == 1)
-                {
-                    window.SaveScreenshot(Path.Combine(ShotFolder, $"mission-panel-level{level}-{width}x{height}.png"));
-                }
-                if (level is 0 or 7)
-                {
-                    runtime.FindPath("Relay")!.Get<LevelRelay>()!.InstExit();
-                    host.Frames(3);
-                    CheckHudLabels(runtime, level, faults);
-                    if (ShotFolder is not null)
-                    {
-                        window.SaveScreenshot(Path.Combine(ShotFolder, $"hud-level{level}-{width}x{height}.png"));
-                    }
-                }
+                game.ShotAfter(0, $"mission-panel-level{level}-{width}x{height}.png");
             }
-            Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults));
+            if (level is 0 or 7)
+            {
+                runtime.FindPath("Relay")!.Get<LevelRelay>()!.InstExit();
+                host.Frames(3);
+                CheckHudLabels(runtime, level, faults);
+                game.ShotAfter(0, $"hud-level{level}-{width}x{height}.png");
+            }
         }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        Assert.True(faults.Count == 0, $"at {width}x{height}:\n" + string.Join("\n", faults));
     }
 
     private static void CheckPanel(Runtime runtime, int level, List<string> faults)

@@ -24,5 +24,8 @@ public sealed class AudioState
     /// <summary>Every one-shot play so far (tests count them).</summary>
     public int ShotsPlayed { get; internal set; }
 
+    /// <summary>The clip of the latest one-shot play (tests look at it after the device has taken the play).</summary>
+    public SoundClip? LastShot { get; internal set; }
+
     public void AddClip(SoundClip clip) => Clips[clip.Name] = clip;
 }

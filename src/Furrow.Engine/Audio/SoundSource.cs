@@ -35,6 +35,7 @@ public sealed class SoundSource : Component
         }
         Runtime.Audio.PendingShots.Add((this, clip));
         Runtime.Audio.ShotsPlayed++;
+        Runtime.Audio.LastShot = clip;
     }
 
     protected internal override void OnEnabled()

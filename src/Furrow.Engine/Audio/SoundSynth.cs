@@ -2,7 +2,8 @@ namespace Furrow.Engine.Audio;
 
 /// <summary>
 /// The game's sounds, synthesized at start so that it ships no sound files: a button click, a checkpoint chime,
-/// win and lose jingles, and two loops (engine and turbine) whose pitch the game moves with the revs.
+/// win and lose jingles, a splash, a knock, and three loops (engine, turbine and tyre scrub) that the game moves with
+/// the revs and the slide.
 /// </summary>
 public static class SoundSynth
 {
@@ -17,6 +18,72 @@ public static class SoundSynth
         yield return Lose();
         yield return Engine();
         yield return Turbine();
+        yield return Splash();
+        yield return Knock();
+        yield return Scrub();
+    }
+
+    /// <summary>Water thrown up and falling back: a burst of bright noise with a low plunge, then a patter.</summary>
+    public static SoundClip Splash()
+    {
+        float[] s = new float[(int)(Rate * 1.1f)];
+        var rng = new Random(11);
+        float lp = 0f, hp = 0f, prev = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float n = (float)rng.NextDouble() * 2f - 1f;
+            lp += 0.25f * (n - lp);
+            hp = 0.9f * (hp + n - prev);
+            prev = n;
+            float burst = MathF.Exp(-t * 6f) * MathF.Min(1f, t * 300f);
+            float patter = t > 0.25f && rng.NextDouble() < 0.004 ? 0.6f : 0f;
+            float plunge = 0.8f * MathF.Exp(-t * 18f) * MathF.Sin(MathF.Tau * (120f - 60f * t) * t);
+            s[i] = burst * (0.55f * lp + 0.35f * hp) + plunge + patter * MathF.Exp(-t * 2f);
+        }
+        return new SoundClip("splash", Normalise(s, 0.8f), Rate);
+    }
+
+    /// <summary>A hollow knock of metal and wood struck: a short low thump with a rattle (played louder for a harder hit).</summary>
+    public static SoundClip Knock()
+    {
+        float[] s = new float[(int)(Rate * 0.35f)];
+        var rng = new Random(13);
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float thump = MathF.Exp(-t * 28f) * (MathF.Sin(MathF.Tau * 95f * t) + 0.5f * MathF.Sin(MathF.Tau * 210f * t));
+            float rattle = MathF.Exp(-t * 60f) * ((float)rng.NextDouble() * 2f - 1f) * 0.6f;
+            float ring = 0.25f * MathF.Exp(-t * 14f) * MathF.Sin(MathF.Tau * 730f * t);
+            s[i] = thump + rattle + ring;
+        }
+        return new SoundClip("knock", Normalise(s, 0.9f), Rate);
+    }
+
+    /// <summary>Tyres scrubbing over the ground: a rough, band-limited hiss; loops seamlessly (one whole second).</summary>
+    public static SoundClip Scrub()
+    {
+        float[] s = new float[Rate];
+        var rng = new Random(17);
+        float a = 0f, b = 0f;
+        for (int i = 0; i < s.Length; i++)
+        {
+            float t = i / (float)Rate;
+            float n = (float)rng.NextDouble() * 2f - 1f;
+            a += 0.35f * (n - a);
+            b += 0.05f * (a - b);
+            float grain = 1f + 0.4f * MathF.Sin(MathF.Tau * 23f * t) * MathF.Sin(MathF.Tau * 7f * t);
+            s[i] = (a - b) * grain;
+        }
+        // Ends meet: fade the last and first few milliseconds into each other.
+        int fade = Rate / 100;
+        for (int i = 0; i < fade; i++)
+        {
+            float k = i / (float)fade;
+            s[i] *= k;
+            s[s.Length - 1 - i] *= k;
+        }
+        return new SoundClip("scrub", Normalise(s, 0.5f), Rate);
     }
 
     public static SoundClip Click()

@@ -15,6 +15,9 @@ public struct Particle
 
     public float Lifetime;
 
-    /// <summary>The emitter's start colour when it was emitted.</summary>
+    /// <summary>The emitter's start colour when it was emitted (or the colour it was emitted with).</summary>
     public Color Color;
+
+    /// <summary>Scale of the emitter's sizes for this particle.</summary>
+    public float Size;
 }

@@ -6,8 +6,9 @@ namespace Furrow.Engine.Rendering;
 /// <summary>
 /// Emits soft, camera-facing particles from its object along its up direction: <see cref="EmissionRate"/> a second
 /// at <see cref="StartSpeed"/> with <see cref="StartColor"/>, each living <see cref="Lifetime"/> seconds while it grows
-/// from <see cref="StartSize"/> to <see cref="EndSize"/> and fades out. Simulated on scaled time (slow motion slows the
-/// smoke too) in a fixed pool: nothing is allocated per particle.
+/// from <see cref="StartSize"/> to <see cref="EndSize"/>, turns towards <see cref="EndTint"/> and fades out.
+/// <see cref="Emit"/> adds single particles with their own place, velocity and colour (spray thrown by a wheel).
+/// Simulated on scaled time (slow motion slows the smoke too) in a fixed pool: nothing is allocated per particle.
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
@@ -35,6 +36,18 @@ public sealed class ParticleEmitter : Component
     /// <summary>How quickly the particles lose their speed to the air, per second.</summary>
     public float Drag = 1.2f;
 
+    /// <summary>Acceleration along world down, metres per second squared (clods and drops fall; smoke has none).</summary>
+    public float Gravity;
+
+    /// <summary>What a particle's colour is multiplied by at the end of its life (white: it keeps its colour).</summary>
+    public Color EndTint = Color.White;
+
+    /// <summary>Drawn with a hard-edged dot (clods, gravel, drops) instead of the soft puff.</summary>
+    public bool Sharp;
+
+    /// <summary>Simulated on unscaled time: the spray goes on while the game is slowed at the end of a level.</summary>
+    public bool UnscaledTime;
+
     /// <summary>Most particles alive at once; further emissions wait for a free place.</summary>
     public int MaxParticles = 256;
 
@@ -43,11 +56,52 @@ public sealed class ParticleEmitter : Component
     private float _owed;
     private Random _random = new(17);
 
+    /// <summary>Particles emitted since the emitter was created (by its rate and by <see cref="Emit"/>).</summary>
+    public long Emitted { get; private set; }
+
     /// <summary>The particles alive now.</summary>
     public ReadOnlySpan<Particle> Particles => _pool.AsSpan(0, _count);
 
     /// <summary>Diameter of a particle at its age.</summary>
-    public float SizeOf(in Particle p) => StartSize + (EndSize - StartSize) * Math.Clamp(p.Age / MathF.Max(1e-4f, p.Lifetime), 0f, 1f);
+    public float SizeOf(in Particle p) => (StartSize + (EndSize - StartSize) * Math.Clamp(p.Age / MathF.Max(1e-4f, p.Lifetime), 0f, 1f)) * (p.Size > 0f ? p.Size : 1f);
+
+    /// <summary>Colour of a particle at its age, turned towards <see cref="EndTint"/> over its life and faded.</summary>
+    public Color TintOf(in Particle p)
+    {
+        Color c = ColorOf(p);
+        float t = Math.Clamp(p.Age / MathF.Max(1e-4f, p.Lifetime), 0f, 1f);
+        Color e = EndTint;
+        return new Color(c.R * (1f + (e.R - 1f) * t), c.G * (1f + (e.G - 1f) * t), c.B * (1f + (e.B - 1f) * t), c.A * (1f + (e.A - 1f) * t));
+    }
+
+    /// <summary>How many more particles fit in the pool now.</summary>
+    public int Room => _pool.Length - _count;
+
+    /// <summary>
+    /// Adds one particle at <paramref name="position"/> moving at <paramref name="velocity"/>, with its own colour and
+    /// a size scale; false (and nothing added) when the pool is full.
+    /// </summary>
+    public bool Emit(Vector3 position, Vector3 velocity, Color color, float size = 1f, float lifetimeScale = 1f)
+    {
+        if (_count == _pool.Length || !float.IsFinite(position.X + position.Y + position.Z + velocity.X + velocity.Y + velocity.Z))
+        {
+            return false;
+        }
+        Emitted++;
+        _pool[_count++] = new Particle
+        {
+            Position = position,
+            Velocity = velocity,
+            Age = 0f,
+            Lifetime = MathF.Max(0.05f, Lifetime * Math.Clamp(lifetimeScale, 0.1f, 4f)),
+            Color = color,
+            Size = MathF.Max(0.05f, size),
+        };
+        return true;
+    }
+
+    /// <summary>A random number in [0, 1) from the emitter's own sequence (the same run gives the same spray).</summary>
+    public float NextRandom() => _random.NextSingle();
 
     /// <summary>Colour of a particle at its age: its start colour fading in quickly and out over its life.</summary>
     public static Color ColorOf(in Particle p)
@@ -67,7 +121,7 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnDisabled() => SceneEffects.Of(Runtime).Emitters.Remove(this);
 
-    protected internal override void OnFrame() => Simulate(Runtime.Time.Delta);
+    protected internal override void OnFrame() => Simulate(UnscaledTime ? Runtime.Time.RealDelta : Runtime.Time.Delta);
 
     /// <summary>Moves the particles on by <paramref name="seconds"/> of scaled time and emits the ones due.</summary>
     public void Simulate(float seconds)
@@ -77,7 +131,7 @@ public sealed class ParticleEmitter : Component
             return;
         }
         float keep = MathF.Exp(-MathF.Max(0f, Drag) * seconds);
-        Vector3 lift = new(0f, Lift * seconds, 0f);
+        Vector3 lift = new(0f, (Lift - Gravity) * seconds, 0f);
         for (int i = 0; i < _count;)
         {
             ref Particle p = ref _pool[i];
@@ -117,6 +171,7 @@ public sealed class ParticleEmitter : Component
             float b = (_random.NextSingle() * 2f - 1f) * Spread;
             Vector3 dir = Vector3.Normalize(up + right * a + forward * b);
             Vector3 v = dir * StartSpeed;
+            Emitted++;
             _pool[_count++] = new Particle
             {
                 Position = origin + v * back,
@@ -124,6 +179,7 @@ public sealed class ParticleEmitter : Component
                 Age = back,
                 Lifetime = MathF.Max(0.05f, Lifetime),
                 Color = StartColor,
+                Size = 1f,
             };
         }
     }

@@ -214,7 +214,10 @@ public sealed class StoredSettings : IDisposable
             _log?.Write($"settings file {_path} is damaged ({problem}); left to the copy that owns it; starting from {from}");
             return;
         }
+        // The one wall-clock reading outside the backend: the kept-aside file is named for the person who finds it.
+#pragma warning disable RS0030
         string aside = $"{_path}.broken-{DateTime.UtcNow:yyyyMMddTHHmmss}";
+#pragma warning restore RS0030
         try
         {
             File.Move(_path, aside, overwrite: true);

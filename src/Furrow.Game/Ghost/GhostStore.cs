@@ -219,7 +219,10 @@ public sealed class GhostStore
         string note = "";
         if (keepAside && !Directory.Exists(path))
         {
+            // As the settings name theirs: the kept-aside file is named for the person who finds it.
+#pragma warning disable RS0030
             string aside = $"{path}.{(stale ? "stale" : "broken")}-{DateTime.UtcNow:yyyyMMddTHHmmss}";
+#pragma warning restore RS0030
             try
             {
                 File.Move(path, aside, overwrite: true);

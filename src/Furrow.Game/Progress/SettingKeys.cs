@@ -32,6 +32,9 @@ public static class SettingKeys
     /// <summary>0: the interstitial is disposed of when it closes (nothing in the game writes it).</summary>
     public static readonly IntSetting RemoveAD = IntSetting.Progress("RemoveAD", 0, 1);
 
+    /// <summary>The picture preset: 0 low, 1 medium, 2 high (how much the wheels throw up, how long tracks stay, which shadows).</summary>
+    public static readonly IntSetting Quality = IntSetting.Choice("Quality", 1, 0, 1, 2);
+
     /// <summary>Whether the ghost of the best run is drawn in a level (G toggles it).</summary>
     public static readonly IntSetting Ghost = IntSetting.Switch("Ghost", defaultOn: true);
 
@@ -41,6 +44,7 @@ public static class SettingKeys
     /// <summary>Every key, in the order the note and the tests list them.</summary>
     public static readonly IReadOnlyList<Setting> All =
     [
-        Level, MissionCheck, CarNo, Sound, S1, RemoveAds, RemoveAD, Ghost, Rival,
+        Level, MissionCheck, CarNo, Sound, S1, RemoveAds, RemoveAD,
+        Quality, Ghost, Rival,
     ];
 }

@@ -195,15 +195,15 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
             case Kind.Truncate:
                 return Encoding.UTF8.GetBytes(text[..random.Next(text.Length)]);
             case Kind.FlipBytes:
-            {
-                byte[] bytes = Encoding.UTF8.GetBytes(text);
-                int flips = 1 + random.Next(3);
-                for (int k = 0; k < flips; k++)
                 {
-                    bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
+                    byte[] bytes = Encoding.UTF8.GetBytes(text);
+                    int flips = 1 + random.Next(3);
+                    for (int k = 0; k < flips; k++)
+                    {
+                        bytes[random.Next(bytes.Length)] ^= (byte)(1 << random.Next(8));
+                    }
+                    return bytes;
                 }
-                return bytes;
-            }
         }
         JsonNode root = JsonNode.Parse(text, documentOptions: ReadOptions)!;
         var nodes = new List<JsonNode>();
@@ -212,86 +212,86 @@ public sealed class SceneMutationTests(ITestOutputHelper output)
         switch (kind)
         {
             case Kind.DeleteKey:
-            {
-                JsonObject o = Pick(nodes.OfType<JsonObject>().Where(x => x.Count > 0).ToList(), random);
-                o.Remove(o.ElementAt(random.Next(o.Count)).Key);
-                break;
-            }
+                {
+                    JsonObject o = Pick(nodes.OfType<JsonObject>().Where(x => x.Count > 0).ToList(), random);
+                    o.Remove(o.ElementAt(random.Next(o.Count)).Key);
+                    break;
+                }
             case Kind.RenameKey:
-            {
-                JsonObject o = Pick(nodes.OfType<JsonObject>().Where(x => x.Count > 0).ToList(), random);
-                KeyValuePair<string, JsonNode?> p = o.ElementAt(random.Next(o.Count));
-                JsonNode? v = p.Value;
-                o.Remove(p.Key);
-                o[p.Key + "x"] = v;
-                break;
-            }
+                {
+                    JsonObject o = Pick(nodes.OfType<JsonObject>().Where(x => x.Count > 0).ToList(), random);
+                    KeyValuePair<string, JsonNode?> p = o.ElementAt(random.Next(o.Count));
+                    JsonNode? v = p.Value;
+                    o.Remove(p.Key);
+                    o[p.Key + "x"] = v;
+                    break;
+                }
             case Kind.ChangeType:
-            {
-                JsonNode target = Pick(nodes.Where(x => x.Parent is not null).ToList(), random);
-                JsonNode?[] others = [JsonValue.Create(42), JsonValue.Create("text"), JsonValue.Create(true), null, new JsonArray(), new JsonObject(), new JsonArray(1, 2)];
-                Replace(target, others[random.Next(others.Length)]);
-                break;
-            }
+                {
+                    JsonNode target = Pick(nodes.Where(x => x.Parent is not null).ToList(), random);
+                    JsonNode?[] others = [JsonValue.Create(42), JsonValue.Create("text"), JsonValue.Create(true), null, new JsonArray(), new JsonObject(), new JsonArray(1, 2)];
+                    Replace(target, others[random.Next(others.Length)]);
+                    break;
+                }
             case Kind.DanglingReference:
-            {
-                List<JsonNode> strings = [.. nodes.Where(x => x is JsonValue v && v.GetValueKind() == JsonValueKind.String)];
-                JsonNode target = Pick(strings, random);
-                string s = target.GetValue<string>();
-                Replace(target, JsonValue.Create(s.Contains('#', StringComparison.Ordinal) ? "Nowhere/Missing#" + s[(s.IndexOf('#', StringComparison.Ordinal) + 1)..] : s + "/Missing"));
-                break;
-            }
+                {
+                    List<JsonNode> strings = [.. nodes.Where(x => x is JsonValue v && v.GetValueKind() == JsonValueKind.String)];
+                    JsonNode target = Pick(strings, random);
+                    string s = target.GetValue<string>();
+                    Replace(target, JsonValue.Create(s.Contains('#', StringComparison.Ordinal) ? "Nowhere/Missing#" + s[(s.IndexOf('#', StringComparison.Ordinal) + 1)..] : s + "/Missing"));
+                    break;
+                }
             case Kind.HugeNumber or Kind.NonFinite or Kind.ZeroOrNegative:
-            {
-                List<JsonNode> numbers = [.. nodes.Where(x => x is JsonValue v && v.GetValueKind() == JsonValueKind.Number)];
-                if (numbers.Count == 0)
                 {
-                    goto case Kind.ChangeType;
+                    List<JsonNode> numbers = [.. nodes.Where(x => x is JsonValue v && v.GetValueKind() == JsonValueKind.Number)];
+                    if (numbers.Count == 0)
+                    {
+                        goto case Kind.ChangeType;
+                    }
+                    string[] choices = kind switch
+                    {
+                        Kind.HugeNumber => ["1e30", "-1e30", "3.4e38", "1e20", "2147483648", "-9e18"],
+                        Kind.NonFinite => ["1e39", "-1e39", "1e400", "-1e400"],
+                        _ => ["0", "-1", "-5", "0.0000001", "-0.5"],
+                    };
+                    raw = choices[random.Next(choices.Length)];
+                    Replace(Pick(numbers, random), JsonValue.Create("\u0001number"));
+                    break;
                 }
-                string[] choices = kind switch
-                {
-                    Kind.HugeNumber => ["1e30", "-1e30", "3.4e38", "1e20", "2147483648", "-9e18"],
-                    Kind.NonFinite => ["1e39", "-1e39", "1e400", "-1e400"],
-                    _ => ["0", "-1", "-5", "0.0000001", "-0.5"],
-                };
-                raw = choices[random.Next(choices.Length)];
-                Replace(Pick(numbers, random), JsonValue.Create("\u0001number"));
-                break;
-            }
             case Kind.DeepNesting:
-            {
-                int depth = 20 + random.Next(300);
-                JsonNode target = Pick(nodes.Where(x => x.Parent is not null).ToList(), random);
-                if (random.Next(2) == 0)
                 {
-                    JsonNode? inner = target.DeepClone();
-                    for (int d = 0; d < depth; d++)
+                    int depth = 20 + random.Next(300);
+                    JsonNode target = Pick(nodes.Where(x => x.Parent is not null).ToList(), random);
+                    if (random.Next(2) == 0)
                     {
-                        inner = new JsonArray(inner);
+                        JsonNode? inner = target.DeepClone();
+                        for (int d = 0; d < depth; d++)
+                        {
+                            inner = new JsonArray(inner);
+                        }
+                        Replace(target, inner);
                     }
-                    Replace(target, inner);
-                }
-                else
-                {
-                    // A long chain of objects, each the only child of the one before.
-                    var chain = new JsonObject { ["name"] = "Deep" };
-                    for (int d = 0; d < depth; d++)
+                    else
                     {
-                        chain = new JsonObject { ["name"] = "Deep" + d, ["children"] = new JsonArray(chain) };
+                        // A long chain of objects, each the only child of the one before.
+                        var chain = new JsonObject { ["name"] = "Deep" };
+                        for (int d = 0; d < depth; d++)
+                        {
+                            chain = new JsonObject { ["name"] = "Deep" + d, ["children"] = new JsonArray(chain) };
+                        }
+                        Children(root).Add(chain);
                     }
-                    Children(root).Add(chain);
+                    break;
                 }
-                break;
-            }
             case Kind.SelfInclusion:
-            {
-                string stem = Path.GetFileNameWithoutExtension(file);
-                string[] spellings = file.StartsWith("templates/", StringComparison.Ordinal)
-                    ? [stem, "./" + stem, "../templates/" + stem, stem + ".json", "a/../" + stem]
-                    : ["../scenes/" + stem, "./../scenes/" + stem + ".json"];
-                Children(root).Add(new JsonObject { ["template"] = spellings[random.Next(spellings.Length)], ["name"] = "Again" });
-                break;
-            }
+                {
+                    string stem = Path.GetFileNameWithoutExtension(file);
+                    string[] spellings = file.StartsWith("templates/", StringComparison.Ordinal)
+                        ? [stem, "./" + stem, "../templates/" + stem, stem + ".json", "a/../" + stem]
+                        : ["../scenes/" + stem, "./../scenes/" + stem + ".json"];
+                    Children(root).Add(new JsonObject { ["template"] = spellings[random.Next(spellings.Length)], ["name"] = "Again" });
+                    break;
+                }
         }
         string written = root.ToJsonString();
         if (raw is not null)

@@ -19,9 +19,18 @@ public sealed class GhostFileTests
         const int steps = 1500;
         var run = new GhostRun
         {
-            GameVersion = "1.2.3+abc", Level = 7, Tractor = 1, RouteHash = 0xFEEDFACECAFEBEEF, TotalSeconds = 29.96f,
-            Splits = [8.5f, 17.25f, 29.96f], ByAutopilot = true, WheelCount = 4, HasCompanion = true,
-            Poses = new GhostPose[steps], Wheels = new GhostWheel[steps * 4], CompanionPoses = new GhostPose[steps],
+            GameVersion = "1.2.3+abc",
+            Level = 7,
+            Tractor = 1,
+            RouteHash = 0xFEEDFACECAFEBEEF,
+            TotalSeconds = 29.96f,
+            Splits = [8.5f, 17.25f, 29.96f],
+            ByAutopilot = true,
+            WheelCount = 4,
+            HasCompanion = true,
+            Poses = new GhostPose[steps],
+            Wheels = new GhostWheel[steps * 4],
+            CompanionPoses = new GhostPose[steps],
         };
         Vector3 at = new(10, 1, -160);
         float heading = 0, spin = 0;

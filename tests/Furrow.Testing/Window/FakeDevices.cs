@@ -86,7 +86,7 @@ public sealed class FakeDevices : IDisposable
         }
         XRaiseWindow(_display, found);
         XSetInputFocus(_display, found, RevertToParent, 0);
-        Delivered();
+        Taken(() => XGetInputFocus(_display, out ulong focus, out _) != 0 && focus == found);
         return true;
     }
 
@@ -109,7 +109,7 @@ public sealed class FakeDevices : IDisposable
     public void MovePointer(int x, int y)
     {
         XTestFakeMotionEvent(_display, -1, x, y, 0);
-        Delivered();
+        Taken(() => Pointer() is var p && p.X == x && p.Y == y);
     }
 
     public void Key(ulong keysym, bool down)
@@ -128,13 +128,14 @@ public sealed class FakeDevices : IDisposable
             _lastPress[code] = Stopwatch.GetTimestamp();
         }
         XTestFakeKeyEvent(_display, code, down, 0);
-        Delivered();
+        Taken(() => KeyDown(code) == down);
     }
 
     public void Button(uint button, bool down)
     {
+        uint before = Pointer().Buttons;
         XTestFakeButtonEvent(_display, button, down, 0);
-        Delivered();
+        Taken(() => Pointer().Buttons != before);
     }
 
     /// <summary>
@@ -143,9 +144,19 @@ public sealed class FakeDevices : IDisposable
     /// </summary>
     public void QuickClick(uint button)
     {
+        if (button > 3)
+        {
+            // The wheel's buttons leave no state to wait for.
+            XTestFakeButtonEvent(_display, button, true, 0);
+            XTestFakeButtonEvent(_display, button, false, 0);
+            Taken(() => true);
+            return;
+        }
+        uint before = Pointer().Buttons;
         XTestFakeButtonEvent(_display, button, true, 0);
+        Taken(() => Pointer().Buttons != before, settle: false);
         XTestFakeButtonEvent(_display, button, false, 0);
-        Delivered();
+        Taken(() => Pointer().Buttons == before);
     }
 
     /// <summary>Swaps the display's left and right buttons (a left-handed pointer map) or puts them back.</summary>
@@ -159,11 +170,39 @@ public sealed class FakeDevices : IDisposable
             map[2] = (byte)(leftHanded ? 1 : 3);
             XSetPointerMapping(_display, map, count);
         }
-        Delivered();
+        Taken(() => true);
     }
 
-    // The round trip has the server take the event before the game's next poll of the display.
-    private void Delivered() => XSync(_display, false);
+    // The server queues a faked event and hands it on (to the game's connection too) only when it next goes round its
+    // loop, which under load can be later than the next few frames stepped without drawing: wait until the server's
+    // own state shows the event taken, then a moment for its output to reach the game.
+    private void Taken(Func<bool> taken, bool settle = true)
+    {
+        XSync(_display, false);
+        long start = Stopwatch.GetTimestamp();
+        while (!taken() && Stopwatch.GetElapsedTime(start).TotalSeconds < 2)
+        {
+            Thread.Sleep(0);
+        }
+        if (settle)
+        {
+            Thread.Sleep(1);
+        }
+    }
+
+    private bool KeyDown(byte code)
+    {
+        byte[] keys = new byte[32];
+        XQueryKeymap(_display, keys);
+        return (keys[code >> 3] & (1 << (code & 7))) != 0;
+    }
+
+    // Where the pointer is on the screen and which of the first five buttons are down.
+    private (int X, int Y, uint Buttons) Pointer()
+    {
+        XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out int x, out int y, out _, out _, out uint mask);
+        return (x, y, mask & 0x1F00);
+    }
 
     /// <summary>Nothing to do: the shared connection lives as long as the process.</summary>
     public void Dispose()
@@ -209,6 +248,16 @@ public sealed class FakeDevices : IDisposable
 
     [DllImport(X11)]
     private static extern int XSetInputFocus(IntPtr display, ulong window, int revertTo, ulong time);
+
+    [DllImport(X11)]
+    private static extern int XGetInputFocus(IntPtr display, out ulong focus, out int revertTo);
+
+    [DllImport(X11)]
+    private static extern int XQueryKeymap(IntPtr display, byte[] keys);
+
+    [DllImport(X11)]
+    private static extern int XQueryPointer(IntPtr display, ulong window, out ulong root, out ulong child, out int rootX, out int rootY,
+        out int winX, out int winY, out uint mask);
 
     [DllImport(X11)]
     private static extern int XGetPointerMapping(IntPtr display, byte[] map, int count);

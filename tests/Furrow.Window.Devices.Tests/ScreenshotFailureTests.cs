@@ -1,6 +1,6 @@
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>A screenshot that cannot be saved ends an otherwise good run with a clear message and status 1, not a crash.</summary>
 public sealed class ScreenshotFailureTests : IDisposable

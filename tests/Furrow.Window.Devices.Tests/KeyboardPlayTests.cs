@@ -6,7 +6,7 @@ using Furrow.Testing.Window;
 using Xunit.Abstractions;
 using Furrow.Game.Level;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>
 /// Level 0 played with the keyboard only, keys sent from the display: Enter from the menu to the level, the

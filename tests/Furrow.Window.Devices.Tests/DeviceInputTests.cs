@@ -5,7 +5,7 @@ using Furrow.Testing;
 using Furrow.Testing.Window;
 using RL = Raylib_cs.Raylib;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>
 /// Keys and mouse buttons pressed on the display (faked through the X test extension, as a player's devices would

@@ -6,7 +6,7 @@ using Furrow.Testing.Window;
 using Xunit.Abstractions;
 using RL = Raylib_cs.Raylib;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>
 /// A round of the real game in a real window, played with the display's pointer only, then with its keyboard only

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>The real program, started as a child process without a window.</summary>
 public class ProgramTests

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Furrow.Game;
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>
 /// The real program as a player's copy runs it: its version, and what it says when the files beside it are

@@ -7,7 +7,7 @@ using Furrow.Testing.Window;
 using RL = Raylib_cs.Raylib;
 using Furrow.Game.Vehicle;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>
 /// Clicks on the display (faked through the X test extension) whose press and release reach the game between the

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>The real program in odd environments: outputs that fail, a log on a full disk, no home folder, forged lines.</summary>
 public class ProgramRobustnessTests

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Furrow.Engine.Core;
 using Furrow.Engine.Raylib;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>
 /// Which presses raylib lost, told from the display's raw button events and raylib's view of each frame, in the

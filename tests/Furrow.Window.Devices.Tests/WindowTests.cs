@@ -1,7 +1,7 @@
 using Furrow.Engine.Raylib;
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>The real program in a real window (under Xvfb in CI): it starts, draws, saves screenshots and logs its scenes.</summary>
 public sealed class WindowTests : IDisposable
