@@ -5,7 +5,7 @@ using Furrow.Bench;
 // while levels are played, "--load" the frames just after a level loads, "--map" what the HUD's route map costs, "--proving"
 // the proving ground while a vehicle drives (these need a display); "--soak MINUTES" plays and pokes the game for that long;
 // "--bare-window S" opens a bare raylib window for S seconds (the start-up peer of bench/first-picture.py);
-// "--ghost [LEVEL]" what racing a ghost costs a level frame; "--path" the tractor's path over 1000 steps; "--figures" the proving ground vehicles' figures table (headless); "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// "--ghost [LEVEL]" what racing a ghost costs a level frame; "--path" the tractor's path over 1000 steps; "--figures" the proving ground vehicles' figures table (headless); "--proving-shots DIR" pictures of the pickup at 100 km/h and the truck tipped; "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
@@ -61,6 +61,10 @@ if (args.Length > 0 && args[0] == "--proving")
 if (args.Length > 0 && args[0] == "--figures")
 {
     return FiguresRun.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--proving-shots")
+{
+    return ProvingShots.Run(args[1..]);
 }
 if (args.Length > 0 && args[0] == "--shots")
 {

@@ -53,6 +53,13 @@ public static class ProvingBench
                 shots = args[i + 1];
             }
         }
+        // What the vehicle holds flat out (the window's runs are bursts of eight seconds, too short for a sustained top
+        // speed): measured first, headless, on an endless straight.
+        var sustained = new VehicleFigures { Name = vehicle };
+        if (ProvingFigures.Vehicles.Contains(vehicle))
+        {
+            ProvingFigures.Straight(sustained);
+        }
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
         try
         {
@@ -156,7 +163,8 @@ public static class ProvingBench
             double slow = 100.0 * ms.Count(t => t > 1000.0 / 60.0) / ms.Length;
             Console.WriteLine($"proving ground, {vehicle} driven: {1000.0 / mean:0.0} fps, mean {mean:0.00} ms, p50 {P(50):0.00} ms, p99 {P(99):0.00} ms, "
                 + $"{slow:0.0}% over 16.7 ms; runtime frame {game / ms.Length:0.00} ms, drawing and swap {draw / ms.Length:0.00} ms; "
-                + $"{live} of {ms.Length} frames live, top {topSpeed:0} km/h{(controller is null ? "" : " in gear " + CarController.GearText(topGear))}, {backend.MeshesDrawn} draws in the last");
+                + $"{live} of {ms.Length} frames live, peak of the 8-s bursts {topSpeed:0} km/h{(controller is null ? "" : " in gear " + CarController.GearText(topGear))}, {backend.MeshesDrawn} draws in the last");
+            Console.WriteLine($"  sustained top speed (headless, endless straight): {sustained.TopKmh:0.0} km/h{(sustained.TopGear > 0 ? $" in gear {sustained.TopGear}" : "")}");
             Console.WriteLine($"  per frame: {triangles / (double)ms.Length:0} triangles, {lights / (double)ms.Length:0.0} lights, {lightDraws / (double)ms.Length:0.0} lights handed to draws in all, "
                 + $"{particles / (double)ms.Length:0} particles, {allocated / (double)ms.Length:0} bytes allocated; {gcs} collections");
             var meshes = new List<MeshRenderer>();

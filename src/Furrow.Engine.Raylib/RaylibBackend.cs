@@ -124,6 +124,9 @@ public sealed partial class RaylibBackend : IBackend
     /// </summary>
     public bool ReadsDevices { get; set; } = true;
 
+    /// <summary>Advert banners drawn in the last frame (a banner that failed to fill draws nothing).</summary>
+    public int BannersDrawn => _widgets.BannersDrawn;
+
     public float BeginFrame(Runtime runtime)
     {
         if (!_soundStarted)

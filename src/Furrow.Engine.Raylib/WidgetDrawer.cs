@@ -175,14 +175,21 @@ internal sealed class WidgetDrawer
         }
     }
 
-    /// <summary>Visible banners at their slots: house content once filled, an empty frame while loading or after a failed fill.</summary>
+    /// <summary>Banner frames drawn in the last frame (filled or loading; a failed one draws nothing).</summary>
+    public int BannersDrawn { get; private set; }
+
+    /// <summary>
+    /// Visible banners at their slots: house content once filled, an empty frame while loading; a banner that failed
+    /// to fill draws nothing (a grey box for the rest of the run would read as a placeholder).
+    /// </summary>
     public void DrawBanners(Runtime runtime, float width, float height)
     {
+        BannersDrawn = 0;
         IReadOnlyList<BannerView> banners = runtime.Ads.Banners;
         for (int i = 0; i < banners.Count; i++)
         {
             BannerView b = banners[i];
-            if (!b.IsVisible || b.State == AdLoadState.Destroyed)
+            if (!b.IsVisible || b.State is AdLoadState.Destroyed or AdLoadState.Failed)
             {
                 continue;
             }
@@ -195,6 +202,7 @@ internal sealed class WidgetDrawer
             };
             float y = b.Position is BannerPosition.Bottom or BannerPosition.BottomLeft or BannerPosition.BottomRight ? height - h : 0f;
             var r = new PixelRect(x, y, w, h);
+            BannersDrawn++;
             if (b.State == AdLoadState.Loaded && b.Content is HouseAdvert ad)
             {
                 DrawHouseBanner(ad, r);

@@ -235,8 +235,8 @@ public sealed partial class WheelCollider
         }
         fwd = Vector3.Normalize(fwd);
         Vector3 side = Vector3.Cross(fwd, n);
-        // Forces act at the wheel centre's height: less roll than at the contact, which keeps a tractor on its wheels.
-        Vector3 at = _contact + n * (r * 0.5f);
+        // Forces act where the tyre meets the ground, or as far above it as the wheel is tuned to (ForceLift).
+        Vector3 at = _contact + n * (r * Math.Clamp(ForceLift, 0f, 1f));
         Vector3 v = Velocity(jb, at) + gravity * h;
         float vf = Vector3.Dot(v, fwd);
         float vs = Vector3.Dot(v, side);

@@ -51,6 +51,13 @@ public sealed partial class WheelCollider : Component, ILimitedValues
     /// <summary>Share of the sliding grip left while a braked wheel stands still on the ground (a locked tyre skids on its film).</summary>
     public float LockedGrip = 1f;
 
+    /// <summary>
+    /// Where the tyre's forces act, as a share of the radius above the contact point: 0 (where the tyre meets the
+    /// ground) rolls a vehicle as much as its centre of mass's height over its track makes it, and tips it where that
+    /// says; up to 1 (the wheel centre) rolls it less, a vehicle that keeps its level whatever its build.
+    /// </summary>
+    public float ForceLift;
+
     private float _omega;
     private float _spinAngle;
     private bool _grounded;
@@ -154,6 +161,7 @@ public sealed partial class WheelCollider : Component, ILimitedValues
         : SceneNumbers.Magnitude(BrakeTorque, SceneNumbers.MaxRate) is { } bt ? (nameof(BrakeTorque), bt)
         : SceneNumbers.NotNegative(RollingResistance, MaxGrip) is { } rr ? (nameof(RollingResistance), rr)
         : SceneNumbers.Magnitude(LockedGrip, MaxGrip) is { } lg ? (nameof(LockedGrip), lg)
+        : SceneNumbers.NotNegative(ForceLift, 1f) is { } fl ? (nameof(ForceLift), fl)
         : BadCurve(ForwardFriction) is { } ff ? (nameof(ForwardFriction) + "." + ff.Field, ff.Problem)
         : BadCurve(SidewaysFriction) is { } sf ? (nameof(SidewaysFriction) + "." + sf.Field, sf.Problem)
         : null;

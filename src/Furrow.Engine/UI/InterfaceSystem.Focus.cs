@@ -5,13 +5,15 @@ using Furrow.Engine.Input;
 namespace Furrow.Engine.UI;
 
 // Focus: arrows, Tab and the pad move it between uncovered buttons; Enter, Space and A press it; Escape and B go back.
+// A focused button that goes (hidden, switched off) hands the focus to the nearest button of its own panel. A button
+// that shares its object with a slider stands for the slider in the order: left and right move the slider.
 public sealed partial class InterfaceSystem
 {
     private void UpdateKeys(InputState input)
     {
         if (Focused is not null && (!Focused.CanPress || !_buttons.Contains(Focused) || !IsUncovered(Focused)))
         {
-            Focused = null;
+            Focused = Neighbour(Focused);
         }
         Vector2 dir = Vector2.Zero;
         if (input.WasPressed(Key.Up) || input.WasPadPressed(PadButton.DpadUp))
@@ -30,9 +32,14 @@ public sealed partial class InterfaceSystem
         {
             dir = new Vector2(1, 0);
         }
+        Slider? adjusted = Focused is not null && dir.Y == 0f && dir.X != 0f ? AdjustedSlider(Focused) : null;
         if (input.WasPressed(Key.Tab))
         {
             MoveFocusInOrder(input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift) ? -1 : 1);
+        }
+        else if (adjusted is not null)
+        {
+            adjusted.StepBy(dir.X > 0f ? 1 : -1);
         }
         else if (dir != Vector2.Zero && _buttons.Count > 0 && NavigationWanted())
         {
@@ -145,6 +152,63 @@ public sealed partial class InterfaceSystem
         {
             Focused = best;
         }
+    }
+
+    /// <summary>The interactable slider a focused button stands for (on the same object), or null.</summary>
+    private static Slider? AdjustedSlider(Button b) => b.Object.Get<Slider>() is { Interactable: true, IsLive: true } s ? s : null;
+
+    /// <summary>
+    /// Where the focus goes when its button is hidden or switched off: the nearest uncovered button under the closest
+    /// shown parent of the lost one, then of the next one up, short of the canvas itself (a closed panel hands nothing
+    /// to the HUD beside it). A button merely covered (a panel opened over it) hands nothing on; the new panel takes it.
+    /// </summary>
+    private Button? Neighbour(Button lost)
+    {
+        if (lost.CanPress && _buttons.Contains(lost))
+        {
+            return null;
+        }
+        Vector2 from = lost.Rect.Center;
+        for (SceneObject? a = lost.Object.Parent; a is not null && a.Get<Canvas>() is null; a = a.Parent)
+        {
+            if (!a.ActiveInTree)
+            {
+                continue;
+            }
+            Button? best = null;
+            float bestDistance = float.MaxValue;
+            for (int i = 0; i < _buttons.Count; i++)
+            {
+                Button b = _buttons[i];
+                if (b == lost || b.IsBack || !IsUnder(b.Object, a) || !IsUncovered(b))
+                {
+                    continue;
+                }
+                float d = Vector2.DistanceSquared(b.Rect.Center, from);
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = b;
+                }
+            }
+            if (best is not null)
+            {
+                return best;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsUnder(SceneObject o, SceneObject ancestor)
+    {
+        for (SceneObject? p = o; p is not null; p = p.Parent)
+        {
+            if (p == ancestor)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Gives the keyboard focus to a button (tests, or a panel that opens with a default choice).</summary>

@@ -15,8 +15,10 @@ public sealed partial class InterfaceSystem
             Widget w = _drawOrder[i];
             if (w.TakesPointer && w.IsLive && w.Rect.Contains(point))
             {
-                // A button or slider shares its object with the graphic that draws it; prefer the control.
-                Widget? control = (Widget?)w.Object.Get<Button>() ?? w.Object.Get<Slider>();
+                // A button or slider shares its object with the graphic that draws it; prefer the control. A slider
+                // with a button beside it (the button puts it in the key order) takes the pointer itself, to be dragged.
+                Slider? slider = w.Object.Get<Slider>();
+                Widget? control = slider is { Interactable: true, IsLive: true } ? slider : (Widget?)w.Object.Get<Button>() ?? slider;
                 return control is not null && control.IsLive ? control : w;
             }
         }

@@ -24,6 +24,9 @@ public sealed class Slider : Widget
 
     public bool ShowHandle = true;
 
+    /// <summary>How far one press of left or right moves the slider when the keys reach it; 0: a tenth of the range (1 for whole numbers, at least).</summary>
+    public float KeyStep;
+
     /// <summary>Run when the player takes hold of the slider.</summary>
     public List<OperationBinding> OnPointerDown = [];
 
@@ -51,6 +54,17 @@ public sealed class Slider : Widget
         float hi = MathF.Max(Minimum, Maximum);
         v = Math.Clamp(v, lo, hi);
         return WholeNumbers ? MathF.Round(v) : v;
+    }
+
+    /// <summary>Moves the value by a number of key steps (the keyboard and the pad's D-pad).</summary>
+    public void StepBy(int steps)
+    {
+        float step = KeyStep > 0f ? KeyStep : MathF.Abs(Maximum - Minimum) / 10f;
+        if (WholeNumbers)
+        {
+            step = MathF.Max(1f, MathF.Round(step));
+        }
+        Value = _value + steps * step;
     }
 
     internal void PointerDown()

@@ -66,6 +66,14 @@ public sealed class GamePlay : LevelController
         }
     }
 
+    protected override void Carried(List<SceneObject> into)
+    {
+        if (LevelCheck % 2 == 1 && At(JoinCars, (LevelCheck - 1) / 2) is { } car && car.ActiveInTree)
+        {
+            into.Add(car);
+        }
+    }
+
     public void Steer()
     {
         ster?.SetActive(false);

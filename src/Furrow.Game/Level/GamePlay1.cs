@@ -117,6 +117,31 @@ public sealed class GamePlay1 : LevelController
         }
     }
 
+    // A load riding on the bed (the delivery levels): the bodies tagged "droping" under this level's root.
+    protected override void Carried(List<SceneObject> into)
+    {
+        if (At(Level, LevelCheck) is { } root)
+        {
+            AddLoads(root, into);
+        }
+    }
+
+    private static void AddLoads(SceneObject o, List<SceneObject> into)
+    {
+        if (!o.ActiveInTree)
+        {
+            return;
+        }
+        if (o.Tag == "droping" && o.Get<Furrow.Engine.Physics.RigidBody>() is not null)
+        {
+            into.Add(o);
+        }
+        for (int k = 0; k < o.Children.Count; k++)
+        {
+            AddLoads(o.Children[k], into);
+        }
+    }
+
     private IEnumerator<Wait> Fadded()
     {
         StopRoutines(nameof(TimerCo));

@@ -13,7 +13,7 @@ namespace Furrow.Game.Level;
 /// What the towing and the cargo controller share: the level's fields, the checkpoint route and its arrow, the
 /// countdown, the water failure and the win and loss sequences. Each subclass owns its own process-wide stop flag.
 /// </summary>
-public abstract class LevelController : Component
+public abstract partial class LevelController : Component
 {
     public List<SceneObject?> Level = [];
     public List<Placement?> PlayerStartingPoint = [];
@@ -118,6 +118,7 @@ public abstract class LevelController : Component
         {
             CheckPoint.Add(holder.Children[k]);
         }
+        KeepRoutePoints();
     }
 
     // The counter's texts for this route ("0 / n" to "n / n"), made when the route is read, so that a point counted

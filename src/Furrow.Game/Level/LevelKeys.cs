@@ -6,8 +6,9 @@ namespace Furrow.Game.Level;
 
 /// <summary>
 /// The level's keys: Escape, P and the pad's Start pause and resume, R restarts, C (or the pad's Y) cycles the cameras,
-/// F1 (or the pad's Back) shows the key help. It acts through the pause menu and the level controller, as their
-/// buttons do; a key that a panel's own back button already answered this frame is not answered twice.
+/// Backspace (or the pad's X) puts a wedged tractor back at its last checkpoint, F1 (or the pad's Back) shows the key
+/// help. It acts through the pause menu and the level controller, as their buttons do; a key that a panel's own back
+/// button already answered this frame is not answered twice.
 /// </summary>
 public sealed class LevelKeys : Component
 {
@@ -103,6 +104,10 @@ public sealed class LevelKeys : Component
         if ((input.WasPressed(Key.C) || input.WasPadPressed(PadButton.North)) && !IsPaused && Runtime.Time.Scale >= 0.01f)
         {
             Controller()?.CameraChange();
+        }
+        if ((input.WasPressed(Key.Backspace) || input.WasPadPressed(PadButton.West)) && !IsPaused)
+        {
+            Controller()?.Recover();
         }
     }
 

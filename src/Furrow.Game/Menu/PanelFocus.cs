@@ -5,7 +5,8 @@ namespace Furrow.Game.Menu;
 
 /// <summary>
 /// Gives the keyboard and pad focus to the first button of a panel as it opens, so that Enter (or the pad's A) works
-/// at once: the first one in the panel's own order that can be pressed and is not covered.
+/// at once: the first one in the panel's own order that can be pressed and is not covered, a back button only when the
+/// panel has no other.
 /// </summary>
 public sealed class PanelFocus : Component
 {
@@ -43,7 +44,7 @@ public sealed class PanelFocus : Component
                 continue;
             }
             SceneObject? preferred = _pending[n] < Preferred.Count ? Preferred[_pending[n]] : null;
-            Button? first = preferred?.Get<Button>() is { } b && Usable(b) ? b : FirstButton(p);
+            Button? first = preferred?.Get<Button>() is { } b && Usable(b) ? b : FirstButton(p, back: false) ?? FirstButton(p, back: true);
             if (first is not null)
             {
                 Runtime.Interface.Focus(first);
@@ -54,20 +55,21 @@ public sealed class PanelFocus : Component
 
     private bool Usable(Button b) => b.CanPress && b.IsLaidOut && Runtime.Interface.IsUncovered(b);
 
-    private Button? FirstButton(SceneObject o)
+    // A back button is not first, unless the panel has nothing else (the key help's CLOSE).
+    private Button? FirstButton(SceneObject o, bool back)
     {
         if (!o.ActiveInTree)
         {
             return null;
         }
         Button? b = o.Get<Button>();
-        if (b is not null && !b.IsBack && Usable(b))
+        if (b is not null && b.IsBack == back && Usable(b))
         {
             return b;
         }
         for (int k = 0; k < o.Children.Count; k++)
         {
-            Button? found = FirstButton(o.Children[k]);
+            Button? found = FirstButton(o.Children[k], back);
             if (found is not null)
             {
                 return found;

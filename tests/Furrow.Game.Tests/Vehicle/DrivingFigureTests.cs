@@ -31,9 +31,11 @@ public sealed class DrivingFigureTests(ITestOutputHelper output)
             CarController car = g.Drive(name);
             topGear = car.transmission.gearRatios.Count - 1;
             g.PlaceAt(name, "Straight");
-            (double toFifty, List<int> gears, float top) = Straight(g, name, FiftyKmh, () => car.transmission.gear);
-            report.Append(CultureInfo.InvariantCulture, $"{name}: 0-50 km/h {toFifty:0.0} s; gears {string.Join(" ", gears.ConvertAll(CarController.GearText))}; top speed {top * 3.6f:0.0} km/h");
-            Assert.True(toFifty < 60, $"{name} never reached 50 km/h");
+            // The tractor is governed at 46 km/h, as a tractor on the road is: its mark is 30 km/h.
+            float mark = name == "Tractor" ? 30f / 3.6f : FiftyKmh;
+            (double toMark, List<int> gears, float top) = Straight(g, name, mark, () => car.transmission.gear);
+            report.Append(CultureInfo.InvariantCulture, $"{name}: 0-{mark * 3.6f:0} km/h {toMark:0.0} s; gears {string.Join(" ", gears.ConvertAll(CarController.GearText))}; top speed {top * 3.6f:0.0} km/h");
+            Assert.True(toMark < 60, $"{name} never reached {mark * 3.6f:0} km/h");
             Assert.Contains(3, gears);
             Assert.Equal(topGear, gears.Max());
             // Every regular shift up moves one gear at a time.

@@ -137,12 +137,17 @@ public sealed class ProvingGroundTests
         Assert.Same(g.Vehicle("Tractor"), trailer.tractor);
         Assert.Equal(4f, trailer.axleNo);
         Assert.True(trailer.joint is HitchJoint { IsConnected: true });
+        // The trailer's brake torque is shared by its four wheels: 25000 each from the default 100000; the scene's
+        // trailer has the share of braking its weight needs.
+        Assert.Equal(100000f, new TrailerController().trailerBrakeTorque);
+        float perWheel = trailer.trailerBrakeTorque / 4f;
+        Assert.Equal(850f, perWheel);
         g.Input.SetKey(Key.Space, true);
         g.Game.Frames(2);
         Assert.True(car.brake);
         foreach (TrailerAxleInfo axle in trailer.trailerAxleInfos)
         {
-            Assert.Equal((25000f, 25000f), (axle.leftWheel.collider!.BrakeTorque, axle.rightWheel.collider!.BrakeTorque));
+            Assert.Equal((perWheel, perWheel), (axle.leftWheel.collider!.BrakeTorque, axle.rightWheel.collider!.BrakeTorque));
         }
         g.Input.SetKey(Key.Space, false);
         g.Game.Frames(2);
