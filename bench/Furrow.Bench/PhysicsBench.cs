@@ -56,7 +56,7 @@ public class PhysicsBench
         public readonly List<(Vector3 Position, Quaternion Rotation)> Mounts = [];
     }
 
-    [Params("DriveTest", "Level0", "Level7")]
+    [Params("DriveTest", "Level0", "Level7", "Level7x4")]
     public string Scene = "DriveTest";
 
     [GlobalSetup]
@@ -64,10 +64,16 @@ public class PhysicsBench
     {
         if (Scene.StartsWith("Level", StringComparison.Ordinal))
         {
-            _level = new LiveLevel(int.Parse(Scene.AsSpan(5), System.Globalization.CultureInfo.InvariantCulture));
+            // "Level7x4": level 7 with four times the trees, fences and wood.
+            string[] parts = Scene[5..].Split('x');
+            _level = new LiveLevel(int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture));
             _level.RestartIfDue(300);
             _runtime = _level.Runtime;
             _world = _level.World;
+            if (parts.Length > 1)
+            {
+                MoreStatics.Multiply(_runtime, int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture));
+            }
             // Under way along the route before the copy is made.
             for (int i = 0; i < 120; i++)
             {
@@ -98,7 +104,7 @@ public class PhysicsBench
     }
 
     /// <summary>The tractor keeps its input from the autopilot: it is set from the scene before each measured run.</summary>
-    [IterationSetup(Target = nameof(EngineStep))]
+    [IterationSetup(Target = nameof(EngineSteps))]
     public void Steer() => _level?.Steer();
 
     /// <summary>
@@ -106,7 +112,7 @@ public class PhysicsBench
     /// run: otherwise the copies (whose tractor nobody drives) would soon stand still on the contacts they already
     /// have, while the engine's tractor keeps meeting new ground, and the peer would do less work.
     /// </summary>
-    [IterationSetup(Target = nameof(RawJitterStep))]
+    [IterationSetup(Target = nameof(RawJitterSteps))]
     public void Follow()
     {
         for (int i = 0; i < _moving.Count; i++)
@@ -403,10 +409,34 @@ public class PhysicsBench
         return gap;
     }
 
-    [Benchmark(Baseline = true)]
+    /// <summary>
+    /// Steps a measured run times (the figures are per step): one step at a time, the timer's own cost and a cold
+    /// start after every iteration's set-up would count ten times over.
+    /// </summary>
+    public const int StepsPerRun = 50;
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = StepsPerRun)]
+    public void RawJitterSteps()
+    {
+        for (int i = 0; i < StepsPerRun; i++)
+        {
+            RawStep();
+        }
+    }
+
+    [Benchmark(OperationsPerInvoke = StepsPerRun)]
+    public void EngineSteps()
+    {
+        for (int i = 0; i < StepsPerRun; i++)
+        {
+            _world.FixedStep(Clock.FixedStep);
+        }
+    }
+
+    /// <summary>One raw step (the quick figures time blocks of these themselves).</summary>
     public void RawJitterStep() => RawStep();
 
-    [Benchmark]
+    /// <summary>One engine step.</summary>
     public void EngineStep() => _world.FixedStep(Clock.FixedStep);
 
     [GlobalCleanup]

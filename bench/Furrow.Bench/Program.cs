@@ -15,7 +15,7 @@ if (args.Length > 0 && args[0] == "--quick")
         (double lus, double lbytes, string live) = LevelFrameBench.Quick(level);
         Console.WriteLine($"headless frame of the level scene in play, level {level}: {lus:F1} us, {lbytes:F1} bytes allocated per frame ({live})");
     }
-    foreach (string scene in new[] { "DriveTest", "Level0", "Level7" })
+    foreach (string scene in new[] { "DriveTest", "Level0", "Level7", "Level7x4" })
     {
         (double engine, double raw, double median, double gap, int bodies, int active) = PhysicsBench.Quick(scene);
         Console.WriteLine($"physics step, {scene}: engine {engine:F1} us, raw Jitter {raw:F1} us, ratio {engine / raw:F2}, median of the paired blocks' ratios {median:F2}, the two worlds at most {gap * 1000:F1} mm apart after a block ({bodies} bodies, {active} static ones active)");
@@ -49,6 +49,22 @@ if (args.Length > 0 && args[0] == "--path")
 if (args.Length > 0 && args[0] == "--load")
 {
     return LoadBench.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--scale")
+{
+    return ScaleBench.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--startup")
+{
+    return StartupBench.Run(args[1..]);
+}
+if (args.Length > 0 && args[0] == "--bare-window")
+{
+    return StartupBench.Bare();
+}
+if (args.Length > 0 && args[0] == "--memory")
+{
+    return MemoryBench.Run(args[1..]);
 }
 if (args.Length > 0 && args[0] == "--soak")
 {

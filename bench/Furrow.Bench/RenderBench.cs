@@ -14,9 +14,10 @@ namespace Furrow.Bench;
 /// Frames per second and the 99th-percentile frame time of a scene in a 1280 × 720 window, first through the whole
 /// game stack (runtime frame, scene walk, culling, sorting, widgets, sound), then as a bare raylib loop that replays
 /// the very same calls in the same window: the 3D draws with the same shader, meshes, face culling and depth
-/// writing, then the same 2D draws (widgets, text, interface) with the same arguments. The ratio is what our layer
+/// writing, the glows and particles, then the same 2D draws (widgets, text, interface) with the same arguments. The ratio is what our layer
 /// costs; it is given for the whole frame and for the 3D pass alone (both loops then leave the 2D pass out). Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --render
-/// (add --scene Main for another scene, --frames N for a longer run, --parts for the share of the ground, sky and objects).
+/// (add --scene Main for another scene, --frames N for a longer run, --parts for the share of the ground, sky and objects,
+/// --cuts for the renderer's cheaper paths against the frame drawn without them, in alternating blocks).
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -98,13 +99,16 @@ public static unsafe class RenderBench
             var draws = new List<SceneRenderer.RecordedDraw>();
             var flat = new List<Draw2D.Call>();
             backend.Scene.Record = draws;
+            var sprites = new List<SceneRenderer.RecordedSprite>();
+            backend.Scene.RecordSprites = sprites;
             Draw2D.Record = flat;
             host.Frame();
             Draw2D.Record = null;
             int meshes = backend.MeshesDrawn;
             SceneRenderer.RecordedDraw[] calls = [.. draws];
+            SceneRenderer.RecordedSprite[] glowsAndParticles = [.. sprites];
             Draw2D.Call[] calls2D = [.. flat];
-            Console.WriteLine($"scene '{scene}'{(level >= 0 ? $" level {level}" : "")}: {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles, {calls2D.Length} 2D draws a frame");
+            Console.WriteLine($"scene '{scene}'{(level >= 0 ? $" level {level}" : "")}: {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles, {glowsAndParticles.Length} glows and particles, {calls2D.Length} 2D draws a frame; {backend.Scene.VertexFogLastFrame} draws took the fog per vertex");
 
             if (args.Contains("--partsonly"))
             {
@@ -118,6 +122,42 @@ public static unsafe class RenderBench
                 return 0;
             }
 
+            if (args.Contains("--cuts"))
+            {
+                // The renderer's cheaper paths against the frame as it was drawn before them, in alternating blocks.
+                const int cutBlock = 50;
+                int cutRounds = Math.Max(1, frames / cutBlock);
+                double[] cheap = new double[cutRounds * cutBlock];
+                double[] plain = new double[cutRounds * cutBlock];
+                TimeSpan cheapCpu = TimeSpan.Zero, plainCpu = TimeSpan.Zero;
+                double ignored = 0;
+                for (int r = 0; r < cutRounds; r++)
+                {
+                    for (int side = 0; side < 2; side++)
+                    {
+                        bool on = (r + side) % 2 == 0;
+                        backend.Scene.LoneLayers = on;
+                        backend.Scene.VertexFog = on;
+                        TimeSpan c0 = ProcessorTime();
+                        Ours(runtime, backend, pilot, (on ? cheap : plain).AsSpan(r * cutBlock, cutBlock), ref ignored, ref ignored, ref ignored);
+                        if (on)
+                        {
+                            cheapCpu += ProcessorTime() - c0;
+                        }
+                        else
+                        {
+                            plainCpu += ProcessorTime() - c0;
+                        }
+                    }
+                }
+                backend.Scene.LoneLayers = true;
+                backend.Scene.VertexFog = true;
+                Report("furrow, as it was", plain, meshes);
+                Report("furrow, cheaper paths", cheap, meshes);
+                Console.WriteLine($"cheaper paths / as it was: frame time median {Percentile(cheap, 50) / Percentile(plain, 50):0.000}, mean {cheap.Average() / plain.Average():0.000}; processor time {cheapCpu / plainCpu:0.000} ({cheapCpu.TotalMilliseconds / cheap.Length:0.00} against {plainCpu.TotalMilliseconds / plain.Length:0.00} ms a frame)");
+                return 0;
+            }
+
             // Blocks of frames alternate between the two loops, so that other load on the machine hits both alike.
             const int block = 50;
             int rounds = Math.Max(1, frames / block);
@@ -126,18 +166,26 @@ public static unsafe class RenderBench
             double[] ours3D = new double[rounds * block];
             double[] bare3D = new double[rounds * block];
             double run = 0, end = 0, walk = 0;
+            // The process's processor time (every thread: the rasteriser's too) of the whole-stack and replay blocks:
+            // on a machine busy with other work, wall time stretches with the wait for a processor, this much less.
+            TimeSpan oursCpu = TimeSpan.Zero, bareCpu = TimeSpan.Zero;
             for (int r = 0; r < rounds; r++)
             {
+                TimeSpan c0 = ProcessorTime();
                 Ours(runtime, backend, pilot, ours.AsSpan(r * block, block), ref run, ref end, ref walk);
-                Bare(backend.Scene, calls, calls2D, bare.AsSpan(r * block, block));
+                TimeSpan c1 = ProcessorTime();
+                Bare(backend.Scene, calls, calls2D, bare.AsSpan(r * block, block), glowsAndParticles);
+                bareCpu += ProcessorTime() - c1;
+                oursCpu += c1 - c0;
                 backend.SceneOnly = true;
                 double ignore = 0;
                 Ours(runtime, backend, pilot, ours3D.AsSpan(r * block, block), ref ignore, ref ignore, ref ignore);
                 backend.SceneOnly = false;
-                Bare(backend.Scene, calls, [], bare3D.AsSpan(r * block, block));
+                Bare(backend.Scene, calls, [], bare3D.AsSpan(r * block, block), glowsAndParticles);
             }
             int n = rounds * block;
             Console.WriteLine($"furrow frame parts (mean ms): runtime frame {run / n:0.00}, drawing and sound {end / n:0.00} (of which the scene walk {walk / n:0.00})");
+            Console.WriteLine($"processor time a frame (all threads): furrow {oursCpu.TotalMilliseconds / n:0.00} ms, bare replay {bareCpu.TotalMilliseconds / n:0.00} ms, ratio {oursCpu / bareCpu:0.000}");
             Report("furrow (whole stack)", ours, meshes);
             Report("bare raylib replay", bare, draws.Count);
             Report("furrow, 3D pass only", ours3D, meshes);
@@ -156,6 +204,12 @@ public static unsafe class RenderBench
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var p = Process.GetCurrentProcess();
+        return p.TotalProcessorTime;
     }
 
     // One block of frames through the whole stack.
@@ -291,18 +345,19 @@ public static unsafe class RenderBench
     // The bare program: clear, set the camera and the frame's light once, then one draw per recorded call (raylib's
     // DrawMesh without its unbinding after each, as the game draws) with
     // its face culling and depth writing and the queue flushed after the same draws, then the 2D calls as recorded.
-    private static void Bare(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls, Draw2D.Call[] calls2D, Span<double> times)
+    private static void Bare(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls, Draw2D.Call[] calls2D, Span<double> times, SceneRenderer.RecordedSprite[]? sprites = null)
     {
         Matrix4x4 view = scene.LastView;
         Matrix4x4 proj = scene.LastProjection;
         Camera3D cam = scene.LastCamera;
         Matrix4x4 viewProjection = proj * view;
         // The uniform locations are looked up once, as any program would.
-        var locs = new Dictionary<uint, (int Tint, int Uv, int Params)>();
+        var locs = new Dictionary<uint, (int Tint, int Uv, int Params, int Tiling, int LayerCount)>();
         foreach (SceneRenderer.RecordedDraw d in calls)
         {
             Shader s = d.Material.Shader;
-            locs[s.Id] = (RL.GetShaderLocation(s, "tint"), RL.GetShaderLocation(s, "uvMain"), RL.GetShaderLocation(s, "params"));
+            locs[s.Id] = (RL.GetShaderLocation(s, "tint"), RL.GetShaderLocation(s, "uvMain"), RL.GetShaderLocation(s, "params"),
+                RL.GetShaderLocation(s, "tiling"), RL.GetShaderLocation(s, "layerCount"));
         }
         for (int f = 0; f < times.Length; f++)
         {
@@ -322,10 +377,23 @@ public static unsafe class RenderBench
                     m.Maps[0].Color = d.Color;
                     m.Maps[1].Texture = d.Cut;
                     Vector4 tint = d.Tint, uv = d.UvMain, p = d.Params;
-                    (int lt, int lu, int lp) = locs[m.Shader.Id];
+                    (int lt, int lu, int lp, _, _) = locs[m.Shader.Id];
                     RL.SetShaderValue(m.Shader, lt, &tint, ShaderUniformDataType.Vec4);
                     RL.SetShaderValue(m.Shader, lu, &uv, ShaderUniformDataType.Vec4);
                     RL.SetShaderValue(m.Shader, lp, &p, ShaderUniformDataType.Vec4);
+                }
+                else if (d.Textures is not null)
+                {
+                    // A terrain draw: its layers, as any program drawing layered ground sets them per draw.
+                    for (int k = 0; k < d.Textures.Length; k++)
+                    {
+                        m.Maps[SceneRenderer.MapOfLayer(k)].Texture = d.Textures[k];
+                    }
+                    Vector4 tiling = d.Tiling;
+                    int layerCount = d.LayerCount;
+                    (_, _, _, int lti, int llc) = locs[m.Shader.Id];
+                    RL.SetShaderValue(m.Shader, lti, &tiling, ShaderUniformDataType.Vec4);
+                    RL.SetShaderValue(m.Shader, llc, &layerCount, ShaderUniformDataType.Int);
                 }
                 if (d.TwoSided)
                 {
@@ -360,6 +428,33 @@ public static unsafe class RenderBench
                 }
             }
             SceneRenderer.Unbind();
+            if (sprites is not null)
+            {
+                // The glows (added light) and particles (blended) as the game draws them: over everything, testing
+                // depth without writing it, each a camera-facing quad.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                bool? additive = null;
+                foreach (SceneRenderer.RecordedSprite sp in sprites)
+                {
+                    if (additive != sp.Additive)
+                    {
+                        if (additive is not null)
+                        {
+                            RL.EndBlendMode();
+                        }
+                        RL.BeginBlendMode(sp.Additive ? BlendMode.Additive : BlendMode.Alpha);
+                        additive = sp.Additive;
+                    }
+                    RL.DrawBillboard(cam, sp.Texture, sp.Position, sp.Size, sp.Tint);
+                }
+                if (additive is not null)
+                {
+                    RL.EndBlendMode();
+                }
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableDepthMask();
+            }
             RL.EndMode3D();
             for (int i = 0; i < calls2D.Length; i++)
             {

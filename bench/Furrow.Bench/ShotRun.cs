@@ -11,6 +11,7 @@ namespace Furrow.Bench;
 /// (the autopilot driving for a few seconds) in the chase view and the cab view. Every frame steps a 60th of a
 /// second, so two builds that draw alike give the same pictures. Run under a display:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --shots DIR
+/// (add --both to keep each level picture also as the renderer drew it before its cheaper paths, NAME-plain.png).
 /// </summary>
 public static class ShotRun
 {
@@ -21,6 +22,7 @@ public static class ShotRun
             return 1;
         }
         string dir = args.Length > 0 && !int.TryParse(args[0], out _) ? args[0] : "shots";
+        bool both = args.Contains("--both");
         Directory.CreateDirectory(dir);
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
         try
@@ -42,10 +44,10 @@ public static class ShotRun
                 runtime.FindPath("Canvas/InstructionPanel/Go")?.Get<Button>()?.Press();
                 var pilot = new Autopilot(runtime);
                 Step(runtime, backend, 420, pilot);
-                backend.SaveScreenshot(Path.Combine(dir, $"level{level}-play.png"));
+                Save(backend, Path.Combine(dir, $"level{level}-play.png"), both);
                 runtime.FindPath("Relay")?.Get<LevelRelay>()?.CameraChange();
                 Step(runtime, backend, 60, pilot);
-                backend.SaveScreenshot(Path.Combine(dir, $"level{level}-cab.png"));
+                Save(backend, Path.Combine(dir, $"level{level}-cab.png"), both);
             }
             Console.WriteLine($"screenshots in {Path.GetFullPath(dir)}");
             return 0;
@@ -53,6 +55,21 @@ public static class ShotRun
         finally
         {
             Directory.Delete(data, recursive: true);
+        }
+    }
+
+    // The picture; with both, the same frame again as the renderer drew it before its cheaper paths (every terrain
+    // chunk blending all its layers, the fog per pixel everywhere), beside it as NAME-plain.png.
+    private static void Save(RaylibBackend backend, string path, bool both)
+    {
+        backend.SaveScreenshot(path);
+        if (both)
+        {
+            backend.Scene.LoneLayers = false;
+            backend.Scene.VertexFog = false;
+            backend.SaveScreenshot(Path.ChangeExtension(path, null) + "-plain.png");
+            backend.Scene.LoneLayers = true;
+            backend.Scene.VertexFog = true;
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Raylib_cs;
 using EngineMesh = Furrow.Engine.Rendering.Mesh;
 using EngineTexture = Furrow.Engine.Rendering.Texture;
@@ -6,7 +7,9 @@ namespace Furrow.Engine.Raylib;
 
 /// <summary>
 /// The GPU copies of the engine's meshes and textures, uploaded on first use and kept on the asset's DeviceData.
-/// A texture is uploaded again when its version moves; everything belongs to one window and goes with it.
+/// A texture is uploaded again when its version moves. A copy whose engine asset has been collected (a scene's
+/// own texture or mesh, gone with the scene) is released by <see cref="Sweep"/>; the rest belongs to one window and
+/// goes with it.
 /// </summary>
 internal sealed unsafe class DeviceCache : IDisposable
 {
@@ -21,6 +24,12 @@ internal sealed unsafe class DeviceCache : IDisposable
         White = Raylib_cs.Raylib.LoadTextureFromImage(Raylib_cs.Raylib.GenImageColor(2, 2, Raylib_cs.Color.White));
     }
 
+    /// <summary>Meshes on the device now (the memory benchmark's count).</summary>
+    public int MeshCount => _meshes.Count;
+
+    /// <summary>Textures on the device now, the white one not counted.</summary>
+    public int TextureCount => _textures.Count;
+
     /// <summary>Used where a material has no texture.</summary>
     public Texture2D White { get; }
 
@@ -28,10 +37,17 @@ internal sealed unsafe class DeviceCache : IDisposable
     {
         public Raylib_cs.Mesh Mesh;
         public int Generation;
+
+        /// <summary>The longest side of any of the mesh's triangles, in its own units.</summary>
+        public float LongestEdge;
+
+        /// <summary>The engine mesh, held weakly: the device copy goes when nothing else holds the mesh.</summary>
+        public required WeakReference<EngineMesh> Owner;
     }
 
     internal sealed class DeviceTexture
     {
+        public required WeakReference<EngineTexture> Owner;
         public Texture2D Texture;
         public int Version;
         public int Generation;
@@ -50,10 +66,29 @@ internal sealed unsafe class DeviceCache : IDisposable
         {
             return d.Mesh;
         }
-        var dm = new DeviceMesh { Mesh = Upload(mesh), Generation = _generation };
+        var dm = new DeviceMesh { Mesh = Upload(mesh), Generation = _generation, Owner = new WeakReference<EngineMesh>(mesh), LongestEdge = LongestEdgeOf(mesh) };
         mesh.DeviceData = dm;
         _meshes.Add(dm);
         return dm.Mesh;
+    }
+
+    /// <summary>The longest side of the mesh's triangles (found when it is uploaded).</summary>
+    public float LongestEdge(EngineMesh mesh)
+    {
+        Get(mesh);
+        return mesh.DeviceData is DeviceMesh d ? d.LongestEdge : float.MaxValue;
+    }
+
+    private static float LongestEdgeOf(EngineMesh m)
+    {
+        float longest = 0f;
+        int count = m.Indices?.Length ?? m.Vertices.Length;
+        for (int t = 0; t + 2 < count; t += 3)
+        {
+            Vector3 a = m.Vertices[m.Indices?[t] ?? t], b = m.Vertices[m.Indices?[t + 1] ?? t + 1], c = m.Vertices[m.Indices?[t + 2] ?? t + 2];
+            longest = MathF.Max(longest, MathF.Max(Vector3.DistanceSquared(a, b), MathF.Max(Vector3.DistanceSquared(b, c), Vector3.DistanceSquared(c, a))));
+        }
+        return MathF.Sqrt(longest);
     }
 
     /// <summary>Forgets a mesh that will not be drawn again (a rebuilt terrain).</summary>
@@ -65,6 +100,35 @@ internal sealed unsafe class DeviceCache : IDisposable
             _meshes.Remove(d);
             mesh.DeviceData = null;
         }
+    }
+
+    /// <summary>
+    /// Releases the device copies of meshes and textures that have been collected: a scene's own pictures and meshes
+    /// (the route map painted for each level, a rebuilt model's pieces) would otherwise stay on the device for good,
+    /// one more with every load. Returns how many went. Allocates nothing.
+    /// </summary>
+    public int Sweep()
+    {
+        int gone = 0;
+        for (int i = _meshes.Count - 1; i >= 0; i--)
+        {
+            if (!_meshes[i].Owner.TryGetTarget(out _))
+            {
+                Raylib_cs.Raylib.UnloadMesh(_meshes[i].Mesh);
+                _meshes.RemoveAt(i);
+                gone++;
+            }
+        }
+        for (int i = _textures.Count - 1; i >= 0; i--)
+        {
+            if (!_textures[i].Owner.TryGetTarget(out _))
+            {
+                Raylib_cs.Raylib.UnloadTexture(_textures[i].Texture);
+                _textures.RemoveAt(i);
+                gone++;
+            }
+        }
+        return gone;
     }
 
     /// <summary>True when the texture's pixels changed since they were last uploaded (the next fetch uploads them).</summary>
@@ -98,7 +162,7 @@ internal sealed unsafe class DeviceCache : IDisposable
             }
             return d.Texture;
         }
-        var dt = new DeviceTexture { Texture = Upload(texture), Version = texture.Version, Generation = _generation, Wrap = texture.WrapMode };
+        var dt = new DeviceTexture { Texture = Upload(texture), Version = texture.Version, Generation = _generation, Wrap = texture.WrapMode, Owner = new WeakReference<EngineTexture>(texture) };
         texture.DeviceData = dt;
         _textures.Add(dt);
         return dt.Texture;
@@ -221,7 +285,23 @@ internal sealed unsafe class DeviceCache : IDisposable
             }
         }
         Raylib_cs.Raylib.UploadMesh(ref mesh, false);
+        // Drawing reads only the device's buffers: the copy in main memory would stay as long as the mesh does.
+        FreeMainMemoryCopy(ref mesh);
         return mesh;
+    }
+
+    private static void FreeMainMemoryCopy(ref Raylib_cs.Mesh mesh)
+    {
+        Raylib_cs.Raylib.MemFree(mesh.Vertices);
+        Raylib_cs.Raylib.MemFree(mesh.Normals);
+        Raylib_cs.Raylib.MemFree(mesh.TexCoords);
+        Raylib_cs.Raylib.MemFree(mesh.Colors);
+        Raylib_cs.Raylib.MemFree(mesh.Indices);
+        mesh.Vertices = null;
+        mesh.Normals = null;
+        mesh.TexCoords = null;
+        mesh.Colors = null;
+        mesh.Indices = null;
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

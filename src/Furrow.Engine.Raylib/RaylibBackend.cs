@@ -43,6 +43,12 @@ public sealed partial class RaylibBackend : IBackend
     private bool _framePending;
     private double _nextFrameDue;
 
+    private int _sweepDue = SweepFrames;
+    private Task? _warmUp;
+
+    /// <summary>Frames between two looks for device copies whose meshes and textures have been collected.</summary>
+    private const int SweepFrames = 60;
+
     /// <summary>The shortest time between two shown frames when the frame rate is capped.</summary>
     private const double CappedFrame = 1.0 / 60.0;
 
@@ -111,6 +117,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Draws the 3D view only, no widgets or interface (the render benchmark's 3D-only figures).</summary>
     internal bool SceneOnly { get; set; }
 
+    /// <summary>Meshes and textures the device holds now (the memory benchmark's counts).</summary>
+    internal (int Meshes, int Textures) DeviceCounts => (_cache.MeshCount, _cache.TextureCount);
+
     /// <summary>The window's drawing area in pixels, as it is now.</summary>
     public Vector2 ScreenSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
 
@@ -176,12 +185,6 @@ public sealed partial class RaylibBackend : IBackend
             return;
         }
         string? scene = runtime.Scenes.CurrentName;
-        if (scene != _shownScene)
-        {
-            // Says when a scene's first frame reaches the window (tests wait for this line).
-            _shownScene = scene;
-            runtime.Log.Write($"showing scene '{scene}'");
-        }
         bool prepare = _prepareNext;
         _prepareNext = false;
         ShowPendingFrame();
@@ -193,7 +196,24 @@ public sealed partial class RaylibBackend : IBackend
         DrawAll(runtime, _clickedThisFrame);
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
+        // A scene's first picture goes up at once, not with the next frame (the start-up screen as soon as the
+        // window is open); every later frame is shown while the next one is worked out.
         _framePending = true;
+        if (prepare || scene != _shownScene)
+        {
+            ShowPendingFrame();
+        }
+        if (scene != _shownScene)
+        {
+            // Says when a scene's first frame has reached the window (tests wait for this line).
+            _shownScene = scene;
+            runtime.Log.Write($"showing scene '{scene}'");
+        }
+        if (--_sweepDue <= 0)
+        {
+            _sweepDue = SweepFrames;
+            _cache.Sweep();
+        }
         _sound.Update(runtime);
         if (prepare)
         {
@@ -234,9 +254,18 @@ public sealed partial class RaylibBackend : IBackend
     // hides uploaded, and the drawing is finished, while the loading screen is still on show.
     private void PrepareScene(Runtime runtime)
     {
-        // Once per process, before the first scene is shown: the engine's physics paths, compiled now rather than in
-        // the first seconds of the first level.
-        PhysicsWarmUp.Once(runtime.Log);
+        // Once per process: the engine's physics paths, compiled beside the first scene (the start-up screen, whose
+        // first picture does not wait for it) rather than in the first seconds of the first level; a later scene
+        // waits for it to finish before it is shown.
+        if (_warmUp is null)
+        {
+            Log log = runtime.Log;
+            _warmUp = Task.Run(() => PhysicsWarmUp.Once(log));
+        }
+        else
+        {
+            _warmUp.Wait();
+        }
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         // Into one pixel: the meshes pass the driver once, but it fills no screen of pixels for them.
@@ -247,6 +276,12 @@ public sealed partial class RaylibBackend : IBackend
         _widgets.Prepare(runtime);
         _text.PrepareFonts();
         GlFlush.Finish();
+        // The old scene is garbage now (the renderer has just let go of its models), and so is what building the
+        // new one took. Collected at once, in the background, rather than whenever the oldest generation next
+        // fills, the scenes of earlier loads do not pile up, and the device copies only they used go at the next
+        // look for them.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        _sweepDue = SweepFrames;
         PreparedScenes++;
     }
 

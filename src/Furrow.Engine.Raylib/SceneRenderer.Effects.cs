@@ -45,6 +45,12 @@ internal sealed unsafe partial class SceneRenderer
     private readonly EngineTexture _glowDot = SoftDot("glow dot", 64, 2.5f);
     private readonly EngineTexture _hardDot = HardDot("hard dot", 32);
 
+    /// <summary>One camera-facing sprite as the benchmark replays it: a glow (added light) or a particle (blended).</summary>
+    internal readonly record struct RecordedSprite(Texture2D Texture, Vector3 Position, float Size, Raylib_cs.Color Tint, bool Additive);
+
+    /// <summary>When set, the next frame lists its glows and particles here, in the order drawn (see <see cref="Record"/>).</summary>
+    public List<RecordedSprite>? RecordSprites { get; set; }
+
     /// <summary>Particles drawn in the last frame, for the benchmark.</summary>
     public int ParticlesLastFrame { get; private set; }
 
@@ -168,6 +174,7 @@ internal sealed unsafe partial class SceneRenderer
                 float k = MathF.Min(1f, g.W / 8f);
                 var tint = new Raylib_cs.Color(ToByte((g.X * 0.8f + 0.3f) * k * 255f), ToByte((g.Y * 0.8f + 0.3f) * k * 255f), ToByte((g.Z * 0.8f + 0.3f) * k * 255f), (byte)255);
                 RL.DrawBillboard(cam, glow, at, 2f * _glowSize[i] * MathF.Sqrt(g.W), tint);
+                RecordSprites?.Add(new RecordedSprite(glow, at, 2f * _glowSize[i] * MathF.Sqrt(g.W), tint, Additive: true));
             }
             RL.EndBlendMode();
         }
@@ -214,6 +221,7 @@ internal sealed unsafe partial class SceneRenderer
             {
                 ref Sprite s = ref _sprites[i];
                 RL.DrawBillboard(cam, s.Sharp ? hard : dot, s.Position, s.Size, ToRl(s.Color));
+                RecordSprites?.Add(new RecordedSprite(s.Sharp ? hard : dot, s.Position, s.Size, ToRl(s.Color), Additive: false));
             }
             RL.EndBlendMode();
         }

@@ -19,6 +19,8 @@ internal sealed unsafe partial class SceneRenderer
     /// </summary>
     public void Prepare(Runtime runtime, int width, int height)
     {
+        // The models of the scene that went are let go at once, so that its meshes can be collected with it.
+        ForgetGoneBatches(now: true);
         _preparing = true;
         try
         {
@@ -28,6 +30,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             _preparing = false;
         }
+        _shelf.SceneShown();
         var renderers = new List<MeshRenderer>();
         IReadOnlyList<SceneObject> roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++)

@@ -11,9 +11,13 @@ namespace Furrow.Engine.Raylib;
 // The lit program, one mesh draw with its material, and the recording of draws for the benchmark.
 internal sealed unsafe partial class SceneRenderer
 {
-    /// <summary>One draw call as the benchmark replays it, with the face culling and depth writing it was drawn with.</summary>
+    /// <summary>
+    /// One draw call as the benchmark replays it, with the face culling and depth writing it was drawn with; a terrain
+    /// draw also with its layers' textures (in the order of the material's maps), their tiling and their count.
+    /// </summary>
     internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color,
-        bool TwoSided = false, bool DepthWrite = true, string? Name = null, bool FlushAfter = false);
+        bool TwoSided = false, bool DepthWrite = true, string? Name = null, bool FlushAfter = false,
+        Texture2D[]? Textures = null, Vector4 Tiling = default, int LayerCount = 0);
 
     /// <summary>True while the transparent renderers are drawn (depth is tested, not written).</summary>
     private bool _transparentPass;
@@ -75,6 +79,11 @@ internal sealed unsafe partial class SceneRenderer
         // Shiny metal keeps its highlight per pixel; anything a point or spot light reaches gets the light's pool.
         bool cut = m.CutTexture is not null;
         LitProgram prog = !m.Unlit && (shiny || LitByLocalLights(engineMesh, world)) ? _litLocal : Cuts(m, cut) ? _litCut : twoSided ? _litTwoSided : _lit;
+        if ((prog == _lit || prog == _litTwoSided) && FogPerVertex(engineMesh, world))
+        {
+            prog = prog == _lit ? _litFar : _litTwoSidedFar;
+            VertexFogLastFrame++;
+        }
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
         prog.Material.Maps[(int)MaterialMapIndex.Specular].Texture = cut ? _cache.Get(m.CutTexture) : default;
@@ -111,6 +120,32 @@ internal sealed unsafe partial class SceneRenderer
         TrianglesLastFrame += engineMesh.TriangleCount;
     }
 
+
+    /// <summary>
+    /// Whether draws of small triangles far enough away take their fog per vertex (on by default; the tests and the
+    /// render benchmark compare the picture and the cost with it off).
+    /// </summary>
+    internal bool VertexFog { get; set; } = true;
+
+    /// <summary>Draws of the last frame that took their fog per vertex, for the benchmark.</summary>
+    public int VertexFogLastFrame { get; private set; }
+
+    /// <summary>A triangle's side at most this share of its distance from the eye takes its fog per vertex.</summary>
+    private const float FogVertexShare = 0.2f;
+
+    /// <summary>Whether the draw can take its fog at its vertices and look the same: every triangle of it small against its nearest distance from the eye (the fog's depth along a triangle then bends away from the straight line between its corners by a small part of a colour step).</summary>
+    private bool FogPerVertex(EngineMesh mesh, in Matrix4x4 world)
+    {
+        if (!VertexFog || !(_fogDensity > 0f) || _preparing)
+        {
+            return false;
+        }
+        (Vector3 center, float radius) = Sphere(mesh, world);
+        float near = Vector3.Distance(center, _viewPos) - radius;
+        float scale = MathF.Max(new Vector3(world.M11, world.M12, world.M13).Length(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).Length(), new Vector3(world.M31, world.M32, world.M33).Length()));
+        return near > 0f && _cache.LongestEdge(mesh) * scale < FogVertexShare * near;
+    }
 
     // Whether a draw has pixels to cut out: one with a cut mask (only that program reads it), or a solid one with
     // clear texels or a clear colour. Blended draws need no cutting otherwise: a clear pixel adds nothing to the
@@ -164,7 +199,8 @@ internal sealed unsafe partial class SceneRenderer
         }
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.SetUniformMatrix(locs[(int)ShaderLocationIndex.MatrixMvp], viewProjection * model);
-        if (mesh.Indices != null)
+        // Uploaded meshes keep no copy in main memory: an index buffer on the device says the mesh is indexed.
+        if (mesh.VboId[Raylib_cs.Mesh.VboIdIndexIndices] != 0)
         {
             Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         }

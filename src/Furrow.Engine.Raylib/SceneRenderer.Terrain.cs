@@ -28,10 +28,16 @@ internal sealed unsafe partial class SceneRenderer
         public readonly LitProgram Lit;
         public readonly int Tiling, LayerCount, Extra;
 
-        public TerrainProgram(int extra)
+        /// <summary>Whether this is the program for one layer alone (<see cref="Shaders.TerrainSingleFragment"/>).</summary>
+        public readonly bool Single;
+
+        public TerrainProgram(int extra, bool single = false)
         {
             Extra = extra;
-            Lit = new LitProgram(extra == 7 ? "terrain" : $"terrain ({extra})", Shaders.TerrainVertex, Shaders.TerrainFragmentFor(extra));
+            Single = single;
+            Lit = single
+                ? new LitProgram("terrain (one layer)", Shaders.TerrainVertex, Shaders.TerrainSingleFragment)
+                : new LitProgram(extra == 7 ? "terrain" : $"terrain ({extra})", Shaders.TerrainVertex, Shaders.TerrainFragmentFor(extra));
             Tiling = RL.GetShaderLocation(Lit.Shader, "tiling");
             LayerCount = RL.GetShaderLocation(Lit.Shader, "layerCount");
             // The fourth terrain layer is bound through the material's fourth map.
@@ -84,9 +90,14 @@ internal sealed unsafe partial class SceneRenderer
             if (tm is not null)
             {
                 ReleaseTerrain(tm);
+                _terrainMeshes.Remove(t);
             }
-            EngineMesh shape = MeshBuilder.TerrainGrid(data);
-            tm = new TerrainMesh { Shape = shape, Mesh = shape, Data = data, AreaCount = data.Areas.Count, LayersVersion = data.LayersVersion };
+            tm = TakeSpare(data);
+            if (tm is null)
+            {
+                EngineMesh shape = MeshBuilder.TerrainGrid(data);
+                tm = new TerrainMesh { Shape = shape, Mesh = shape, Data = data, AreaCount = data.Areas.Count, LayersVersion = data.LayersVersion };
+            }
             _terrainMeshes[t] = tm;
         }
         // The layer list is read every frame, so a replaced list shows at once; the weights live in the mesh.
@@ -124,31 +135,81 @@ internal sealed unsafe partial class SceneRenderer
         // Near to far: a hill hides the ground behind it before that is shaded.
         Array.Sort(_chunkNear, _chunkOrder, 0, shown);
         LitProgram? last = null;
+        int lastSingle = -1;
         for (int k = 0; k < shown; k++)
         {
             TerrainChunks.Chunk chunk = chunks[_chunkOrder[k]];
-            TerrainProgram tp = ProgramFor(chunk.Layers, n);
-            LitProgram prog = tp.Lit;
-            if (prog != last)
+            TerrainChunks.Part[] parts = chunk.Parts;
+            for (int q = 0; q < parts.Length; q++)
             {
-                last = prog;
-                for (int i = 0; i < 4; i++)
+                TerrainChunks.Part part = parts[q];
+                // A layer the terrain does not have gives its share to the first one, as in the blend.
+                int single = n == 0 || !LoneLayers ? -1 : part.Layer < 0 ? -1 : part.Layer < n ? part.Layer : 0;
+                TerrainProgram tp = single >= 0 ? SingleProgram() : ProgramFor(LoneLayers ? part.Layers : chunk.Layers, n);
+                LitProgram prog = tp.Lit;
+                if (prog != last || (single >= 0 && single != lastSingle))
                 {
-                    int map = i switch { 0 => (int)MaterialMapIndex.Diffuse, 1 => (int)MaterialMapIndex.Specular, 2 => (int)MaterialMapIndex.Normal, _ => (int)MaterialMapIndex.Roughness };
-                    prog.Material.Maps[map].Texture = textures[i];
+                    last = prog;
+                    lastSingle = single;
+                    if (single >= 0)
+                    {
+                        prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = textures[single];
+                        SetVec4(prog.Shader, tp.Tiling, new Vector4(tiling[single]));
+                    }
+                    else
+                    {
+                        for (int i = 0; i < 4; i++)
+                        {
+                            prog.Material.Maps[MapOfLayer(i)].Texture = textures[i];
+                        }
+                        SetVec4(prog.Shader, tp.Tiling, tiling);
+                    }
+                    prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = Raylib_cs.Color.White;
+                    SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
+                    RL.SetShaderValue(prog.Shader, tp.LayerCount, &n, ShaderUniformDataType.Int);
                 }
-                prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = Raylib_cs.Color.White;
-                SetVec4(prog.Shader, tp.Tiling, tiling);
-                SetVec4(prog.Shader, prog.UvMain, new Vector4(0f, 0f, 1f, 1f));
-                RL.SetShaderValue(prog.Shader, tp.LayerCount, &n, ShaderUniformDataType.Int);
+                EngineMesh mesh = part.Mesh;
+                Raylib_cs.Mesh device = _cache.Get(mesh);
+                Submit(device, prog.Material, rlWorld, _viewProjection);
+                TrianglesLastFrame += mesh.TriangleCount;
+                Record?.Add(new RecordedDraw(device, prog.Material, rlWorld, default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White,
+                    Name: single >= 0 ? $"{mesh.Name} alone" : $"{mesh.Name} with further layers {tp.Extra}",
+                    Textures: single >= 0 ? [textures[single]] : [textures[0], textures[1], textures[2], textures[3]],
+                    Tiling: single >= 0 ? new Vector4(tiling[single]) : tiling, LayerCount: n));
+                DrawnLastFrame++;
             }
-            EngineMesh mesh = chunk.Mesh;
-            Raylib_cs.Mesh device = _cache.Get(mesh);
-            Submit(device, prog.Material, rlWorld, _viewProjection);
-            TrianglesLastFrame += mesh.TriangleCount;
-            Record?.Add(new RecordedDraw(device, prog.Material, rlWorld, default, default, Vector4.One, new Vector4(0, 0, 1, 1), Vector4.Zero, Raylib_cs.Color.White, Name: $"{mesh.Name} with further layers {tp.Extra}"));
-            DrawnLastFrame++;
         }
+    }
+
+    /// <summary>The material map a terrain layer's texture is bound through.</summary>
+    internal static int MapOfLayer(int i) => i switch
+    {
+        0 => (int)MaterialMapIndex.Diffuse,
+        1 => (int)MaterialMapIndex.Specular,
+        2 => (int)MaterialMapIndex.Normal,
+        _ => (int)MaterialMapIndex.Roughness,
+    };
+
+    private TerrainProgram? _terrainSingle;
+
+    /// <summary>
+    /// Whether the triangles of a chunk that show one layer alone are drawn with that layer's texture only (on by
+    /// default); off, every part is drawn with the blend of its chunk's layers, as the whole chunk once was (the
+    /// tests compare the two pictures).
+    /// </summary>
+    internal bool LoneLayers { get; set; } = true;
+
+    // The program for triangles of one layer; made on first use.
+    private TerrainProgram SingleProgram()
+    {
+        if (_terrainSingle is not TerrainProgram p)
+        {
+            p = new TerrainProgram(0, single: true);
+            (Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 viewPos, Vector4 fog) = _frameLight;
+            p.Lit.SetFrame(sunDir, sunColor, ambient, viewPos, fog);
+            _terrainSingle = p;
+        }
+        return p;
     }
 
     // Every chunk of every detail, once, while a scene is prepared: all of them reach the device and every program
@@ -232,6 +293,10 @@ internal sealed unsafe partial class SceneRenderer
         foreach (TerrainChunks.Chunk c in tm.Chunks.Chunks)
         {
             _cache.Release(c.Mesh);
+            foreach (TerrainChunks.Part part in c.Parts)
+            {
+                _cache.Release(part.Mesh);
+            }
         }
         tm.Chunks = null;
     }
@@ -328,6 +393,48 @@ internal sealed unsafe partial class SceneRenderer
         return _lum;
     }
 
+    /// <summary>
+    /// The meshes of terrains that went with their scene, the latest last, kept for a terrain of the same ground
+    /// that comes next (the level scene loaded again builds the same terrain): its grid, chunks and their copies
+    /// on the device serve at once instead of being made again.
+    /// </summary>
+    private readonly List<TerrainMesh> _spareTerrains = [];
+
+    /// <summary>Spare terrains kept (the menu's and the level's).</summary>
+    private const int SpareTerrains = 2;
+
+    // A gone terrain's meshes for this ground: a spare, or one whose terrain has been destroyed but not yet forgotten
+    // (a scene loaded in place of another shows its terrain before the old one is missed).
+    private TerrainMesh? TakeSpare(TerrainData data)
+    {
+        for (int i = _spareTerrains.Count - 1; i >= 0; i--)
+        {
+            TerrainMesh spare = _spareTerrains[i];
+            if (spare.Data.SameGround(data))
+            {
+                _spareTerrains.RemoveAt(i);
+                return Adopt(spare, data);
+            }
+        }
+        foreach (KeyValuePair<Terrain, TerrainMesh> kv in _terrainMeshes)
+        {
+            if (kv.Key.Object.IsDestroyed && kv.Value.Data.SameGround(data))
+            {
+                _terrainMeshes.Remove(kv.Key);
+                return Adopt(kv.Value, data);
+            }
+        }
+        return null;
+    }
+
+    private static TerrainMesh Adopt(TerrainMesh tm, TerrainData data)
+    {
+        tm.Data = data;
+        tm.AreaCount = data.Areas.Count;
+        tm.LayersVersion = data.LayersVersion;
+        return tm;
+    }
+
     private void ForgetGoneTerrains()
     {
         if (_terrainMeshes.Count <= _terrainsSeen.Count)
@@ -344,8 +451,13 @@ internal sealed unsafe partial class SceneRenderer
         }
         for (int i = 0; i < _terrainsGone.Count; i++)
         {
-            ReleaseTerrain(_terrainMeshes[_terrainsGone[i]]);
+            _spareTerrains.Add(_terrainMeshes[_terrainsGone[i]]);
             _terrainMeshes.Remove(_terrainsGone[i]);
+        }
+        while (_spareTerrains.Count > SpareTerrains)
+        {
+            ReleaseTerrain(_spareTerrains[0]);
+            _spareTerrains.RemoveAt(0);
         }
         _terrainsGone.Clear();
         _terrainsSeen.Clear();

@@ -180,7 +180,7 @@ internal sealed unsafe partial class SceneRenderer
             batch = StaticBatch.CanRoot(o) ? new StaticBatch(o) : null;
             _batches[o] = batch;
         }
-        if (batch is null || !batch.Prepare(_cache))
+        if (batch is null || !batch.Prepare(_cache, _shelf))
         {
             return false;
         }
@@ -286,9 +286,9 @@ internal sealed unsafe partial class SceneRenderer
     }
 
     // Merged models of objects that left the scene are freed; models that were too small to merge get another look.
-    private void ForgetGoneBatches()
+    private void ForgetGoneBatches(bool now = false)
     {
-        if (++_batchSweep < 300)
+        if (++_batchSweep < 300 && !now)
         {
             return;
         }
@@ -301,7 +301,7 @@ internal sealed unsafe partial class SceneRenderer
             }
             else if (kv.Key.IsDestroyed)
             {
-                kv.Value.Release(_cache);
+                kv.Value.Release();
                 _batches.Remove(kv.Key);
             }
         }

@@ -23,6 +23,9 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The same for two-sided draws.</summary>
     private readonly LitProgram _litTwoSided;
 
+    /// <summary>The lit programs that take the fog per vertex (see <see cref="FogPerVertex"/>).</summary>
+    private readonly LitProgram _litFar, _litTwoSidedFar;
+
     /// <summary>The lit program for draws with clear texels or a cut mask.</summary>
     private readonly LitProgram _litCut;
 
@@ -40,7 +43,7 @@ internal sealed unsafe partial class SceneRenderer
     private readonly Dictionary<Terrain, TerrainMesh> _terrainMeshes = [];
     private readonly List<Terrain> _terrainsSeen = [];
     private readonly List<Terrain> _terrainsGone = [];
-    private readonly DrawItemComparer _comparer = new();
+    private readonly Comparison<DrawItem> _compare = new DrawItemComparer().Compare;
     private DrawItem[] _items = new DrawItem[256];
     private int _count;
     private readonly List<(Terrain Terrain, Matrix4x4 World)> _terrains = [];
@@ -49,6 +52,7 @@ internal sealed unsafe partial class SceneRenderer
     private SceneEnvironment? _environment;
     private readonly Vector4[] _frustum = new Vector4[6];
     private readonly Dictionary<SceneObject, StaticBatch?> _batches = [];
+    private readonly BatchShelf _shelf = new();
     private int _batchSweep;
     private float _pixelsPerRadian;
 
@@ -103,6 +107,8 @@ internal sealed unsafe partial class SceneRenderer
         _litTwoSided = new LitProgram("lit on both sides", Shaders.LitTwoSidedVertex, Shaders.LitTwoSidedFragment);
         _litCut = new LitProgram("lit with cut-outs", Shaders.LitCutVertex, Shaders.LitCutFragment);
         _litLocal = new LitProgram("lit with lights", Shaders.LitLocalVertex, Shaders.LitLocalFragment);
+        _litFar = new LitProgram("lit, fog per vertex", Shaders.LitFarVertex, Shaders.LitFarFragment);
+        _litTwoSidedFar = new LitProgram("lit on both sides, fog per vertex", Shaders.LitTwoSidedFarVertex, Shaders.LitTwoSidedFarFragment);
         _terrainPrograms[7] = new TerrainProgram(7);
         _skyShader = LoadShader("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         _skyMaterial = RL.LoadMaterialDefault();
@@ -147,6 +153,7 @@ internal sealed unsafe partial class SceneRenderer
         _environment = null;
         DrawnLastFrame = 0;
         TrianglesLastFrame = 0;
+        VertexFogLastFrame = 0;
         if (cam is null)
         {
             return;
@@ -189,10 +196,13 @@ internal sealed unsafe partial class SceneRenderer
         _litTwoSided.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _litCut.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _litLocal.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _litFar.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _litTwoSidedFar.SetFrame(sunDir, sunColor, ambient, pos, fog);
         for (int i = 0; i < _terrainPrograms.Length; i++)
         {
             _terrainPrograms[i]?.Lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
         }
+        _terrainSingle?.Lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _frameLight = (sunDir, sunColor, ambient, pos, fog);
         SetLocalLights(runtime, pos);
 
@@ -212,7 +222,8 @@ internal sealed unsafe partial class SceneRenderer
         }
         Array.Clear(_items, kept, _count - kept);
         _count = kept;
-        Array.Sort(_items, 0, _count, _comparer);
+        // Through a span with the comparison made once: sorting an array with a comparer makes a delegate each time.
+        _items.AsSpan(0, _count).Sort(_compare);
         bool blending = false;
         _transparentPass = false;
         for (int i = 0; i < _count; i++)
@@ -250,6 +261,7 @@ internal sealed unsafe partial class SceneRenderer
         DrawGlowsAndParticles(runtime, rlCam, pos);
         RL.EndMode3D();
         Record = null;
+        RecordSprites = null;
         // Do not keep references to destroyed renderers between frames.
         Array.Clear(_items, 0, _count);
     }
@@ -263,12 +275,18 @@ internal sealed unsafe partial class SceneRenderer
         RL.UnloadShader(_litTwoSided.Shader);
         RL.UnloadShader(_litCut.Shader);
         RL.UnloadShader(_litLocal.Shader);
+        RL.UnloadShader(_litFar.Shader);
+        RL.UnloadShader(_litTwoSidedFar.Shader);
         foreach (TerrainProgram? t in _terrainPrograms)
         {
             if (t is not null)
             {
                 RL.UnloadShader(t.Lit.Shader);
             }
+        }
+        if (_terrainSingle is not null)
+        {
+            RL.UnloadShader(_terrainSingle.Lit.Shader);
         }
         RL.UnloadShader(_skyShader);
     }

@@ -48,7 +48,11 @@ internal static class Shaders
         #ifdef TWO_SIDED
         out vec4 fragBack;
         #endif
+        #ifdef FOG_PER_VERTEX
+        out float fragFog;
+        #else
         out vec3 fragView;
+        #endif
         #ifdef LOCAL_LIGHTS
         out vec3 fragNormal;
         #endif
@@ -83,8 +87,12 @@ internal static class Shaders
             float specBack;
             fragBack = vec4(sunLight(-n, v, specBack), specBack);
             #endif
+            #ifdef FOG_PER_VERTEX
+            fragFog = fog.a > 0.0 ? clamp(1.0 - exp(-length(viewPos - p) * fog.a), 0.0, 1.0) : 0.0;
+            #else
             // From the surface to the eye: it interpolates exactly, so the fog's distance can be taken per pixel.
             fragView = viewPos - p;
+            #endif
             #ifdef CUTOUT
             fragTexCoord = vec4(vertexTexCoord * uvMain.zw + uvMain.xy, vertexTexCoord + uvCut);
             #else
@@ -109,7 +117,11 @@ internal static class Shaders
         #ifdef TWO_SIDED
         in vec4 fragBack;
         #endif
+        #ifdef FOG_PER_VERTEX
+        in float fragFog;
+        #else
         in vec3 fragView;
+        #endif
         #ifdef LOCAL_LIGHTS
         in vec3 fragNormal;
         #endif
@@ -173,7 +185,11 @@ internal static class Shaders
                 c = base.rgb * sun.rgb + sunColor * sun.a;
                 #endif
                 c = mix(c, base.rgb, params.y);
+                #ifdef FOG_PER_VERTEX
+                if (fog.a > 0.0) c = mix(c, fog.rgb, fragFog);
+                #else
                 if (fog.a > 0.0) c = mix(c, fog.rgb, clamp(1.0 - exp(-length(fragView) * fog.a), 0.0, 1.0));
+                #endif
             }
             finalColor = vec4(c, base.a);
         }
@@ -183,6 +199,21 @@ internal static class Shaders
     public const string LitVertex = "#version 330\n" + LitVertexSource;
 
     public const string LitFragment = "#version 330\n" + LitFragmentSource;
+
+    // The fog taken at the corners of the triangles: for surfaces whose triangles are small against their distance
+    // (the fog's depth along one changes by a small part of a colour step from the straight line between its
+    // corners), the same picture without a distance and an exponential per pixel.
+    private const string FogPerVertexDefine = "#define FOG_PER_VERTEX\n";
+
+    /// <summary>The lit program with the fog taken per vertex, for one-sided draws of small triangles far enough away.</summary>
+    public const string LitFarVertex = "#version 330\n" + FogPerVertexDefine + LitVertexSource;
+
+    public const string LitFarFragment = "#version 330\n" + FogPerVertexDefine + LitFragmentSource;
+
+    /// <summary>The same for two-sided draws.</summary>
+    public const string LitTwoSidedFarVertex = "#version 330\n" + FogPerVertexDefine + TwoSidedDefine + LitVertexSource;
+
+    public const string LitTwoSidedFarFragment = "#version 330\n" + FogPerVertexDefine + TwoSidedDefine + LitFragmentSource;
 
     /// <summary>The same for two-sided draws.</summary>
     public const string LitTwoSidedVertex = "#version 330\n" + TwoSidedDefine + LitVertexSource;
@@ -290,6 +321,25 @@ internal static class Shaders
                 #endif
             }
             finalColor = vec4(albedo * fragLight + fragAdd, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// The terrain's pixel program for the triangles that show one layer alone: that layer's texture, bound first,
+    /// read once, with its tiling first in <c>tiling</c>. The same colour as the blend gives where the other weights
+    /// are nothing.
+    /// </summary>
+    public const string TerrainSingleFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragLight;
+        in vec3 fragAdd;
+        uniform sampler2D texture0;
+        uniform vec4 tiling;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord * tiling.x).rgb * fragLight + fragAdd, 1.0);
         }
         """;
 

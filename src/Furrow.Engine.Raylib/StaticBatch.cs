@@ -46,6 +46,8 @@ internal sealed class StaticBatch
     private readonly HashSet<SceneObject> _moving = [];
     private readonly List<SceneObject> _movedNow = [];
     private int _moveRebuilds;
+    private BatchShelf? _shelf;
+    private readonly List<BatchShelf.Part> _key = [];
     private int _check, _partCheck, _excludedCheck;
     private bool _valid, _changed;
 
@@ -187,8 +189,9 @@ internal sealed class StaticBatch
     /// Checks the model against what was merged and rebuilds it when it changed. False when the model should be
     /// drawn part by part (it keeps changing, or something in it now moves on its own).
     /// </summary>
-    public bool Prepare(DeviceCache cache)
+    public bool Prepare(DeviceCache cache, BatchShelf? shelf = null)
     {
+        _shelf = shelf;
         if (Failed)
         {
             return false;
@@ -233,42 +236,20 @@ internal sealed class StaticBatch
         return _pieces.Count > 0;
     }
 
-    /// <summary>Frees the merged meshes (the model left the scene, or gave up).</summary>
-    public void Release(DeviceCache cache)
+    /// <summary>
+    /// Lets go of the merged meshes (the model left the scene, or gave up). Other models may draw the same pieces
+    /// (see <see cref="BatchShelf"/>): their device copies go when the pieces are collected.
+    /// </summary>
+    public void Release()
     {
-        for (int i = 0; i < _pieces.Count; i++)
-        {
-            cache.Release(_pieces[i].Mesh);
-            if (_pieces[i].Far is not null)
-            {
-                cache.Release(_pieces[i].Far!);
-                cache.Release(_pieces[i].Distant!);
-            }
-        }
         _pieces.Clear();
-        if (Tree is not null)
-        {
-            ReleaseGroup(cache, Tree);
-            Tree = null;
-        }
-    }
-
-    private static void ReleaseGroup(DeviceCache cache, Group g)
-    {
-        foreach (Piece p in g.Merged)
-        {
-            cache.Release(p.Mesh);
-        }
-        foreach (Group child in g.Children)
-        {
-            ReleaseGroup(cache, child);
-        }
+        Tree = null;
     }
 
     private void Fail(DeviceCache cache)
     {
         Failed = true;
-        Release(cache);
+        Release();
         _entries.Clear();
         _parts.Clear();
         _excluded.Clear();
@@ -397,7 +378,7 @@ internal sealed class StaticBatch
     }
 
     // Everything of a material but its colour, which the merged vertices carry.
-    private static bool SameLook(EngineMaterial a, EngineMaterial b) =>
+    internal static bool SameLook(EngineMaterial a, EngineMaterial b) =>
         ReferenceEquals(a.MainTexture, b.MainTexture) && ReferenceEquals(a.CutTexture, b.CutTexture)
         && a.MainTextureOffset == b.MainTextureOffset && a.MainTextureScale == b.MainTextureScale
         && a.CutTextureOffset == b.CutTextureOffset && a.Tint == b.Tint && a.Unlit == b.Unlit
@@ -407,11 +388,30 @@ internal sealed class StaticBatch
 
     private void Build(DeviceCache cache)
     {
-        Release(cache);
+        Release();
         _entries.Clear();
         _parts.Clear();
         _excluded.Clear();
         Gather(Root, Matrix4x4.Identity, isRoot: true);
+        _key.Clear();
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            Entry e = _entries[i];
+            _key.Add(new BatchShelf.Part(e.Mesh, e.Local, e.Look, e.Renderer.Layer, e.Renderer.Order));
+        }
+        int hash = BatchShelf.HashOf(_key);
+        if (_shelf?.Find(_key, hash) is { } made)
+        {
+            _pieces.AddRange(made.Pieces);
+            Tree = made.Tree;
+            return;
+        }
+        MergeEntries();
+        _shelf?.Add(_key, hash, [.. _pieces], Tree);
+    }
+
+    private void MergeEntries()
+    {
         var centres = new Vector3[_entries.Count];
         Vector3 min = new(float.MaxValue), max = new(float.MinValue);
         for (int i = 0; i < _entries.Count; i++)

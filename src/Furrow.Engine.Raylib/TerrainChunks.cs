@@ -52,7 +52,20 @@ internal sealed class TerrainChunks
         /// between vertices a weight is never larger than at the corners, so the others add nothing to any pixel).
         /// </summary>
         public required int Layers { get; init; }
+
+        /// <summary>
+        /// The chunk's triangles sorted by what they show: one part for each layer with the triangles that show only
+        /// it (drawn with that layer's texture alone, one texture read a pixel), and one for the triangles where
+        /// layers blend. Together they are <see cref="Mesh"/>, triangle for triangle.
+        /// </summary>
+        public required Part[] Parts { get; init; }
     }
+
+    /// <summary>
+    /// Triangles of a chunk: with <see cref="Layer"/> from 0 to 3 those that show that layer alone (every other weight
+    /// at most 0.001 at their corners), with -1 those that blend the layers in <see cref="Layers"/>.
+    /// </summary>
+    internal sealed record Part(EngineMesh Mesh, int Layer, int Layers);
 
     /// <summary>Every chunk of the tree; the first is the root covering the whole grid.</summary>
     public Chunk[] Chunks { get; }
@@ -125,6 +138,7 @@ internal sealed class TerrainChunks
                 Min = pieces[i].Min,
                 Max = pieces[i].Max,
                 Layers = LayersOf(mesh),
+                Parts = PartsOf(mesh),
             };
         }
         return new TerrainChunks(chunks, grid, cellSize, skirt);
@@ -217,6 +231,72 @@ internal sealed class TerrainChunks
             layers |= (c.R > 0.001f ? 1 : 0) | (c.G > 0.001f ? 2 : 0) | (c.B > 0.001f ? 4 : 0) | (1f - c.R - c.G - c.B > 0.001f ? 8 : 0);
         }
         return layers;
+    }
+
+    // Bit i: layer i's weight passes 0.001 at this vertex.
+    private static int LayersAt(Core.Color c) =>
+        (c.R > 0.001f ? 1 : 0) | (c.G > 0.001f ? 2 : 0) | (c.B > 0.001f ? 4 : 0) | (1f - c.R - c.G - c.B > 0.001f ? 8 : 0);
+
+    // The piece's triangles by the layers their corners show: a part per single layer, one for the blends. Most of
+    // the ground is one layer (grass, a field's middle, a road's); only the strips where areas meet blend.
+    private static Part[] PartsOf(EngineMesh piece)
+    {
+        Core.Color[]? colors = piece.Colors;
+        int[] idx = piece.Indices!;
+        var triangles = new List<int>[5];
+        int blend = 0;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            int layers = colors is null ? 0b1111 : LayersAt(colors[idx[t]]) | LayersAt(colors[idx[t + 1]]) | LayersAt(colors[idx[t + 2]]);
+            // One bit set: a single layer; none (weights that round to nothing) reads as the fourth, as the blend does.
+            int part = layers == 0 ? 3 : (layers & (layers - 1)) == 0 ? System.Numerics.BitOperations.TrailingZeroCount(layers) : 4;
+            if (part == 4)
+            {
+                blend |= layers;
+            }
+            (triangles[part] ??= []).Add(t);
+        }
+        var parts = new List<Part>(5);
+        for (int k = 0; k < 5; k++)
+        {
+            if (triangles[k] is { } list)
+            {
+                string name = k < 4 ? $"{piece.Name}, layer {k}" : $"{piece.Name}, blended";
+                parts.Add(new Part(Subset(piece, list, name), k < 4 ? k : -1, k < 4 ? 1 << k : blend));
+            }
+        }
+        return [.. parts];
+    }
+
+    // The listed triangles of a mesh with only the vertices they use.
+    private static EngineMesh Subset(EngineMesh m, List<int> triangles, string name)
+    {
+        int[] idx = m.Indices!;
+        var map = new int[m.Vertices.Length];
+        Array.Fill(map, -1);
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var uvs = new List<Vector2>();
+        var colors = new List<Core.Color>();
+        var indices = new int[triangles.Count * 3];
+        int n = 0;
+        foreach (int t in triangles)
+        {
+            for (int c = 0; c < 3; c++)
+            {
+                int v = idx[t + c];
+                if (map[v] < 0)
+                {
+                    map[v] = vertices.Count;
+                    vertices.Add(m.Vertices[v]);
+                    normals.Add(m.Normals[v]);
+                    uvs.Add(m.Uvs[v]);
+                    colors.Add(m.Colors![v]);
+                }
+                indices[n++] = map[v];
+            }
+        }
+        return new EngineMesh(name, [.. vertices], [.. normals], [.. uvs], indices) { Colors = [.. colors] };
     }
 
     private readonly record struct Edges(bool Low, bool High, bool Left, bool Right);

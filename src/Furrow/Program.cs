@@ -31,6 +31,9 @@ if (missing is not null)
 }
 
 string dataFolder = DataPaths.GameFolder(out string? dataFolderNote);
+// The game's runtime (component classes, assets, stored settings, synthesized sounds) is put together while the
+// window opens: the start-up screen's first picture waits for the longer of the two, not for both.
+Task<Runtime> composing = Task.Run(() => Furrow.Game.GameSetup.CreateRuntime(dataFolder, assetRoot: assetRoot));
 IBackend backend;
 if (options.Headless)
 {
@@ -42,6 +45,7 @@ else
     if (why is not null)
     {
         Console.Error.WriteLine($"Furrow: cannot open a window: {why} (use --headless to run without one)");
+        composing.GetAwaiter().GetResult().Dispose();
         return 1;
     }
     var window = new Furrow.Engine.Raylib.RaylibBackend(Furrow.Engine.Raylib.WindowSettings.Load(dataFolder));
@@ -51,7 +55,7 @@ else
 
 using (backend)
 {
-    using Runtime runtime = Furrow.Game.GameSetup.CreateRuntime(dataFolder, assetRoot: assetRoot);
+    using Runtime runtime = composing.GetAwaiter().GetResult();
     if (dataFolderNote is not null)
     {
         runtime.Log.Write(dataFolderNote);

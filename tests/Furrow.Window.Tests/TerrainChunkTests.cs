@@ -1,6 +1,7 @@
 using System.Numerics;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
+using EngineColor = Furrow.Engine.Core.Color;
 using EngineMesh = Furrow.Engine.Rendering.Mesh;
 
 namespace Furrow.Window.Tests;
@@ -90,6 +91,75 @@ public sealed class TerrainChunkTests
             }
         }
     }
+
+    // Ground with roads and fields (lone layers with blended strips between them), with steep slopes (the third
+    // layer by itself), and a few layers only (weights of absent layers are still in the vertices).
+    public static TheoryData<string, float, (Vector2 Center, Vector2 Size, int Layer)[]> LayeredGrounds => new()
+    {
+        { "grass only, gentle", 1f, [] },
+        { "roads and a field", 1.2f, [(new(0f, 15f), new(8f, 58f), 3), (new(-60f, 0f), new(300f, 8f), 3), (new(70f, -70f), new(90f, 60f), 1)] },
+        { "steep hills and a road", 9f, [(new(0f, 0f), new(10f, 300f), 3)] },
+        { "every layer side by side", 2f, [(new(-90f, 0f), new(60f, 300f), 1), (new(0f, 0f), new(60f, 300f), 2), (new(90f, 0f), new(60f, 300f), 3)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LayeredGrounds))]
+    public void Each_chunk_is_its_lone_layers_and_its_blends_triangle_for_triangle(string ground, float amplitude, (Vector2 Center, Vector2 Size, int Layer)[] areas)
+    {
+        var data = new TerrainData { Size = new Vector2(300f, 300f), Amplitude = amplitude, Wavelength = 40f, Resolution = 97 };
+        foreach ((Vector2 centre, Vector2 size, int layer) in areas)
+        {
+            data.Areas.Add(new TerrainArea { Center = centre, Size = size, Blend = 4f, Layer = layer });
+        }
+        EngineMesh grid = MeshBuilder.TerrainGrid(data);
+        TerrainChunks tree = TerrainChunks.Build(grid, 97, 48f);
+        int lone = 0, blended = 0;
+        foreach (TerrainChunks.Chunk c in tree.Chunks)
+        {
+            var whole = Triangles(c.Mesh).ToList();
+            var fromParts = c.Parts.SelectMany(p => Triangles(p.Mesh)).ToList();
+            Assert.Equal(whole.Count, fromParts.Count);
+            Assert.Equal(whole.OrderBy(Key), fromParts.OrderBy(Key));
+            Assert.Equal(c.Layers, c.Parts.Aggregate(0, (m, p) => m | p.Layers));
+            Assert.True(c.Parts.Count(p => p.Layer < 0) <= 1 && c.Parts.Select(p => p.Layer).Distinct().Count() == c.Parts.Length, $"{ground}: parts repeat in '{c.Mesh.Name}'");
+            foreach (TerrainChunks.Part part in c.Parts)
+            {
+                EngineColor[] colors = part.Mesh.Colors!;
+                if (part.Layer >= 0)
+                {
+                    lone++;
+                    // Every other layer's weight is nothing at every corner, so no pixel between them shows it.
+                    Assert.Equal(1 << part.Layer, part.Layers);
+                    Assert.All(colors, w => Assert.True(Others(w, part.Layer) <= 0.003f, $"{ground}: a vertex of '{part.Mesh.Name}' shows other layers by {Others(w, part.Layer)}"));
+                }
+                else
+                {
+                    blended++;
+                    Assert.True(System.Numerics.BitOperations.PopCount((uint)part.Layers) >= 2, $"{ground}: a blend of one layer in '{c.Mesh.Name}'");
+                }
+            }
+        }
+        Assert.True(lone > 0, $"{ground}: no chunk has a lone layer");
+        Assert.True(areas.Length == 0 || blended > 0, $"{ground}: the areas' edges blend nowhere");
+    }
+
+    private static float Others(EngineColor w, int layer)
+    {
+        float[] weights = [w.R, w.G, w.B, MathF.Max(0f, 1f - w.R - w.G - w.B)];
+        return weights.Where((_, i) => i != layer).Sum();
+    }
+
+    private static IEnumerable<(Vector3 A, Vector3 B, Vector3 C, Vector2 Uv, EngineColor Weights)> Triangles(EngineMesh m)
+    {
+        int[] idx = m.Indices!;
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            EngineColor w = m.Colors![idx[t]];
+            yield return (m.Vertices[idx[t]], m.Vertices[idx[t + 1]], m.Vertices[idx[t + 2]], m.Uvs[idx[t]], new EngineColor(w.R, w.G, w.B, 0f));
+        }
+    }
+
+    private static string Key((Vector3 A, Vector3 B, Vector3 C, Vector2 Uv, EngineColor Weights) t) => $"{t.A} {t.B} {t.C} {t.Uv} {t.Weights}";
 
     private static bool Inside(TerrainChunks.Chunk c, Vector3 v) => v.X >= c.Min.X - 1e-3f && v.X <= c.Max.X + 1e-3f && v.Z >= c.Min.Z - 1e-3f && v.Z <= c.Max.Z + 1e-3f;
 

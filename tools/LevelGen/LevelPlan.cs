@@ -6,11 +6,12 @@ namespace LevelGen;
 internal sealed record RoutePoint(double X, double Z, string Tag, double SizeX, double SizeZ);
 
 /// <summary>
-/// One level as designed in data/levels.json: its controller, where the tractor starts, its route, its countdown and
-/// what it carries or tows.
+/// One level as designed in data/levels.json: its name on the menu's card, its controller, where the tractor starts,
+/// its route, its countdown and what it carries or tows.
 /// </summary>
 internal sealed record LevelPlan(
     int Index,
+    string Name,
     string Controller,
     (double X, double Z) Start,
     RoutePoint[] Route,
@@ -28,6 +29,9 @@ internal sealed record LevelPlan(
     public bool Delivery => CargoKind == "delivery";
 
     public bool PickUp => CargoKind == "pickup";
+
+    /// <summary>What the menu's card calls the mission.</summary>
+    public string Kind => Delivery ? "DELIVER" : PickUp ? "PICK UP" : Farmer ? "ON FOOT" : PullsCar ? "TOW" : "DRIVE";
 
     /// <summary>
     /// What the record says against what the controllers do with its index: the towing controller pulls a car on its
@@ -81,8 +85,14 @@ internal sealed record LevelPlan(
                     throw new InvalidDataException($"{file}: level {index}: cargo kind '{kind}' is neither \"delivery\" nor \"pickup\"");
                 }
             }
+            string name = l.TryGetProperty("name", out JsonElement n) ? n.GetString() ?? "" : "";
+            if (name.Length == 0)
+            {
+                throw new InvalidDataException($"{file}: level {index} has no \"name\" (the menu card shows it)");
+            }
             var plan = new LevelPlan(
                 index,
+                name,
                 l.GetProperty("controller").GetString()!,
                 (start[0].GetDouble(), start[1].GetDouble()),
                 [.. route],

@@ -157,7 +157,7 @@ internal sealed partial class SceneBuilder
         return crate;
     }
 
-    private static void FarmerLevel(JsonObject root, string level, int parking)
+    private void FarmerLevel(JsonObject root, string level, int parking)
     {
         // After parking the farmer walks from the tractor to the farmhouse door, marked by "Cylinder".
         root.Kids(
@@ -172,7 +172,7 @@ internal sealed partial class SceneBuilder
                 Paths(["Canvas/Hud/Controls", "Canvas/Hud/Speed", "Canvas/Hud/Steer", "Canvas/Hud/Tilt", "Canvas/Hud/Both"]))));
     }
 
-    private static JsonObject FarmerBody(string level)
+    private JsonObject FarmerBody(string level)
     {
         JsonObject farmer = Obj("Farmer").At(24, 0.2, -26).Off();
         farmer.With(C("RigidBody", ("Mass", 80), ("AngularDrag", 1.25), ("DragArea", 0.7)),
@@ -180,7 +180,7 @@ internal sealed partial class SceneBuilder
             C("FarmerWalk", ("JoyStick", "ThirdCanvas/Joystick"), ("Knob", "ThirdCanvas/Joystick/Knob"), ("Camera", level + "/FarmerCamera")),
             C("ThirdScript", ("arrow", level + "/Farmer/Arrow"), ("Buton1", "ThirdCanvas/Again"), ("Buton2", "ThirdCanvas/Menu"),
                 ("ButonHand", "ThirdCanvas/Wave"), ("CameraOn", level + "/DoorCamera"), ("JoyStick", "ThirdCanvas/Joystick")),
-            C("LevelComplete", ("CompletePanel", "Canvas/WinPanel"), ("NextBtn", "Canvas/WinPanel/Next")));
+            C("LevelComplete", ("CompletePanel", "Canvas/WinPanel"), ("NextBtn", "Canvas/WinPanel/Next"), ("LastLevel", _levels.Length - 1)));
         farmer.Kids(Model("model_farmer"), Model("model_arrow", "Arrow").At(0, 2.4, 0).Scaled(0.5, 0.5, 0.5));
         return farmer;
     }

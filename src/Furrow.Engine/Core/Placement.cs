@@ -29,13 +29,19 @@ public sealed class Placement
     /// </summary>
     public int Version { get; private set; }
 
+    private void Written()
+    {
+        Version++;
+        Object.NoteMovedBelow();
+    }
+
     public Vector3 LocalPosition
     {
         get => _position;
         set
         {
             _position = value;
-            Version++;
+            Written();
         }
     }
 
@@ -45,7 +51,7 @@ public sealed class Placement
         set
         {
             _rotation = Quaternion.Normalize(value);
-            Version++;
+            Written();
         }
     }
 
@@ -55,7 +61,7 @@ public sealed class Placement
         set
         {
             _scale = value;
-            Version++;
+            Written();
         }
     }
 

@@ -122,6 +122,21 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// Goes up whenever the placement of this object or of anything below it is written, or something below it
+    /// changes parent: a placement whose whole subtree kept this count has not moved, nor has anything in it (the
+    /// physics looks at the top objects' counts before it looks at each static collider under them).
+    /// </summary>
+    internal int MovesBelow { get; private set; }
+
+    internal void NoteMovedBelow()
+    {
+        for (SceneObject? o = this; o is not null; o = o.Parent)
+        {
+            o.MovesBelow++;
+        }
+    }
+
     /// <summary>Moves the object under another parent (null for the top of the scene), keeping its world placement.</summary>
     public void SetParent(SceneObject? parent, bool keepWorldPlacement = true)
     {
@@ -138,6 +153,8 @@ public sealed class SceneObject
         }
         System.Numerics.Vector3 pos = Placement.Position;
         System.Numerics.Quaternion rot = Placement.Rotation;
+        // What it leaves and what it joins both count it as a move below them.
+        NoteMovedBelow();
         if (Parent is not null)
         {
             Parent._children.Remove(this);
@@ -159,6 +176,7 @@ public sealed class SceneObject
         {
             Placement.Set(pos, rot);
         }
+        NoteMovedBelow();
         RefreshActive();
     }
 
@@ -166,11 +184,13 @@ public sealed class SceneObject
     {
         child.Parent = this;
         _children.Add(child);
+        NoteMovedBelow();
         child.ActiveInTree = child._activeSelf && ActiveInTree;
     }
 
     internal void DetachFromParent()
     {
+        Parent?.NoteMovedBelow();
         Parent?._children.Remove(this);
         Parent = null;
     }

@@ -284,6 +284,7 @@ public sealed partial class PhysicsWorld
         ApplyMaterial(jb, c);
         e.SeenVersion = ChainVersion(c.Object);
         _entries.Add(e);
+        _groupsStale = true;
         jb.SetActivationState(false);
         _newStatics.Add(jb);
     }
@@ -307,6 +308,7 @@ public sealed partial class PhysicsWorld
         e.Colliders.Clear();
         // Overlaps of an entry that left are simply not seen again, and its leave events follow.
         _entries.Remove(e);
+        _groupsStale = true;
         _kept[c] = e;
     }
 
@@ -552,6 +554,7 @@ public sealed partial class PhysicsWorld
         _world.Remove(e.Jitter);
         // Overlaps of a removed entry are simply not seen again, and its leave events follow.
         _entries.Remove(e);
+        _groupsStale = true;
     }
 
     private void RebuildBody(RigidBody b)
@@ -641,6 +644,7 @@ public sealed partial class PhysicsWorld
         e.PreviousRotation = e.CurrentRotation = rot;
         jb.BeginCollide += OnBeginCollide;
         _entries.Add(e);
+        _groupsStale = true;
         // Wheels below this body attach to it.
         var wheels = new List<WheelCollider>();
         b.Object.GetAllInChildren(wheels);

@@ -191,12 +191,88 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
             && float.IsFinite(v.X + v.Y + v.Z) && float.IsFinite(a.X + a.Y + a.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W);
     }
 
-    /// <summary>Moves kinematic and static bodies to their placements, and dynamic ones that the game moved.</summary>
-    private void PushPlacements(float seconds)
+    /// <summary>
+    /// The static colliders (no body of their own) by the top object they stand under: a level has hundreds of them
+    /// (trees, fence posts), and each step looks at a group's members only when something under its top object was
+    /// moved or changed parent since the last step (see <see cref="SceneObject.MovesBelow"/>).
+    /// </summary>
+    private sealed class StaticGroup(SceneObject top)
     {
+        public readonly SceneObject Top = top;
+        public readonly List<PhysicsEntry> Members = [];
+        public int SeenMoves = -1;
+    }
+
+    private readonly List<StaticGroup> _staticGroups = [];
+    private readonly Dictionary<SceneObject, StaticGroup> _groupOfTop = [];
+    private bool _groupsStale = true;
+
+    private void GroupStatics()
+    {
+        _groupsStale = false;
+        _staticGroups.Clear();
+        _groupOfTop.Clear();
         for (int i = 0; i < _entries.Count; i++)
         {
             PhysicsEntry e = _entries[i];
+            if (e.Body is not null)
+            {
+                continue;
+            }
+            SceneObject top = TopOf(e.Owner);
+            if (!_groupOfTop.TryGetValue(top, out StaticGroup? g))
+            {
+                g = new StaticGroup(top);
+                _groupOfTop[top] = g;
+                _staticGroups.Add(g);
+            }
+            g.Members.Add(e);
+        }
+    }
+
+    private static SceneObject TopOf(SceneObject o)
+    {
+        while (o.Parent is not null)
+        {
+            o = o.Parent;
+        }
+        return o;
+    }
+
+    /// <summary>Moves kinematic and static bodies to their placements, and dynamic ones that the game moved.</summary>
+    private void PushPlacements(float seconds)
+    {
+        if (_groupsStale)
+        {
+            GroupStatics();
+        }
+        for (int g = 0; g < _staticGroups.Count; g++)
+        {
+            StaticGroup group = _staticGroups[g];
+            int moves = group.Top.MovesBelow;
+            if (moves == group.SeenMoves)
+            {
+                continue;
+            }
+            group.SeenMoves = moves;
+            for (int i = 0; i < group.Members.Count; i++)
+            {
+                PhysicsEntry e = group.Members[i];
+                if (ChainVersion(e.Owner) != e.SeenVersion)
+                {
+                    Teleport(e);
+                }
+                // One that went under another top object is looked at with that one's group from the next step on.
+                _groupsStale |= TopOf(e.Owner) != group.Top;
+            }
+        }
+        for (int i = 0; i < _entries.Count; i++)
+        {
+            PhysicsEntry e = _entries[i];
+            if (e.Body is null)
+            {
+                continue;
+            }
             Jitter2.Dynamics.RigidBody jb = e.Jitter;
             int version = ChainVersion(e.Owner);
             if (e.IsDynamic)

@@ -37,6 +37,34 @@ public sealed class TerrainData
         LayersVersion++;
     }
 
+    /// <summary>
+    /// Whether another terrain has the same ground: the same size, hills, grid and areas in the same order, so the
+    /// same heights and layer weights everywhere (the layer list itself is not compared). A level scene loaded
+    /// again builds its terrain anew from the same data; what was made from the last one can serve it.
+    /// </summary>
+    public bool SameGround(TerrainData other)
+    {
+        if (ReferenceEquals(this, other))
+        {
+            return true;
+        }
+        if (Size != other.Size || !BaseHeight.Equals(other.BaseHeight) || !Amplitude.Equals(other.Amplitude)
+            || !Wavelength.Equals(other.Wavelength) || Seed != other.Seed || Resolution != other.Resolution || Areas.Count != other.Areas.Count)
+        {
+            return false;
+        }
+        for (int i = 0; i < Areas.Count; i++)
+        {
+            TerrainArea a = Areas[i], b = other.Areas[i];
+            if (a.Center != b.Center || a.Size != b.Size || !a.Angle.Equals(b.Angle) || !a.Height.Equals(b.Height)
+                || !a.Blend.Equals(b.Blend) || a.Level != b.Level || a.Layer != b.Layer)
+            {
+                return false;
+            }
+        }
+        return true;
+    }
+
     /// <summary>Ground height at a point in the terrain's local X and Z.</summary>
     public float Height(float x, float z) => Levelled(x, z, null);
 

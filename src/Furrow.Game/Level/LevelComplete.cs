@@ -11,6 +11,9 @@ public sealed class LevelComplete : Component
     public SceneObject? CompletePanel;
     public SceneObject? NextBtn;
 
+    /// <summary>The last level's index (the level list's last; the generator writes it): its win has no next level.</summary>
+    public int LastLevel = int.MaxValue;
+
     protected override void OnTriggerEnter(SceneObject other)
     {
         Runtime.Log.Write("in trigger check");
@@ -25,7 +28,7 @@ public sealed class LevelComplete : Component
     {
         Runtime.Audio.ListenerVolume = 0f;
         GamePlay.StopCo = true;
-        if (SettingKeys.Level.Read(Runtime) == 13)
+        if (SettingKeys.Level.Read(Runtime) >= LastLevel)
         {
             NextBtn?.SetActive(false);
         }

@@ -280,7 +280,8 @@ public abstract partial class LevelController : Component
         StopFlag = true;
         StopRoutines(nameof(TimerCo));
         yield return Wait.Seconds(1.5f);
-        if (SettingKeys.Level.Read(Runtime) == 13)
+        // The last level of the list has no next one.
+        if (SettingKeys.Level.Read(Runtime) >= SetLevelTime.Count - 1)
         {
             NextBtn?.SetActive(false);
         }

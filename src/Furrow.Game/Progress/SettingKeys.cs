@@ -11,7 +11,7 @@ namespace Furrow.Game.Progress;
 /// </remarks>
 public static class SettingKeys
 {
-    /// <summary>The level chosen in the menu (index into the level scene's per-level lists; 13 is the last).</summary>
+    /// <summary>The level chosen in the menu (index into the level scene's per-level lists; the last is data/levels.json's last).</summary>
     public static readonly IntSetting Level = IntSetting.Progress("Level", 0, 13);
 
     /// <summary>The highest level that may be chosen; it only grows (14 or 15 once every level is won).</summary>

@@ -48,6 +48,8 @@ public sealed partial class CarController : InterfaceComponent
     private readonly List<float> _rpms = [];
     private readonly List<bool> _bothWheels = [true, true];
     private readonly List<float> _wheelRpms = [0f, 0f];
+    private readonly List<float> _axleSplit = [];
+    private readonly List<float> _wheelSplit = [0f, 0f];
 
     /// <summary>The length of the physics step being run (or of the next one).</summary>
     internal float StepSeconds => Runtime.Time.InFixedStep ? Runtime.Time.Delta : Runtime.Time.FixedDelta;
@@ -160,7 +162,8 @@ public sealed partial class CarController : InterfaceComponent
                 _enabled.Add(axleInfos[i].motor);
                 _rpms.Add(axleInfos[i].axleRpm);
             }
-            List<float> t = TorqueSplit(_enabled, _rpms, maxAvailableTorque);
+            List<float> t = _axleSplit;
+            TorqueSplit(_enabled, _rpms, maxAvailableTorque, t);
             for (int i = 0; i < axleInfos.Count; i++)
             {
                 if (axleInfos[i].motor)
@@ -173,7 +176,8 @@ public sealed partial class CarController : InterfaceComponent
                 AxleInfo axle = axleInfos[i];
                 _wheelRpms[0] = RpmOf(axle.rightWheel);
                 _wheelRpms[1] = RpmOf(axle.leftWheel);
-                List<float> w = TorqueSplit(_bothWheels, _wheelRpms, axle.torque);
+                List<float> w = _wheelSplit;
+                TorqueSplit(_bothWheels, _wheelRpms, axle.torque, w);
                 // A wheel in the air loses its share; its partner does not get it.
                 axle.rightWheel.torque = Grounded(axle.rightWheel) ? w[0] : 0f;
                 axle.leftWheel.torque = Grounded(axle.leftWheel) ? w[1] : 0f;
@@ -267,6 +271,14 @@ public sealed partial class CarController : InterfaceComponent
     public List<float> TorqueSplit(List<bool> enabled, List<float> rpms, float availableTorque)
     {
         var result = new List<float>(rpms.Count);
+        TorqueSplit(enabled, rpms, availableTorque, result);
+        return result;
+    }
+
+    // The same into a list the caller keeps: the physics step splits the torque several times and allocates nothing.
+    private static void TorqueSplit(List<bool> enabled, List<float> rpms, float availableTorque, List<float> result)
+    {
+        result.Clear();
         int n = 0;
         bool standing = false;
         float total = 0f;
@@ -290,7 +302,7 @@ public sealed partial class CarController : InterfaceComponent
                     result[i] = availableTorque;
                 }
             }
-            return result;
+            return;
         }
         if (standing)
         {
@@ -301,7 +313,7 @@ public sealed partial class CarController : InterfaceComponent
                     result[i] = availableTorque / n;
                 }
             }
-            return result;
+            return;
         }
         float weights = 0f;
         for (int i = 0; i < rpms.Count; i++)
@@ -318,7 +330,7 @@ public sealed partial class CarController : InterfaceComponent
                 result[i] = (1f - rpms[i] / total) / weights * availableTorque;
             }
         }
-        return result;
+        return;
     }
 
     private static bool IsEnabled(List<bool> enabled, int i) => i < enabled.Count && enabled[i];

@@ -43,7 +43,7 @@ public class AllScenesTests
                 failures.Add(e.Message);
             }
         }
-        Assert.Empty(failures);
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class TriggerTests
           {"name":"Panel","active":false,"children":[{"name":"Next"}]},
           {"name":"Finish","tag":"CubeFinish"},
           {"name":"Other","tag":"Untagged"},
-          {"name":"Farmer","components":[{"type":"RigidBody"},{"type":"LevelComplete","CompletePanel":"Panel","NextBtn":"Panel/Next"}]}
+          {"name":"Farmer","components":[{"type":"RigidBody"},{"type":"LevelComplete","CompletePanel":"Panel","NextBtn":"Panel/Next","LastLevel":13}]}
         ]}
         """;
 
