@@ -36,8 +36,7 @@ public static class PlayBench
             var all = new List<double>();
             // --ghost-both: each level twice, racing the autopilot's ghost and then with no rival (the ghost's drawing cost).
             int[] rivals = args.Contains("--ghost-both") ? [(int)Rival.OwnBest, (int)Rival.None] : [-1];
-            foreach (int level in levels)
-            foreach (int rival in rivals)
+            foreach ((int level, int rival) in levels.SelectMany(l => rivals.Select(r => (l, r))))
             {
                 using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
                 if (rival >= 0)

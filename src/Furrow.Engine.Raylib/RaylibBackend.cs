@@ -307,6 +307,10 @@ public sealed partial class RaylibBackend : IBackend
         runtime.Interface.RunPass(_interface);
         _widgets.DrawBanners(runtime, w, h);
         _widgets.DrawOverlay(runtime, w, h, pointer);
+        if (runtime.Scenes.StartFailure is { } why)
+        {
+            DrawStartFailure(runtime, why, w, h);
+        }
     }
 
     /// <summary>Saves the current picture as PNG to the full path (draws the frame again and reads it before it is shown).</summary>

@@ -68,14 +68,19 @@ using (backend)
     {
         Furrow.Game.Level.AutopilotRun.Choose(runtime, level, options.Tractor);
     }
-    if (!runtime.Scenes.LoadNow(options.Scene))
+    bool started = runtime.Scenes.LoadNow(options.Scene);
+    if (!started)
     {
         Console.Error.WriteLine($"Furrow: cannot start in scene '{Log.Escape(options.Scene)}' (see the log above)");
-        return 1;
+        if (options.Headless)
+        {
+            return 1;
+        }
+        // A window shows why (and where the log is) until the player closes it; double-clicked, stderr is nowhere.
     }
     var host = new GameHost(runtime, backend);
     int status = 0;
-    if (options.Autopilot)
+    if (options.Autopilot && started)
     {
         status = DriveWithAutopilot(runtime, host, options.Seconds);
     }
@@ -97,6 +102,10 @@ using (backend)
             return 1;
         }
         runtime.Log.Write($"saved screenshot {options.Screenshot}");
+    }
+    if (!started)
+    {
+        return 1;
     }
     return status;
 }

@@ -128,7 +128,7 @@ public sealed class AdvertLayer : IRuntimeSystem
 
     private HouseAdvert PickContent() => HouseAdvert.All[(_deterministic ? _serial : _random.Next()) % HouseAdvert.All.Length];
 
-    int IRuntimeSystem.Order => 30;
+    int IRuntimeSystem.Order => SystemOrder.Adverts;
 
     void IRuntimeSystem.BeginFrame(Clock time) => Update(time.RealDelta);
 

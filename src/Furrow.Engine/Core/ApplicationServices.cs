@@ -40,10 +40,20 @@ public sealed class ApplicationServices
         return true;
     }
 
-    /// <summary>The desktop's own opener: the program is started directly with the link as its only argument.</summary>
+    /// <summary>
+    /// The desktop's own opener, started by its absolute path with the link as its only argument: the system's
+    /// explorer.exe on Windows, /usr/bin/open on macOS, elsewhere xdg-open as found in the folders of PATH that are
+    /// absolute. A program started by a bare name would be looked for in the program's and the current folder first,
+    /// so an executable named like the opener in the folder the game is started from would run with every link.
+    /// </summary>
     public static void OpenWithDesktop(Uri uri)
     {
-        string opener = OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        string? opener = DesktopOpener(Environment.GetEnvironmentVariable("PATH"));
+        if (opener is null)
+        {
+            Runtime.Current?.Log.Write($"cannot open {uri.AbsoluteUri}: no xdg-open in the absolute folders of PATH");
+            return;
+        }
         try
         {
             var info = new ProcessStartInfo(opener) { UseShellExecute = false };
@@ -53,6 +63,58 @@ public sealed class ApplicationServices
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             Runtime.Current?.Log.Write($"cannot open {uri.AbsoluteUri}: {e.Message}");
+        }
+    }
+
+    /// <summary>The absolute path of the platform's link opener, or null when there is none (see <see cref="OpenWithDesktop"/>).</summary>
+    public static string? DesktopOpener(string? pathVariable)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "explorer.exe");
+        }
+        return OperatingSystem.IsMacOS() ? "/usr/bin/open" : FindOnPath("xdg-open", pathVariable);
+    }
+
+    /// <summary>
+    /// The first executable file of that name in the folders of a PATH value, skipping every folder that is not an
+    /// absolute path (an empty entry, "." or "bin" would mean the current folder, or one below it).
+    /// </summary>
+    public static string? FindOnPath(string name, string? pathVariable)
+    {
+        if (string.IsNullOrEmpty(pathVariable))
+        {
+            return null;
+        }
+        foreach (string folder in pathVariable.Split(System.IO.Path.PathSeparator))
+        {
+            if (folder.Length == 0 || !System.IO.Path.IsPathFullyQualified(folder))
+            {
+                continue;
+            }
+            string candidate = System.IO.Path.Combine(folder, name);
+            if (File.Exists(candidate) && IsExecutable(candidate))
+            {
+                return candidate;
+            }
+        }
+        return null;
+    }
+
+    private static bool IsExecutable(string file)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return true;
+        }
+        const UnixFileMode anyExecute = UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+        try
+        {
+            return (File.GetUnixFileMode(file) & anyExecute) != 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
         }
     }
 }

@@ -6,8 +6,8 @@ namespace Furrow.Engine.Core;
 /// </summary>
 public interface IRuntimeSystem
 {
-    /// <summary>Where the system runs among the others: input 0, vehicles 10, widgets 20, adverts 30, physics 100.</summary>
-    int Order => 100;
+    /// <summary>Where the system runs among the others: one of the places in <see cref="SystemOrder"/>.</summary>
+    int Order => SystemOrder.Physics;
 
     /// <summary>At the start of every frame, after the clock moved on and the host wrote the input devices.</summary>
     void BeginFrame(Clock time)

@@ -59,6 +59,18 @@ public sealed class Log : IDisposable
         }
     }
 
+    /// <summary>The log file lines reach, or null (none was opened, or it failed).</summary>
+    public string? FilePath
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _file is null ? null : _filePath;
+            }
+        }
+    }
+
     /// <summary>Also appends every line to this file (created with its folder when missing).</summary>
     public void OpenFile(string path)
     {

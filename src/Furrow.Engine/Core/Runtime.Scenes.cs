@@ -31,7 +31,7 @@ public sealed partial class Runtime
     {
         if (!SceneSource.TryBuildScene(file, null, out IReadOnlyList<SceneObject> built, out string? error))
         {
-            Log.Error($"cannot load scene '{name}': {error}");
+            Scenes.Failed($"cannot load scene '{name}': {error}");
             return false;
         }
         return SwapIn(name, file, null, built);
@@ -110,7 +110,7 @@ public sealed partial class Runtime
     {
         if (!SceneSource.TryBuildScene(name, json, out IReadOnlyList<SceneObject> built, out string? error))
         {
-            Log.Error($"cannot load scene '{name}': {error}");
+            Scenes.Failed($"cannot load scene '{name}': {error}");
             return false;
         }
         return SwapIn(name, null, json, built);
@@ -133,11 +133,12 @@ public sealed partial class Runtime
         {
             SwapInCore(name, file, built);
             _currentText = text;
+            Scenes.StartFailure = null;
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error($"cannot load scene '{name}': {file ?? name}: {e.GetType().Name}: {e.Message}; back to '{beforeName}'");
+            Scenes.Failed($"cannot load scene '{name}': {file ?? name}: {e.GetType().Name}: {e.Message}; back to '{beforeName}'");
         }
         DropScene();
         string? error = null;

@@ -23,6 +23,23 @@ public sealed class SceneRegistry
     /// <summary>How many scene loads have completed.</summary>
     public int LoadCount { get; internal set; }
 
+    /// <summary>
+    /// Why the game could not start, or null: a load that failed before the game got past its first scene (the first
+    /// scene itself, or the one its loading screen goes on to). Nothing else would ever move the game on from there,
+    /// so the window says so, with where the log is, instead of showing the loading screen for ever.
+    /// </summary>
+    public string? StartFailure { get; internal set; }
+
+    /// <summary>Logs a load that failed; before the game got past its first scene it is the start's failure too.</summary>
+    internal void Failed(string message)
+    {
+        _runtime.Log.Error(message);
+        if (LoadCount <= 1)
+        {
+            StartFailure = message;
+        }
+    }
+
     /// <summary>The name asked for this frame, not yet loaded.</summary>
     public string? Requested { get; internal set; }
 
@@ -57,7 +74,7 @@ public sealed class SceneRegistry
     {
         if (!_files.ContainsKey(name))
         {
-            _runtime.Log.Error($"there is no scene named '{name}'; staying in '{CurrentName}'");
+            Failed($"there is no scene named '{name}'; staying in '{CurrentName}'");
             return;
         }
         Requested = name;
@@ -69,7 +86,7 @@ public sealed class SceneRegistry
         Requested = null;
         if (!_files.TryGetValue(name, out string? file))
         {
-            _runtime.Log.Error($"there is no scene named '{name}'; staying in '{CurrentName}'");
+            Failed($"there is no scene named '{name}'; staying in '{CurrentName}'");
             return false;
         }
         return _runtime.ReplaceScene(name, file);

@@ -19,9 +19,17 @@ public static class RuntimeComposition
     private static void Compose(Runtime runtime)
     {
         RuntimeOptions o = runtime.Options;
-        runtime.AddService(o.DataDirectory is null
-            ? StoredSettings.InMemory()
-            : StoredSettings.Open(Path.Combine(o.DataDirectory, "settings.json"), runtime.Log));
+        if (o.DataDirectory is null)
+        {
+            runtime.AddService(StoredSettings.InMemory());
+        }
+        else
+        {
+            // The folder is owned (or found owned by another copy) once, at start, for every file the game keeps in it.
+            DataFolderLock folder = DataFolderLock.Take(o.DataDirectory, runtime.Log);
+            runtime.AddService(folder);
+            runtime.AddService(StoredSettings.Open(Path.Combine(o.DataDirectory, "settings.json"), runtime.Log, folder, "settings", skipBadValues: false));
+        }
         runtime.AddService(new AudioState());
         runtime.AddService(new CameraList());
         var assets = new AssetLibrary(o.AssetRoot);
@@ -31,7 +39,7 @@ public static class RuntimeComposition
         runtime.AddService(types);
         runtime.AddService<ISceneSource>(new SceneSource(runtime));
 
-        // The systems, each at its place in the frame (see their Order).
+        // The systems, each at its place in the frame (SystemOrder).
         var input = new InputState();
         runtime.AddService(input);
         runtime.AddSystem(input);

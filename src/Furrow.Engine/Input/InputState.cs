@@ -137,7 +137,7 @@ public sealed class InputState : IRuntimeSystem
         }
     }
 
-    int IRuntimeSystem.Order => 0;
+    int IRuntimeSystem.Order => SystemOrder.Input;
 
     void IRuntimeSystem.BeginFrame(Clock time) => BeginFrame(time.RealDelta);
 

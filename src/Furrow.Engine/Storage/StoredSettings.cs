@@ -17,8 +17,10 @@ namespace Furrow.Engine.Storage;
 /// "settings.json.broken-TIME", and the store starts from the backup or, failing that, from nothing. Only a regular
 /// file of at most <see cref="MaxFileBytes"/> is read (a pipe or a device never is). A file that exists but cannot be
 /// read (no permission) is not damaged: it is left alone and this run saves nothing, so its progress is not lost.
-/// One copy of the game at a time owns the file: it holds "settings.json.lock" while it runs, and a second copy reads
-/// the values but keeps its own writes in memory, so it never overwrites the first copy's progress.
+/// One copy of the game at a time owns the file: the copy that owns its folder (<see cref="DataFolderLock"/>, taken
+/// once at start for every file there), and a second copy reads the values but keeps its own writes in memory, so it
+/// never overwrites the first copy's progress. Several writes that belong together (a best time and its medal) are
+/// one save in a <see cref="BeginBatch"/>.
 /// </remarks>
 public sealed class StoredSettings : IDisposable
 {
@@ -29,23 +31,50 @@ public sealed class StoredSettings : IDisposable
     private readonly string? _path;
     private readonly Log? _log;
     private readonly CrashSafeFile? _file;
-    private FileStream? _lock;
+    private readonly string _what;
+    private readonly bool _skipBadValues;
+    private DataFolderLock? _ownLock;
+    private DataFolderLock? _folder;
+    private int _batchDepth;
+    private bool _batchChanged;
 
-    private StoredSettings(string? path, Log? log)
+    private StoredSettings(string? path, Log? log, string what, bool skipBadValues)
     {
         _path = path;
         _log = log;
-        _file = path is null ? null : new CrashSafeFile(path, log, "settings");
+        _what = what.Replace(' ', '-') + " file";
+        _skipBadValues = skipBadValues;
+        _file = path is null ? null : new CrashSafeFile(path, log, what);
     }
 
     /// <summary>A store that lives in memory only.</summary>
-    public static StoredSettings InMemory() => new(null, null);
+    public static StoredSettings InMemory() => new(null, null, "settings", false);
+
+    /// <summary>Opens (or starts) the store kept in <paramref name="path"/>, owning its folder when no other copy does.</summary>
+    public static StoredSettings Open(string path, Log log) => Open(path, log, null, "settings", skipBadValues: false);
 
     /// <summary>Opens (or starts) the store kept in <paramref name="path"/>.</summary>
-    public static StoredSettings Open(string path, Log log)
+    /// <param name="path">The file.</param>
+    /// <param name="log">Where the store's trouble goes.</param>
+    /// <param name="folder">
+    /// The lock of the data folder the file lives in, taken at start, that decides whether this copy saves; null takes
+    /// the folder's lock for this store alone (tools).
+    /// </param>
+    /// <param name="what">What the file holds, as the log lines name it: "settings" (the settings file), "best times" (the best-times file).</param>
+    /// <param name="skipBadValues">
+    /// A value that is not a number of its kind loses only its own key (logged once), instead of the whole file being
+    /// taken as damaged.
+    /// </param>
+    public static StoredSettings Open(string path, Log log, DataFolderLock? folder, string what, bool skipBadValues)
     {
-        var s = new StoredSettings(path, log);
-        s.TakeLock();
+        var s = new StoredSettings(path, log, what, skipBadValues);
+        if (folder is null)
+        {
+            s._ownLock = DataFolderLock.Take(Path.GetDirectoryName(Path.GetFullPath(path))!, log);
+            folder = s._ownLock;
+        }
+        s._folder = folder;
+        s.ReadOnlyReason = folder.ReadOnlyReason;
         s.LoadFromDisk();
         return s;
     }
@@ -64,27 +93,8 @@ public sealed class StoredSettings : IDisposable
 
     public string? BackupPath => _path is null ? null : _path + ".bak";
 
-    public string? LockPath => _path is null ? null : _path + ".lock";
-
-    /// <summary>Holds the lock file open and exclusive for as long as the store lives; the system drops it when the process ends.</summary>
-    private void TakeLock()
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            _lock = new FileStream(LockPath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException) when (File.Exists(LockPath))
-        {
-            ReadOnlyReason = "another copy of the game is running";
-            _log?.Write($"settings file {_path} is in use by another copy of the game; this copy saves nothing and keeps its changes until it ends");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // No lock can be had (a read-only folder, say); saving will report its own trouble.
-            _log?.Error($"cannot take the settings lock {LockPath}: {e.Message}");
-        }
-    }
+    /// <summary>The lock of the folder that decides whether this store saves, or null in memory.</summary>
+    public string? LockPath => _folder?.LockPath;
 
     /// <summary>Where the saving stops in a simulated crash (tests): the step named is not carried out.</summary>
     internal SaveStep? CrashBefore
@@ -119,6 +129,42 @@ public sealed class StoredSettings : IDisposable
 
     /// <summary>Whether the key holds a float.</summary>
     public bool HoldsFloat(string key) => _floats.ContainsKey(key);
+
+    /// <summary>
+    /// Starts writes that belong together: each is visible to reads at once, and all of them reach the disk in one
+    /// crash-safe save when the batch ends (a crash before that keeps the file as it was before the first of them).
+    /// </summary>
+    public Batch BeginBatch()
+    {
+        _batchDepth++;
+        return new Batch(this);
+    }
+
+    /// <summary>Writes of a <see cref="BeginBatch"/>; ending it saves them.</summary>
+    public readonly struct Batch : IDisposable
+    {
+        private readonly StoredSettings _store;
+
+        internal Batch(StoredSettings store)
+        {
+            _store = store;
+        }
+
+        public void Dispose() => _store.EndBatch();
+    }
+
+    private void EndBatch()
+    {
+        if (_batchDepth == 0 || --_batchDepth > 0)
+        {
+            return;
+        }
+        if (_batchChanged)
+        {
+            _batchChanged = false;
+            Save();
+        }
+    }
 
     public void WriteInt(string key, int value)
     {
@@ -164,6 +210,11 @@ public sealed class StoredSettings : IDisposable
 
     private void Save()
     {
+        if (_batchDepth > 0)
+        {
+            _batchChanged = true;
+            return;
+        }
         if (_file is null || ReadOnlyReason is not null)
         {
             return;
@@ -175,6 +226,12 @@ public sealed class StoredSettings : IDisposable
     internal sealed class SimulatedCrash(SaveStep step) : Exception($"simulated crash before {step}");
 
     private void LoadFromDisk()
+    {
+        LoadCore();
+        ReportSkipped();
+    }
+
+    private void LoadCore()
     {
         if (_path is null)
         {
@@ -190,28 +247,28 @@ public sealed class StoredSettings : IDisposable
             // A first run, or a crash between the backup and the final rename: take the backup when there is one.
             if (TryRead(BackupPath!, out _) == ReadResult.Read)
             {
-                _log?.Write($"settings file {_path} is missing; starting from the backup {BackupPath}");
+                _log?.Write($"{_what} {_path} is missing; starting from the backup {BackupPath}");
                 Save();
             }
             else
             {
-                _log?.Write($"no settings file at {_path} yet; starting from defaults");
+                _log?.Write($"no {_what} at {_path} yet; starting from defaults");
             }
             return;
         }
         if (result == ReadResult.Unreadable)
         {
             // The file may well be intact: leave it exactly as it is and write nothing over it this run.
-            ReadOnlyReason ??= "the settings file cannot be read";
+            ReadOnlyReason ??= $"the {_what} cannot be read";
             string from = TryRead(BackupPath!, out _) == ReadResult.Read ? "the backup" : "defaults";
-            _log?.Write($"settings file {_path} cannot be read ({problem}); it is left as it is, this run saves nothing and starts from {from}");
+            _log?.Write($"{_what} {_path} cannot be read ({problem}); it is left as it is, this run saves nothing and starts from {from}");
             return;
         }
         if (ReadOnlyReason is not null)
         {
             // Another copy owns the file: it will deal with the damage; take the backup's values in memory.
             string from = TryRead(BackupPath!, out _) == ReadResult.Read ? "the backup" : "defaults";
-            _log?.Write($"settings file {_path} is damaged ({problem}); left to the copy that owns it; starting from {from}");
+            _log?.Write($"{_what} {_path} is damaged ({problem}); left to the copy that owns it; starting from {from}");
             return;
         }
         // The one wall-clock reading outside the backend: the kept-aside file is named for the person who finds it.
@@ -230,14 +287,14 @@ public sealed class StoredSettings : IDisposable
         _floats.Clear();
         if (TryRead(BackupPath!, out _) == ReadResult.Read)
         {
-            _log?.Write($"settings file {_path} is damaged ({problem}); kept aside as {aside}; starting from the backup");
+            _log?.Write($"{_what} {_path} is damaged ({problem}); kept aside as {aside}; starting from the backup");
             Save();
         }
         else
         {
             _ints.Clear();
             _floats.Clear();
-            _log?.Write($"settings file {_path} is damaged ({problem}); kept aside as {aside}; starting from defaults");
+            _log?.Write($"{_what} {_path} is damaged ({problem}); kept aside as {aside}; starting from defaults");
         }
     }
 
@@ -278,6 +335,10 @@ public sealed class StoredSettings : IDisposable
             return ReadResult.Damaged;
         }
         problem = Parse(text);
+        if (problem is null)
+        {
+            _skippedFrom = path;
+        }
         return problem is null ? ReadResult.Read : ReadResult.Damaged;
     }
 
@@ -325,6 +386,27 @@ public sealed class StoredSettings : IDisposable
         return System.Text.Encoding.UTF8.GetString(buffer, skip, total - skip);
     }
 
+    // The values the last file read skipped (only with skipBadValues), reported once it is known which file was taken.
+    private List<string> _skipped = [];
+
+    private static string Shown(JsonElement value)
+    {
+        string raw = value.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "...";
+    }
+
+    /// <summary>Logs each value the file taken skipped, once.</summary>
+    private void ReportSkipped()
+    {
+        for (int i = 0; i < _skipped.Count; i++)
+        {
+            _log?.Write($"{_what} {_skippedFrom}: {_skipped[i]}; that value is skipped, the rest is kept");
+        }
+        _skipped = [];
+    }
+
+    private string? _skippedFrom;
+
     /// <summary>Parses settings text into the store; returns why it could not, or null.</summary>
     private string? Parse(string text)
     {
@@ -334,6 +416,7 @@ public sealed class StoredSettings : IDisposable
         }
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         var floats = new Dictionary<string, float>(StringComparer.Ordinal);
+        var skipped = new List<string>();
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text);
@@ -348,7 +431,12 @@ public sealed class StoredSettings : IDisposable
                 {
                     if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int v))
                     {
-                        return $"integer '{p.Name}' is not a 32-bit whole number";
+                        if (!_skipBadValues)
+                        {
+                            return $"integer '{p.Name}' is not a 32-bit whole number";
+                        }
+                        skipped.Add($"integer '{p.Name}' is not a 32-bit whole number ({Shown(p.Value)})");
+                        continue;
                     }
                     ints[p.Name] = v;
                 }
@@ -367,9 +455,14 @@ public sealed class StoredSettings : IDisposable
                     {
                         v = p.Value.GetSingle();
                     }
-                    else
+                    else if (!_skipBadValues)
                     {
                         return $"float '{p.Name}' is not a number";
+                    }
+                    else
+                    {
+                        skipped.Add($"float '{p.Name}' is not a number ({Shown(p.Value)})");
+                        continue;
                     }
                     floats[p.Name] = v;
                 }
@@ -379,6 +472,7 @@ public sealed class StoredSettings : IDisposable
         {
             return "not valid JSON: " + e.Message.Split('.')[0];
         }
+        _skipped = skipped;
         _ints.Clear();
         _floats.Clear();
         foreach (KeyValuePair<string, int> kv in ints)
@@ -395,10 +489,10 @@ public sealed class StoredSettings : IDisposable
         return null;
     }
 
-    /// <summary>Lets go of the lock file, so that another copy may own the settings.</summary>
+    /// <summary>Lets go of the folder's lock when this store took it for itself, so that another copy may own the folder.</summary>
     public void Dispose()
     {
-        _lock?.Dispose();
-        _lock = null;
+        _ownLock?.Dispose();
+        _ownLock = null;
     }
 }

@@ -50,7 +50,7 @@ public sealed partial class InterfaceSystem : IRuntimeSystem
 
     internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
 
-    int IRuntimeSystem.Order => 20;
+    int IRuntimeSystem.Order => SystemOrder.Interface;
 
     void IRuntimeSystem.BeginFrame(Clock time) => Update();
 

@@ -74,7 +74,7 @@ public sealed class VehicleSystem : IRuntimeSystem
 
     internal void ControlsGone(MobileControls c) => _controls.Remove(c);
 
-    int IRuntimeSystem.Order => 10;
+    int IRuntimeSystem.Order => SystemOrder.Vehicles;
 
     void IRuntimeSystem.BeginFrame(Clock time)
     {

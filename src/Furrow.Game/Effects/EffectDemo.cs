@@ -6,7 +6,11 @@ using Furrow.Engine.UI;
 
 namespace Furrow.Game.Effects;
 
-/// <summary>The effects viewer: shows one effect template at a time, paged with "Prev" and "Next", and looks at it.</summary>
+/// <summary>
+/// The effects viewer: shows one effect template at a time, paged with "Prev" and "Next", and looks at it. With a
+/// name label the scene's own buttons page it (bound to <see cref="GenPrevEffect"/> and <see cref="GenNextEffect"/>)
+/// and the label shows the effect's name; without one it draws small immediate-mode buttons of its own.
+/// </summary>
 public sealed class EffectDemo : InterfaceComponent
 {
     private static readonly PixelRect PrevRect = new(0f, 25f, 80f, 50f);
@@ -18,6 +22,9 @@ public sealed class EffectDemo : InterfaceComponent
     public SceneObject? m_NowShowEffect;
     public int m_NowIndex;
     public string m_NowEffectName = "";
+
+    /// <summary>Where the shown effect's name goes; when set, the immediate-mode buttons are left to the scene's widgets.</summary>
+    public TextLabel? NameLabel;
 
     protected override void OnCreated()
     {
@@ -59,6 +66,10 @@ public sealed class EffectDemo : InterfaceComponent
         }
         m_NowShowEffect = Runtime.CreateCopy(template.Name, Vector3.Zero, Quaternion.Identity);
         m_NowEffectName = m_NowShowEffect.Name;
+        if (NameLabel is not null)
+        {
+            NameLabel.Text = m_NowEffectName.ToUpperInvariant();
+        }
     }
 
     protected override void OnAfterFrame()
@@ -71,6 +82,10 @@ public sealed class EffectDemo : InterfaceComponent
 
     protected override void OnInterface(ImmediateInterface ui)
     {
+        if (NameLabel is not null)
+        {
+            return;
+        }
         if (ui.Button(PrevRect, "Prev"))
         {
             GenPrevEffect();

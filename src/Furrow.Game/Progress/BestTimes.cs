@@ -7,18 +7,29 @@ namespace Furrow.Game.Progress;
 /// Best times and medals per level and tractor, in their own file beside the stored settings ("best-times.json"),
 /// written with the same care as the settings: a temporary file renamed over the old one, a backup, and a damaged
 /// file kept aside while the game starts from the backup or from nothing. The seven settings keys are not touched.
-/// The record is one of the runtime's services and goes (with its file lock) when the runtime does.
+/// A new best's time and medal are one save. One bad value (not a number, an undefined or negative time, a time
+/// under <see cref="MinPlausibleSeconds"/>, a medal that is none) costs only itself: it is skipped, logged once, and
+/// every other record stands. The record is one of the runtime's services and goes when the runtime does; whether
+/// it saves is the data folder's lock, taken at start.
 /// </summary>
 public sealed class BestTimes : IDisposable
 {
     /// <summary>The file's name in the game's data folder.</summary>
     public const string FileName = "best-times.json";
 
-    private readonly StoredSettings _store;
+    /// <summary>No level is won in less than this, seconds: a shorter stored time is no best (and never stays one).</summary>
+    public const float MinPlausibleSeconds = 1f;
 
-    private BestTimes(StoredSettings store)
+    private readonly StoredSettings _store;
+    private readonly Log? _log;
+
+    // Keys whose stored value was found unusable, each logged once.
+    private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    private BestTimes(StoredSettings store, Log? log)
     {
         _store = store;
+        _log = log;
     }
 
     /// <summary>The record of this runtime, opened from its data folder at first use (in memory without one).</summary>
@@ -28,7 +39,10 @@ public sealed class BestTimes : IDisposable
         if (record is null)
         {
             string? folder = runtime.Options.DataDirectory;
-            record = new BestTimes(folder is null ? StoredSettings.InMemory() : StoredSettings.Open(Path.Combine(folder, FileName), runtime.Log));
+            // The folder's lock was taken when the runtime started: whichever copy owns the settings owns these too.
+            record = new BestTimes(folder is null
+                ? StoredSettings.InMemory()
+                : StoredSettings.Open(Path.Combine(folder, FileName), runtime.Log, runtime.FindService<DataFolderLock>(), "best times", skipBadValues: true), runtime.Log);
             runtime.AddService(record);
         }
         return record;
@@ -66,14 +80,43 @@ public sealed class BestTimes : IDisposable
     /// <summary>The best time in seconds, or null when the level was never won with that tractor.</summary>
     public float? Best(int level, int tractor)
     {
-        float t = _store.ReadFloat(TimeKey(level, tractor));
-        return t > 0f && float.IsFinite(t) ? t : null;
+        string key = TimeKey(level, tractor);
+        if (!_store.Has(key))
+        {
+            return null;
+        }
+        float t = _store.ReadFloat(key);
+        if (_store.HoldsFloat(key) && float.IsFinite(t) && t >= MinPlausibleSeconds)
+        {
+            return t;
+        }
+        Skip(key, _store.HoldsFloat(key) ? t.ToString("R", System.Globalization.CultureInfo.InvariantCulture) : "a whole number", $"a time is at least {MinPlausibleSeconds} s");
+        return null;
     }
 
     public Medal MedalOf(int level, int tractor)
     {
-        int m = _store.ReadInt(MedalKey(level, tractor));
-        return m is >= (int)Medal.Bronze and <= (int)Medal.Gold ? (Medal)m : Medal.None;
+        string key = MedalKey(level, tractor);
+        if (!_store.Has(key))
+        {
+            return Medal.None;
+        }
+        int m = _store.ReadInt(key);
+        if (_store.HoldsInt(key) && m is >= (int)Medal.Bronze and <= (int)Medal.Gold)
+        {
+            return (Medal)m;
+        }
+        Skip(key, _store.HoldsInt(key) ? m.ToString(System.Globalization.CultureInfo.InvariantCulture) : "a fraction", $"a medal is {(int)Medal.Bronze} to {(int)Medal.Gold}");
+        return Medal.None;
+    }
+
+    /// <summary>A stored value that cannot be a record: it counts as never won, the rest stands; the log says so once.</summary>
+    private void Skip(string key, string value, string rule)
+    {
+        if (_reported.Add(key))
+        {
+            _log?.Write($"best-times file {FilePath ?? "(in memory)"}: \"{key}\" {value} cannot be a record ({rule}); it is skipped, the other records are kept");
+        }
     }
 
     /// <summary>The best medal of a level with either tractor, and the best time with any tractor.</summary>
@@ -100,22 +143,25 @@ public sealed class BestTimes : IDisposable
     /// <summary>Records a win; returns the medal it earned and whether it beat the stored time.</summary>
     public (Medal Medal, bool NewBest) Record(int level, int tractor, float secondsTaken, float countdownSeconds)
     {
-        if (!float.IsFinite(secondsTaken) || secondsTaken < 0f)
+        if (!float.IsFinite(secondsTaken) || secondsTaken < MinPlausibleSeconds)
         {
+            // No level is won this fast: what measured it was wrong, and it must not stand as a best for ever.
             return (Medal.None, false);
         }
-        // A time of 0 would read as "never won"; a win always takes some time.
-        secondsTaken = MathF.Max(secondsTaken, 0.01f);
         Medal medal = MedalRules.For(secondsTaken, countdownSeconds);
         float? best = Best(level, tractor);
         bool newBest = best is null || secondsTaken < best;
-        if (newBest)
+        // The time and its medal are one save: a crash between two saves would keep a new time with the old medal.
+        using (_store.BeginBatch())
         {
-            _store.WriteFloat(TimeKey(level, tractor), secondsTaken);
-        }
-        if (medal > MedalOf(level, tractor))
-        {
-            _store.WriteInt(MedalKey(level, tractor), (int)medal);
+            if (newBest)
+            {
+                _store.WriteFloat(TimeKey(level, tractor), secondsTaken);
+            }
+            if (medal > MedalOf(level, tractor))
+            {
+                _store.WriteInt(MedalKey(level, tractor), (int)medal);
+            }
         }
         return (medal, newBest);
     }

@@ -62,10 +62,26 @@ public sealed class CameraDefault : Component
         UpdatePosition();
     }
 
+    // A drag turns the camera only when it began on the 3D view: one that began on a widget (the red tractor's
+    // steering slider) belongs to the widget.
+    private bool _dragging;
+    private bool _lifted;
+
+    /// <summary>How far above the ground (or the top of whatever stands under it, a vehicle too) the camera keeps, metres.</summary>
+    public float Clearance = 0.8f;
+
     private void HandlePlayerInput()
     {
         Furrow.Engine.Input.InputState input = Runtime.Input;
-        if (input.IsMouseHeld(0))
+        if (input.WasMousePressed(0))
+        {
+            _dragging = !input.PointerOverInterface;
+        }
+        else if (!input.IsMouseHeld(0))
+        {
+            _dragging = false;
+        }
+        if (input.IsMouseHeld(0) && _dragging)
         {
             mouseX += input.Axis("Mouse X") * X_MouseSensitivity;
             mouseY -= input.Axis("Mouse Y") * Y_MouseSensitivity;
@@ -83,6 +99,14 @@ public sealed class CameraDefault : Component
         float dt = Runtime.Time.Delta;
         Distance = Damping.SmoothDamp(Distance, desiredDistance, ref velocityDistance, DistanceSmooth, dt);
         desiredPosition = CalculatePosition(mouseY, mouseX, Distance);
+        // Never under the road (the sky would show below) nor inside a vehicle: above what stands under the camera.
+        _lifted = false;
+        if (Furrow.Engine.Physics.PhysicsWorld.Of(Runtime) is { } world && world.GroundHeight(desiredPosition, 4f, out float ground)
+            && desiredPosition.Y < ground + Clearance)
+        {
+            desiredPosition.Y = ground + Clearance;
+            _lifted = true;
+        }
     }
 
     private void UpdatePosition()
@@ -92,6 +116,12 @@ public sealed class CameraDefault : Component
             Damping.SmoothDamp(position.X, desiredPosition.X, ref velX, X_Smooth, dt),
             Damping.SmoothDamp(position.Y, desiredPosition.Y, ref velY, Y_Smooth, dt),
             Damping.SmoothDamp(position.Z, desiredPosition.Z, ref velZ, X_Smooth, dt));
+        // The smoothing may lag behind a rise; it does not take the camera under the ground on the way.
+        if (_lifted && position.Y < desiredPosition.Y)
+        {
+            position.Y = desiredPosition.Y;
+            velY = 0f;
+        }
         Placement.Position = position;
         if (TargetLookAt is not null)
         {

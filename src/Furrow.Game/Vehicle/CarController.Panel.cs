@@ -16,18 +16,33 @@ public sealed partial class CarController
     private static readonly Color Shade = new(0f, 0f, 0f, 0.5f);
     private static readonly Color SlipShade = new(0.5f, 0f, 0f, 0.5f);
 
+    // The figures box: the gear large in the game's yellow, speed and engine speed under it.
+    private static readonly InterfaceStyle GearStyle = new() { TextColor = Yellow, FontSize = 40, Bold = true, Background = Color.Clear };
+    private static readonly InterfaceStyle FigureStyle = new() { TextColor = Color.White, FontSize = 22, Bold = true, Background = Color.Clear };
+
+    // The lamps' state under their names.
+    private static readonly InterfaceStyle OnText = new() { TextColor = new Color(0.3f, 1f, 0.3f), FontSize = 14, Bold = true, Background = Color.Clear };
+    private static readonly InterfaceStyle OffText = new() { TextColor = new Color(1f, 0.45f, 0.4f), FontSize = 14, Bold = true, Background = Color.Clear };
+
+    // Offsets from the top of the help box, which sits under the top-right banner's place.
     private static readonly (float Top, string Text)[] Help =
     [
-        (20f, "CONTROLS"),
-        (35f, "Drive - arrows/WASD"),
-        (50f, "Brake - space/reverse"),
-        (65f, "Camera - LMB"),
-        (100f, "COLORS"),
-        (115f, "Green - wheel RPM"),
-        (130f, "Red - torque"),
-        (145f, "Yellow - brake torque"),
-        (160f, "Red background - wheel slip"),
+        (0f, "CONTROLS"),
+        (20f, "Drive - arrows/WASD"),
+        (40f, "Brake - space/reverse"),
+        (60f, "Camera - LMB drag, wheel"),
+        (80f, "Vehicle - RMB or keys 1-6"),
+        (110f, "COLORS"),
+        (130f, "Green - wheel RPM"),
+        (150f, "Red - torque"),
+        (170f, "Yellow - brake torque"),
+        (190f, "Red background - wheel slip"),
     ];
+
+    /// <summary>The help box's top: below the 50-pixel top-right banner, with a margin.</summary>
+    internal const float HelpTop = 62f;
+
+    private static readonly Color Panel = new(0.08f, 0.16f, 0.09f, 0.72f);
 
     // One picture and one box style for every vehicle: each filled rectangle recolours the picture just before it draws.
     private static Texture? _fill;
@@ -74,6 +89,7 @@ public sealed partial class CarController
         }
         ui.Label(new PixelRect(35, 20, 50, 20), "AWD", whiteText);
         GUIDrawRect(new PixelRect(15, 20, 15, 15), awd ? Green : Color.Black);
+        ui.Label(new PixelRect(35, 3, 50, 16), awd ? "ON" : "OFF", awd ? OnText : OffText);
 
         if (ui.Button(new PixelRect(90, 20, 15, 15), content))
         {
@@ -81,18 +97,19 @@ public sealed partial class CarController
         }
         ui.Label(new PixelRect(110, 20, 50, 20), "ABS", whiteText);
         GUIDrawRect(new PixelRect(90, 20, 15, 15), abs ? Green : Color.Black);
+        ui.Label(new PixelRect(110, 3, 50, 16), abs ? "ON" : "OFF", abs ? OnText : OffText);
 
+        // The figures in a box of their own at the bottom right, all of them inside the window.
         float w = ui.ScreenWidth;
         float h = ui.ScreenHeight;
-        blackText.FontSize = 35;
-        blackText.Bold = true;
-        ui.Label(new PixelRect(w - 100, h - 100, 60, 50), GearText(transmission.gear), blackText);
-        blackText.FontSize = 20;
-        ui.Label(new PixelRect(w - 200, h - 50, 60, 50), SpeedText(speed), blackText);
-        ui.Label(new PixelRect(w - 200, h - 20, 60, 50), RpmText(engine.currentRpm), blackText);
+        GUIDrawRect(new PixelRect(w - 230, h - 150, 215, 135), Panel);
+        ui.Label(new PixelRect(w - 215, h - 148, 60, 50), GearText(transmission.gear), GearStyle);
+        ui.Label(new PixelRect(w - 215, h - 92, 200, 30), SpeedText(speed), FigureStyle);
+        ui.Label(new PixelRect(w - 215, h - 58, 200, 30), RpmText(engine.currentRpm), FigureStyle);
+        GUIDrawRect(new PixelRect(w - 260, HelpTop - 6, 250, 222), Panel);
         for (int i = 0; i < Help.Length; i++)
         {
-            ui.Label(new PixelRect(w - 150, Help[i].Top, 190, 20), Help[i].Text, whiteText);
+            ui.Label(new PixelRect(w - 250, HelpTop + Help[i].Top, 235, 20), Help[i].Text, whiteText);
         }
     }
 
@@ -183,13 +200,14 @@ public sealed partial class CarController
         return _speedText;
     }
 
-    /// <summary>"RPM:\t" and the engine speed in the current culture's general format (up to seven digits).</summary>
+    /// <summary>"RPM:\t" and the engine speed in whole revolutions a minute (a reading, not a measurement's decimals).</summary>
     internal string RpmText(float rpm)
     {
-        if (!rpm.Equals(_rpmShown))
+        float whole = float.IsFinite(rpm) ? MathF.Round(rpm) : 0f;
+        if (!whole.Equals(_rpmShown))
         {
-            _rpmShown = rpm;
-            _rpmText = "RPM:\t" + rpm.ToString("G7", CultureInfo.CurrentCulture);
+            _rpmShown = whole;
+            _rpmText = "RPM:\t" + ((int)whole).ToString(CultureInfo.InvariantCulture);
         }
         return _rpmText;
     }

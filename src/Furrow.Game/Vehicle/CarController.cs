@@ -57,6 +57,9 @@ public sealed partial class CarController : InterfaceComponent
     protected override void OnStarted()
     {
         whiteText.TextColor = Color.White;
+        // Readable over the 3D view: a size up from the interface's default, in bold.
+        whiteText.FontSize = 16;
+        whiteText.Bold = true;
         blackText.TextColor = Color.Black;
         _body = Get<RigidBody>();
         motorAxleCount = countPoweredAxles();

@@ -28,7 +28,7 @@ public sealed class DriveTrainKeys : IRuntimeSystem
         return k;
     }
 
-    int IRuntimeSystem.Order => 15;
+    int IRuntimeSystem.Order => SystemOrder.VehicleKeys;
 
     internal void Live(CarController c, bool live)
     {

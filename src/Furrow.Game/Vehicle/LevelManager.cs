@@ -9,7 +9,8 @@ namespace Furrow.Game.Vehicle;
 /// <summary>
 /// Drives only the vehicle the orbit camera looks at, and picks another with the right mouse button: a ray from the
 /// camera through the pointer that hits an object tagged "Vehicle" makes it the camera's target (and the driven one
-/// from the next frame). A tagged vehicle driven by a plain <see cref="VehicleDriver"/> is switched the same way.
+/// from the next frame). A tagged vehicle driven by a plain <see cref="VehicleDriver"/> is switched the same way. The
+/// number keys pick the vehicles in the scene's order (1 the first), so each is reachable wherever it stands.
 /// </summary>
 public sealed class LevelManager : Component
 {
@@ -39,6 +40,13 @@ public sealed class LevelManager : Component
             if (vehicles[i].Get<VehicleDriver>() is { } driver)
             {
                 driver.Enabled = watched;
+            }
+        }
+        for (int i = 0; i < vehicles.Count && i < 9; i++)
+        {
+            if (Runtime.Input.WasPressed(Furrow.Engine.Input.Key.Digit1 + i))
+            {
+                orbit.TargetLookAt = vehicles[i];
             }
         }
         if (Runtime.Input.WasMousePressed(1) && PhysicsWorld.Install(Runtime) is { } world &&

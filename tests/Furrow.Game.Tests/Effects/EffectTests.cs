@@ -259,8 +259,10 @@ public sealed class EffectTests
                 }
                 scrolls |= e.m_MaterialEffects.Exists(m => m.m_EnableUVScroll);
             }
-            ((Furrow.Engine.Hosting.HeadlessBackend)g.Backend).Interface.Click("Next");
-            g.Frames(2);
+            // The scene's own NEXT button, clicked with the pointer.
+            Assert.True(g.Click("Canvas/Pager/Next"));
+            g.Frames(1);
+            Assert.Equal(demo.m_NowEffectName.ToUpperInvariant(), g.Runtime.FindPath("Canvas/Pager/Name")!.Get<Furrow.Engine.UI.TextLabel>()!.Text);
         }
         Assert.Equal(3, modes.Count);
         Assert.True(scrolls);

@@ -66,13 +66,14 @@ public sealed class BestTimesTests
             g.LoadScene("Main");
             g.Frames(5);
             BestTimes r = BestTimes.Of(g.Runtime);
-            // The backup holds the state before the last write (the second record's medal).
+            // The backup holds the state before the last save: the second record, its time and its medal saved
+            // together, is not in it at all (never its time without its medal).
             Assert.Equal(30f, r.Best(1, 0));
             Assert.Equal(Medal.Gold, r.MedalOf(1, 0));
-            Assert.Equal(40f, r.Best(2, 0));
+            Assert.Null(r.Best(2, 0));
             Assert.Equal(Medal.None, r.MedalOf(2, 0));
             Assert.Single(Directory.GetFiles(dir, BestTimes.FileName + ".broken-*"));
-            Assert.Contains(g.Runtime.Log.Lines, l => l.Contains("damaged", StringComparison.Ordinal) && l.Contains(BestTimes.FileName, StringComparison.Ordinal));
+            Assert.Contains(g.Runtime.Log.Lines, l => l.Contains("best-times file " + file + " is damaged", StringComparison.Ordinal));
         }
     }
 

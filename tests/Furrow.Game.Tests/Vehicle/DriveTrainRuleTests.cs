@@ -277,10 +277,12 @@ public sealed class DriveTrainRuleTests : IDisposable
     [InlineData(0.6944444f, "SPEED:\t2km/h")]
     public void Speed_text_is_rounded_half_to_even_into_kmh(float speed, string text) => Assert.Equal(text, Car.SpeedText(speed));
 
-    [Fact]
-    public void Rpm_text_uses_the_general_number_format()
-    {
-        Assert.Equal("RPM:\t1300", Car.RpmText(1300f));
-        Assert.Equal("RPM:\t" + 1234.567f.ToString("G7", System.Globalization.CultureInfo.CurrentCulture), Car.RpmText(1234.567f));
-    }
+    [Theory]
+    // A reading in whole revolutions, not a figure with three decimals ("RPM: 2805.684").
+    [InlineData(1300f, "RPM:\t1300")]
+    [InlineData(1234.567f, "RPM:\t1235")]
+    [InlineData(2805.684f, "RPM:\t2806")]
+    [InlineData(0.4f, "RPM:\t0")]
+    [InlineData(float.NaN, "RPM:\t0")]
+    public void Rpm_text_is_in_whole_revolutions(float rpm, string text) => Assert.Equal(text, Car.RpmText(rpm));
 }

@@ -13,15 +13,19 @@ public sealed class GameProcess
 
     public IReadOnlyList<string> Lines => Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
 
-    public static GameProcess Run(string dataHome, IDictionary<string, string?>? environment, params string[] args)
+    public static GameProcess Run(string dataHome, IDictionary<string, string?>? environment, params string[] args) =>
+        RunInstalled(AppContext.BaseDirectory, dataHome, environment, args);
+
+    /// <summary>Runs the program of another install (a copy of the one beside the tests, changed by a test).</summary>
+    public static GameProcess RunInstalled(string install, string dataHome, IDictionary<string, string?>? environment, params string[] args)
     {
-        string dll = Path.Combine(AppContext.BaseDirectory, "Furrow.dll");
+        string dll = Path.Combine(install, "Furrow.dll");
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = install,
         };
         psi.ArgumentList.Add(dll);
         foreach (string a in args)

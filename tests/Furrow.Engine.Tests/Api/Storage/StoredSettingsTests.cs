@@ -142,4 +142,59 @@ public class StoredSettingsTests
         Assert.Equal(5, Open(folder, log).ReadInt("Level"));
         Assert.Contains("starting from the backup", Assert.Single(log.Lines));
     }
+
+    [Fact]
+    public void Writes_in_a_batch_are_read_at_once_and_reach_the_disk_in_one_save_when_it_ends()
+    {
+        string folder = Folder();
+        string path = Path.Combine(folder, "settings.json");
+        var s = Open(folder);
+        using (s.BeginBatch())
+        {
+            s.WriteFloat("L0.T0.time", 20f);
+            Assert.Equal(20f, s.ReadFloat("L0.T0.time"));
+            s.WriteInt("L0.T0.medal", 3);
+            using (s.BeginBatch())
+            {
+                s.WriteInt("Other", 1);
+            }
+            // A batch inside a batch saves nothing of its own.
+            Assert.False(File.Exists(path));
+        }
+        Assert.True(File.Exists(path));
+        // One save: a second one would have kept the first as the backup.
+        Assert.False(File.Exists(path + ".bak"));
+        s.Dispose();
+        using var again = Open(folder);
+        Assert.Equal((20f, 3, 1), (again.ReadFloat("L0.T0.time"), again.ReadInt("L0.T0.medal"), again.ReadInt("Other")));
+    }
+
+    [Theory]
+    [InlineData(StoredSettings.SaveStep.WriteTemporary)]
+    [InlineData(StoredSettings.SaveStep.FlushTemporary)]
+    [InlineData(StoredSettings.SaveStep.CopyBackup)]
+    [InlineData(StoredSettings.SaveStep.RenameBackup)]
+    [InlineData(StoredSettings.SaveStep.RenameTemporary)]
+    public void A_batch_interrupted_at_any_step_of_its_save_leaves_all_its_values_or_none(StoredSettings.SaveStep step)
+    {
+        string folder = Folder();
+        var s = Open(folder);
+        using (s.BeginBatch())
+        {
+            s.WriteFloat("L0.T0.time", 30f);
+            s.WriteInt("L0.T0.medal", 1);
+        }
+        s.CrashBefore = step;
+        Assert.ThrowsAny<Exception>(() =>
+        {
+            using (s.BeginBatch())
+            {
+                s.WriteFloat("L0.T0.time", 20f);
+                s.WriteInt("L0.T0.medal", 3);
+            }
+        });
+        s.Dispose();
+        using var after = Open(folder);
+        Assert.Contains((after.ReadFloat("L0.T0.time"), after.ReadInt("L0.T0.medal")), new[] { (30f, 1), (20f, 3) });
+    }
 }
