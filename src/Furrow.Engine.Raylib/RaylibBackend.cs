@@ -42,6 +42,7 @@ public sealed partial class RaylibBackend : IBackend
     private int _windowedHeight;
     private bool _framePending;
     private double _nextFrameDue;
+    private int _frameCap = 60;
 
     private int _sweepDue = SweepFrames;
     private Task? _warmUp;
@@ -160,8 +161,56 @@ public sealed partial class RaylibBackend : IBackend
             runtime.Input.ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
             _clickedThisFrame = runtime.Input.WasMousePressed(0);
         }
+        ApplyDisplay(runtime.Display);
         return dt;
     }
+
+    /// <summary>The player's display choices: full screen asked for, the frame cap, smooth edges for the next start.</summary>
+    private void ApplyDisplay(Rendering.DisplaySettings display)
+    {
+        bool full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (display.FullscreenRequest is bool wanted && !_settings.Hidden)
+        {
+            if (wanted != full)
+            {
+                ToggleFullscreen();
+                full = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            }
+        }
+        display.FullscreenRequest = null;
+        display.IsFullscreen = full;
+        // A window made without a cap (the benchmarks) keeps running flat out.
+        int cap = _settings.LimitFrameRate ? display.FrameCap : Rendering.DisplaySettings.Uncapped;
+        if (cap != _frameCap)
+        {
+            _frameCap = cap;
+            bool vsync = cap != Rendering.DisplaySettings.Uncapped;
+            if (vsync != RL.IsWindowState(ConfigFlags.VSyncHint))
+            {
+                if (vsync)
+                {
+                    RL.SetWindowState(ConfigFlags.VSyncHint);
+                }
+                else
+                {
+                    RL.ClearWindowState(ConfigFlags.VSyncHint);
+                }
+            }
+        }
+        _settings.Multisample = display.Multisample;
+    }
+
+    /// <summary>The level the sound device plays a source at (before the master volume), or null when it plays nothing for it.</summary>
+    public float? SoundLevel(Audio.SoundSource source) => _sound.LevelOf(source);
+
+    /// <summary>The labels of the last drawn frame whose text ran over its place even at its smallest size.</summary>
+    public IReadOnlyList<UI.TextLabel> TextOverflowing => _widgets.Overflowing;
+
+    /// <summary>The labels of the last drawn frame with text, and where their text stood.</summary>
+    public IReadOnlyList<(UI.TextLabel Label, UI.PixelRect Bounds)> DrawnText => _widgets.DrawnText;
+
+    /// <summary>The sound device's master volume as it reads back.</summary>
+    public float DeviceMasterVolume => _sound.Ready ? RL.GetMasterVolume() : 0f;
 
     public void EndFrame(Runtime runtime)
     {
@@ -235,17 +284,18 @@ public sealed partial class RaylibBackend : IBackend
         }
         _framePending = false;
         RL.SwapScreenBuffer();
-        if (_settings.LimitFrameRate)
+        if (_settings.LimitFrameRate && _frameCap > 0)
         {
+            double frame = _frameCap == 30 ? 2 * CappedFrame : CappedFrame;
             double now = _clock.Elapsed.TotalSeconds;
-            _nextFrameDue += CappedFrame;
-            if (_nextFrameDue < now - CappedFrame)
+            _nextFrameDue += frame;
+            if (_nextFrameDue < now - frame)
             {
                 _nextFrameDue = now;
             }
             if (_nextFrameDue > now)
             {
-                RL.WaitTime(Math.Min(_nextFrameDue - now, CappedFrame));
+                RL.WaitTime(Math.Min(_nextFrameDue - now, frame));
             }
         }
     }

@@ -281,8 +281,8 @@ internal sealed unsafe partial class SceneRenderer
         float nearest = Vector3.Distance(center, _viewPos) - radius;
         // The round part's radius in pixels, were it at the sphere's nearest point.
         float pixels = roundRadius / MathF.Max(nearest, 1e-3f) * _pixelsPerRadian;
-        return nearest > DistantDistance || (nearest > LeastDistantDistance && pixels < DistantPixels) ? Detail.Distant
-            : nearest > FarDistance || (nearest > LeastFarDistance && pixels < FarPixels) ? Detail.Far : Detail.Full;
+        return nearest > DistantDistance * _detail || (nearest > LeastDistantDistance * _detail && pixels < DistantPixels) ? Detail.Distant
+            : nearest > FarDistance * _detail || (nearest > LeastFarDistance * _detail && pixels < FarPixels) ? Detail.Far : Detail.Full;
     }
 
     // Merged models of objects that left the scene are freed; models that were too small to merge get another look.

@@ -65,6 +65,9 @@ internal sealed unsafe partial class SceneRenderer
     // small crown). Nothing switches nearer than the least distances, where a change of outline would show next to
     // the tractor.
     private const float FarDistance = 45f;
+
+    // The player's detail distance this frame, a share of the distances above.
+    private float _detail = 1f;
     private const float DistantDistance = 90f;
     private const float FarPixels = 16f;
     private const float DistantPixels = 8f;
@@ -167,10 +170,12 @@ internal sealed unsafe partial class SceneRenderer
         float aspect = width / (float)Math.Max(1, height);
         float near = MathF.Max(0.01f, cam.Near);
         float far = MathF.Max(near + 1f, cam.Far);
+        float fov = runtime.Display.VerticalFieldOfView(cam, aspect);
+        _detail = Math.Clamp(runtime.Display.DetailDistance, 0.25f, 4f);
         Matrix4x4 view = Matrix4x4.CreateLookAt(pos, pos + forward, up);
-        Matrix4x4 proj = Perspective(cam.FieldOfView * Angles.ToRadians, aspect, near, far);
+        Matrix4x4 proj = Perspective(fov * Angles.ToRadians, aspect, near, far);
         ExtractFrustum(view * proj);
-        _pixelsPerRadian = height / (2f * MathF.Tan(cam.FieldOfView * Angles.ToRadians / 2f));
+        _pixelsPerRadian = height / (2f * MathF.Tan(fov * Angles.ToRadians / 2f));
         long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
         Collect(runtime);
         ForgetGoneBatches();
@@ -179,8 +184,8 @@ internal sealed unsafe partial class SceneRenderer
         _viewProjection = Matrix4x4.Transpose(view * proj);
         LastView = Matrix4x4.Transpose(view);
         LastProjection = Matrix4x4.Transpose(proj);
-        LastCamera = new Camera3D(pos, pos + forward, up, cam.FieldOfView, CameraProjection.Perspective);
-        var rlCam = new Camera3D(pos, pos + forward, up, cam.FieldOfView, CameraProjection.Perspective);
+        LastCamera = new Camera3D(pos, pos + forward, up, fov, CameraProjection.Perspective);
+        var rlCam = new Camera3D(pos, pos + forward, up, fov, CameraProjection.Perspective);
         RL.BeginMode3D(rlCam);
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));

@@ -31,7 +31,15 @@ internal sealed unsafe class SoundDevice : IDisposable
         public Sound Voice;
         public bool Started;
         public bool Seen;
+        public float Level;
     }
+
+    /// <summary>The level the device plays a source at now (before the master volume), or null when it plays nothing for it.</summary>
+    public float? LevelOf(SoundSource source) =>
+        _channels.TryGetValue(source, out Channel? ch) ? ch.Level : _shotLevels.TryGetValue(source, out float shot) ? shot : null;
+
+    // The level of each source's last one-shot (a source is one object of the scene: the table stays small).
+    private readonly Dictionary<SoundSource, float> _shotLevels = [];
 
     public bool Ready { get; private set; }
 
@@ -96,7 +104,9 @@ internal sealed unsafe class SoundDevice : IDisposable
             ClipVoices v = VoicesOf(clip);
             Sound voice = v.Aliases[v.Next];
             v.Next = (v.Next + 1) % v.Aliases.Length;
-            RL.SetSoundVolume(voice, Math.Clamp(src.Volume, 0f, 1f));
+            float level = audio.LevelOf(src);
+            _shotLevels[src] = level;
+            RL.SetSoundVolume(voice, level);
             RL.SetSoundPitch(voice, Pitch(src.Pitch));
             RL.PlaySound(voice);
         }
@@ -124,7 +134,8 @@ internal sealed unsafe class SoundDevice : IDisposable
                 _channels[s] = ch;
             }
             ch.Seen = true;
-            RL.SetSoundVolume(ch.Voice, Math.Clamp(s.Volume, 0f, 1f));
+            ch.Level = audio.LevelOf(s);
+            RL.SetSoundVolume(ch.Voice, ch.Level);
             RL.SetSoundPitch(ch.Voice, Pitch(s.Pitch));
             if (!RL.IsSoundPlaying(ch.Voice) && (s.Loop || !ch.Started))
             {
@@ -143,6 +154,19 @@ internal sealed unsafe class SoundDevice : IDisposable
         {
             StopChannel(_channels[_stale[i]]);
             _channels.Remove(_stale[i]);
+        }
+        _stale.Clear();
+        // Sources that left with their scene are not kept alive by the record of their last one-shot.
+        foreach (KeyValuePair<SoundSource, float> kv in _shotLevels)
+        {
+            if (!kv.Key.IsLive)
+            {
+                _stale.Add(kv.Key);
+            }
+        }
+        for (int i = 0; i < _stale.Count; i++)
+        {
+            _shotLevels.Remove(_stale[i]);
         }
         _stale.Clear();
     }

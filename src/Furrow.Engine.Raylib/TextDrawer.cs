@@ -148,15 +148,28 @@ internal sealed unsafe class TextDrawer : IDisposable
     /// lays out small rectangles whose text is meant to run over them, and its numbers change every frame). Returns
     /// where the letters went and at what size (an empty rectangle and 0 when nothing was drawn).
     /// </summary>
-    public (PixelRect Bounds, float Size) Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true)
+    public (PixelRect Bounds, float Size) Draw(string text, PixelRect rect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, bool fit = true) =>
+        Draw(text, rect, fit ? rect : default, size, bold, align, wrap, color, shadow, out _);
+
+    /// <summary>
+    /// As above, shrinking the text to fit <paramref name="fitRect"/> (a label without a size of its own fits the
+    /// panel or button it sits on); an empty fit rectangle keeps the size. <paramref name="over"/> says whether the
+    /// text still runs over the fit rectangle at the smallest size it may take.
+    /// </summary>
+    public (PixelRect Bounds, float Size) Draw(string text, PixelRect rect, PixelRect fitRect, float size, bool bold, TextAlignment align, bool wrap, Raylib_cs.Color color, bool shadow, out bool over)
     {
+        over = false;
         if (string.IsNullOrEmpty(text) || size <= 0.5f || color.A == 0)
         {
             return (default, 0f);
         }
-        if (fit)
+        if (fitRect.Width >= 2f && fitRect.Height >= 2f)
         {
-            size = FitSize(text, size, bold, rect, wrap);
+            size = FitSize(text, size, bold, fitRect, wrap);
+            int b = Bucket(size);
+            Layout fitted = LayoutOf(text, FontFor(bold, b), bold, b, size, wrap ? fitRect.Width : float.PositiveInfinity);
+            // As the fitting judges: a line may stand a little above and below a short rectangle.
+            over = fitted.MaxWidth > fitRect.Width + 1f || fitted.Height > AllowedHeight(fitted, fitRect, size) + 1f;
         }
         int bucket = Bucket(size);
         Font font = FontFor(bold, bucket);
@@ -222,7 +235,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         {
             int bucket = Bucket(fitted);
             Layout l = LayoutOf(text, FontFor(bold, bucket), bold, bucket, fitted, wrap ? rect.Width : float.PositiveInfinity);
-            float over = MathF.Max(l.MaxWidth / rect.Width, l.Height / MathF.Max(rect.Height * 1.3f, fitted * 1.18f + 0.01f));
+            float over = MathF.Max(l.MaxWidth / rect.Width, l.Height / AllowedHeight(l, rect, fitted));
             if (over <= 1.001f || fitted <= floor)
             {
                 break;
@@ -233,6 +246,10 @@ internal sealed unsafe class TextDrawer : IDisposable
         _fits[key] = fitted;
         return fitted;
     }
+
+    // One line may stand a little above and below a short rectangle; several lines stay inside it.
+    private static float AllowedHeight(Layout l, PixelRect rect, float size) =>
+        l.Lines.Count > 1 ? rect.Height + 0.01f : MathF.Max(rect.Height * 1.15f, size * 1.18f + 0.01f);
 
     private Layout LayoutOf(string text, Font font, bool bold, int bucket, float size, float width)
     {

@@ -42,9 +42,38 @@ internal sealed class WidgetDrawer
         }
     }
 
+    private readonly List<TextLabel> _overflowing = [];
+    private readonly List<(TextLabel Label, PixelRect Bounds)> _drawnText = [];
+
+    /// <summary>The labels of the last frame with text, and where their text stood.</summary>
+    public IReadOnlyList<(TextLabel Label, PixelRect Bounds)> DrawnText => _drawnText;
+
+    /// <summary>The labels of the last frame whose text ran over its rectangle even at the smallest size it may take.</summary>
+    public IReadOnlyList<TextLabel> Overflowing => _overflowing;
+
+    // A label without a size of its own (a button's caption centred on a point) fits the widget it sits on.
+    private static PixelRect FitRectOf(TextLabel t)
+    {
+        if (t.Rect.Width >= 2f && t.Rect.Height >= 2f)
+        {
+            return t.Rect;
+        }
+        for (SceneObject? o = t.Object.Parent; o is not null; o = o.Parent)
+        {
+            if (o.Get<Widget>() is { IsLaidOut: true } w && w.Rect.Width >= 2f && w.Rect.Height >= 2f)
+            {
+                return w.Rect;
+            }
+        }
+        return t.Rect;
+    }
+
     public void DrawWidgets(Runtime runtime)
     {
         IReadOnlyList<Widget> order = runtime.Interface.DrawOrder;
+        float textScale = runtime.Interface.TextScale;
+        _overflowing.Clear();
+        _drawnText.Clear();
         Button? focused = null;
         Button? hovered = null;
         for (int i = 0; i < order.Count; i++)
@@ -63,8 +92,16 @@ internal sealed class WidgetDrawer
                     DrawImage(img);
                     break;
                 case TextLabel t:
-                    (PixelRect drawn, float drawnSize) = _text.Draw(t.Text, t.Rect, t.Size * t.Scale, t.Font?.Bold ?? false, t.Alignment, t.Wrap, SceneRenderer.ToRl(t.DrawColor), t.Shadow);
+                    (PixelRect drawn, float drawnSize) = _text.Draw(t.Text, t.Rect, FitRectOf(t), t.Size * t.Scale * textScale, t.Font?.Bold ?? false, t.Alignment, t.Wrap, SceneRenderer.ToRl(t.DrawColor), t.Shadow, out bool over);
                     t.Drawn(drawn, drawnSize);
+                    if (over)
+                    {
+                        _overflowing.Add(t);
+                    }
+                    if (t.Text.Length > 0)
+                    {
+                        _drawnText.Add((t, drawn));
+                    }
                     break;
                 case Slider s:
                     DrawSlider(s);

@@ -67,6 +67,10 @@ public sealed class WindowSettings
             {
                 s.Fullscreen = f.GetBoolean();
             }
+            if (root.TryGetProperty("multisample", out JsonElement m) && m.ValueKind is JsonValueKind.True or JsonValueKind.False)
+            {
+                s.Multisample = m.GetBoolean();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
@@ -85,6 +89,6 @@ public sealed class WindowSettings
         }
         // Not remembering the size is not worth stopping the game for: a refused write is only left out.
         new CrashSafeFile(Path.Combine(Folder, FileName), null, "window size")
-            .Write($"{{\"width\": {Width}, \"height\": {Height}, \"fullscreen\": {(Fullscreen ? "true" : "false")}}}\n");
+            .Write($"{{\"width\": {Width}, \"height\": {Height}, \"fullscreen\": {(Fullscreen ? "true" : "false")}, \"multisample\": {(Multisample ? "true" : "false")}}}\n");
     }
 }

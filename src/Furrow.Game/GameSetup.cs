@@ -30,6 +30,7 @@ public static class GameSetup
         }
         Furrow.Engine.Data.BuiltInAssets.Register(runtime);
         Furrow.Engine.Physics.PhysicsWorld.Install(runtime);
+        Options.OptionsSystem.Install(runtime);
     }
 
     /// <summary>

@@ -24,9 +24,9 @@ public sealed class StartFailureTests : IDisposable
         }
         string main = Path.Combine(install, "assets", "scenes", "Main.json");
         string text = File.ReadAllText(main);
-        const string source = "{\"type\": \"SoundSource\"}";
+        const string source = "{\"type\": \"SoundSource\", \"Group\": \"Interface\"}";
         Assert.Contains(source, text);
-        File.WriteAllText(main, text.Replace(source, "{\"type\": \"SoundSource\", \"Clip\": \"broken\"}", StringComparison.Ordinal));
+        File.WriteAllText(main, text.Replace(source, "{\"type\": \"SoundSource\", \"Group\": \"Interface\", \"Clip\": \"broken\"}", StringComparison.Ordinal));
         Directory.CreateDirectory(Path.Combine(install, "assets", "sounds"));
         File.WriteAllText(Path.Combine(install, "assets", "sounds", "broken.wav"), "RIFF....not a sound");
         return install;

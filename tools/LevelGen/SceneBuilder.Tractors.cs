@@ -40,7 +40,7 @@ internal sealed partial class SceneBuilder
 
     private static JsonObject FollowCamera(int t)
     {
-        return Obj(TractorCameras[t], C("Camera", ("FieldOfView", 60), ("Far", 700), ("Depth", 1)), C("FollowCamera", ("Target", Tractors[t])))
+        return Obj(TractorCameras[t], C("Camera", ("FieldOfView", 60), ("Far", 700), ("Depth", 1), ("PlayerView", true)), C("FollowCamera", ("Target", Tractors[t])))
             .At(0, 6, 50);
     }
 }

@@ -28,4 +28,20 @@ public sealed class AudioState
     public SoundClip? LastShot { get; internal set; }
 
     public void AddClip(SoundClip clip) => Clips[clip.Name] = clip;
+
+    private readonly float[] _groups = [1f, 1f, 1f];
+
+    /// <summary>The volume of one group of sources, 0 to 1 (under the listener volume).</summary>
+    public float GroupVolume(SoundGroup group) => _groups[(int)group];
+
+    public void SetGroupVolume(SoundGroup group, float volume)
+    {
+        if (!float.IsNaN(volume))
+        {
+            _groups[(int)group] = Math.Clamp(volume, 0f, 1f);
+        }
+    }
+
+    /// <summary>The level a source plays at before the listener volume: its own volume times its group's.</summary>
+    public float LevelOf(SoundSource source) => Math.Clamp(source.Volume, 0f, 1f) * _groups[(int)source.Group];
 }

@@ -13,6 +13,9 @@ public sealed class SoundSource : Component
 
     public bool Loop;
 
+    /// <summary>Which of the player's volumes this source answers to.</summary>
+    public SoundGroup Group;
+
     /// <summary>Starts playing (looping when <see cref="Loop"/>) as soon as the source is enabled.</summary>
     public bool PlayWhenEnabled;
 

@@ -32,6 +32,7 @@ public static class RuntimeComposition
         }
         runtime.AddService(new AudioState());
         runtime.AddService(new CameraList());
+        runtime.AddService(new DisplaySettings());
         var assets = new AssetLibrary(o.AssetRoot);
         runtime.AddService(assets);
         var types = new ComponentTypes();

@@ -5,15 +5,75 @@ namespace Furrow.Engine.Input;
 
 /// <summary>
 /// What the input devices say this frame. The host (window or test) writes the raw device state; the named axes
-/// "Horizontal" and "Vertical" are derived from arrows/WASD (moving smoothly towards the keys, snapping back
-/// through zero when reversed) and the gamepad's left stick, "Mouse X"/"Mouse Y" from pointer motion and
+/// "Horizontal" and "Vertical" are derived from the keys bound to the driving actions (<see cref="InputActions"/>;
+/// arrows/WASD unless rebound: moving smoothly towards the keys, snapping back through zero when reversed) and the
+/// gamepad (the left stick and the triggers unless rebound), "Mouse X"/"Mouse Y" from pointer motion and
 /// "Mouse ScrollWheel" from the wheel.
 /// </summary>
 public sealed class InputState : IRuntimeSystem
 {
-    private const float KeySensitivity = 3f;
-    private const float KeyGravity = 3f;
-    private const float StickDeadZone = 0.15f;
+    /// <summary>How fast a key's axis moves towards full (per second).</summary>
+    public float KeySensitivity { get; set; } = 3f;
+
+    /// <summary>How fast a key's axis returns to zero once let go (per second).</summary>
+    public float KeyGravity { get; set; } = 3f;
+
+    /// <summary>The share of a stick's travel that reads as nothing.</summary>
+    public float StickDeadZone { get; set; } = 0.15f;
+
+    private readonly Dictionary<string, InputBinding> _bindings = new(StringComparer.Ordinal)
+    {
+        [InputActions.Accelerate] = Binding(Key.Up, Key.W, PadControl.RightTrigger),
+        [InputActions.Brake] = Binding(Key.Down, Key.S, PadControl.LeftTrigger),
+        [InputActions.SteerLeft] = Binding(Key.Left, Key.A, PadControl.StickLeft),
+        [InputActions.SteerRight] = Binding(Key.Right, Key.D, PadControl.StickRight),
+        [InputActions.Handbrake] = Binding(Key.Space, Key.None, PadControl.South),
+    };
+
+    private static InputBinding Binding(Key a, Key b, PadControl pad)
+    {
+        var x = new InputBinding();
+        x.Set(a, b, pad);
+        return x;
+    }
+
+    /// <summary>The binding of an action, made (unbound) on first use.</summary>
+    public InputBinding BindingOf(string action)
+    {
+        if (!_bindings.TryGetValue(action, out InputBinding? b))
+        {
+            b = new InputBinding();
+            _bindings[action] = b;
+        }
+        return b;
+    }
+
+    /// <summary>Whether a key or the pad control bound to the action is held.</summary>
+    public bool IsHeld(string action) =>
+        _bindings.TryGetValue(action, out InputBinding? b) && (Held(b.First) || Held(b.Second) || PadAmount(b.Pad) > 0.5f);
+
+    /// <summary>Whether a key or pad button bound to the action went down this frame.</summary>
+    public bool WasPressed(string action) =>
+        _bindings.TryGetValue(action, out InputBinding? b) && (Pressed(b.First) || Pressed(b.Second) || (b.Pad <= PadControl.DpadRight && WasPadPressed((PadButton)b.Pad)));
+
+    private bool Held(Key k) => k != Key.None && _held.Contains(k);
+
+    private bool Pressed(Key k) => k != Key.None && _pressed.Contains(k);
+
+    /// <summary>How far a pad control is worked, 0 to 1 (a stick past its dead zone, a trigger, a button 0 or 1).</summary>
+    public float PadAmount(PadControl c) => c switch
+    {
+        <= PadControl.DpadRight => _padHeld.Contains((PadButton)c) ? 1f : 0f,
+        PadControl.StickLeft => MathF.Max(0f, -DeadZone(PadStick.X)),
+        PadControl.StickRight => MathF.Max(0f, DeadZone(PadStick.X)),
+        PadControl.StickUp => MathF.Max(0f, DeadZone(PadStick.Y)),
+        PadControl.StickDown => MathF.Max(0f, -DeadZone(PadStick.Y)),
+        PadControl.RightStickLeft => MathF.Max(0f, -DeadZone(PadRightStick.X)),
+        PadControl.RightStickRight => MathF.Max(0f, DeadZone(PadRightStick.X)),
+        PadControl.RightTrigger => Math.Clamp(PadRightTrigger, 0f, 1f),
+        PadControl.LeftTrigger => Math.Clamp(PadLeftTrigger, 0f, 1f),
+        _ => 0f,
+    };
 
     private readonly HashSet<Key> _held = [];
     private readonly HashSet<Key> _pressed = [];
@@ -146,13 +206,18 @@ public sealed class InputState : IRuntimeSystem
     /// <summary>Derives the axes; called by the frame loop after the host wrote the devices.</summary>
     internal void BeginFrame(float realSeconds)
     {
-        float kh = (IsHeld(Key.Right) || IsHeld(Key.D) ? 1f : 0f) - (IsHeld(Key.Left) || IsHeld(Key.A) ? 1f : 0f);
-        float kv = (IsHeld(Key.Up) || IsHeld(Key.W) ? 1f : 0f) - (IsHeld(Key.Down) || IsHeld(Key.S) ? 1f : 0f);
+        InputBinding left = _bindings[InputActions.SteerLeft];
+        InputBinding right = _bindings[InputActions.SteerRight];
+        InputBinding up = _bindings[InputActions.Accelerate];
+        InputBinding down = _bindings[InputActions.Brake];
+        float kh = (Held(right.First) || Held(right.Second) ? 1f : 0f) - (Held(left.First) || Held(left.Second) ? 1f : 0f);
+        float kv = (Held(up.First) || Held(up.Second) ? 1f : 0f) - (Held(down.First) || Held(down.Second) ? 1f : 0f);
         _horizontalKeys = Smooth(_horizontalKeys, kh, realSeconds);
         _verticalKeys = Smooth(_verticalKeys, kv, realSeconds);
-        float sx = DeadZone(PadStick.X);
+        float sx = PadAmount(right.Pad) - PadAmount(left.Pad);
+        // The stick's forward travel drives too, whatever the pedals are bound to (as it always has).
         float sy = DeadZone(PadStick.Y);
-        float trig = PadRightTrigger - PadLeftTrigger;
+        float trig = PadAmount(up.Pad) - PadAmount(down.Pad);
         Horizontal = Math.Clamp(MathF.Abs(sx) > MathF.Abs(_horizontalKeys) ? sx : _horizontalKeys, -1f, 1f);
         float v = _verticalKeys;
         if (MathF.Abs(sy) > MathF.Abs(v))
@@ -201,7 +266,7 @@ public sealed class InputState : IRuntimeSystem
         PadLeftTrigger = PadRightTrigger = 0f;
     }
 
-    private static float Smooth(float current, float target, float dt)
+    private float Smooth(float current, float target, float dt)
     {
         if (target == 0f)
         {
@@ -215,6 +280,9 @@ public sealed class InputState : IRuntimeSystem
         return Math.Clamp(current + target * KeySensitivity * dt, -1f, 1f);
     }
 
-    private static float DeadZone(float v) =>
-        MathF.Abs(v) < StickDeadZone ? 0f : MathF.Sign(v) * (MathF.Abs(v) - StickDeadZone) / (1f - StickDeadZone);
+    private float DeadZone(float v)
+    {
+        float zone = Math.Clamp(StickDeadZone, 0f, 0.9f);
+        return MathF.Abs(v) < zone ? 0f : MathF.Sign(v) * (MathF.Abs(v) - zone) / (1f - zone);
+    }
 }

@@ -16,6 +16,9 @@ public sealed class Camera : Component
 
     public Color Background = new(0.55f, 0.72f, 0.9f);
 
+    /// <summary>The player's own view (a chase or cab camera): it draws with the chosen field of view (<see cref="DisplaySettings"/>).</summary>
+    public bool PlayerView;
+
     /// <summary>The camera that draws now: the live one with the highest depth (the latest enabled on a tie), or null.</summary>
     public static Camera? Main(Runtime runtime)
     {

@@ -10,5 +10,8 @@ public static class RuntimeRendering
     {
         /// <summary>The live cameras (the rendering code picks the one that draws).</summary>
         public CameraList Cameras => runtime.Service<CameraList>();
+
+        /// <summary>How the window should show the game (frame cap, smooth edges, full screen, field of view, detail).</summary>
+        public DisplaySettings Display => runtime.Service<DisplaySettings>();
     }
 }

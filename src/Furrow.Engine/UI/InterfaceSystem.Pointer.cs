@@ -68,7 +68,10 @@ public sealed partial class InterfaceSystem
                 pb.Press();
             }
         }
-        UpdateKeys(input);
+        if (!CapturingKeys)
+        {
+            UpdateKeys(input);
+        }
     }
 
     private void ReleasePressed()

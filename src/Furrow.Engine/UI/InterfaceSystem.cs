@@ -39,6 +39,21 @@ public sealed partial class InterfaceSystem : IRuntimeSystem
     /// <summary>Widgets ignore the pointer and keys while this is set (an advert covers the window).</summary>
     public bool Blocked { get; set; }
 
+    /// <summary>
+    /// While set (a "press a key" capture), the keys and the pad neither move the focus nor press: the next key
+    /// pressed belongs to whoever set it. The pointer works as usual.
+    /// </summary>
+    public bool CapturingKeys { get; set; }
+
+    private float _textScale = 1f;
+
+    /// <summary>The player's text size (1 = as designed, up to 2): labels draw this much larger, shrinking only to fit their place.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
     internal void AddCanvas(Canvas c)
     {
         if (!_canvases.Contains(c))

@@ -91,7 +91,16 @@ public sealed class MobileControls : InterfaceComponent
             return;
         }
         InputState input = Runtime.Input;
-        if (input.WasMousePressed(0) || input.IsMouseHeld(0) || input.MouseX != 0f || input.MouseY != 0f)
+        int shown = VehicleSettings.Shared.ScreenPads;
+        if (shown == 1)
+        {
+            // Gone for a desk player who wants them gone: nothing on screen drives.
+            PadsShown = false;
+            driver.ScreenInput.Clear();
+            ScreenSteer = 0f;
+            return;
+        }
+        if (shown == 0 || input.WasMousePressed(0) || input.IsMouseHeld(0) || input.MouseX != 0f || input.MouseY != 0f)
         {
             PadsShown = true;
         }

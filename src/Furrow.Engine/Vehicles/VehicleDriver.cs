@@ -243,7 +243,7 @@ public sealed class VehicleDriver : Component
         InputState input = Runtime.Input;
         throttle = Larger(input.Vertical, ScreenInput.Throttle);
         steer = Larger(input.Horizontal, ScreenInput.Steer);
-        handbrake = input.IsHeld(Key.Space) || input.IsPadHeld(PadButton.South) || ScreenInput.Handbrake;
+        handbrake = input.IsHeld(InputActions.Handbrake) || ScreenInput.Handbrake;
         throttle = Math.Clamp(throttle, -1f, 1f);
         steer = Math.Clamp(steer, -1f, 1f);
     }

@@ -14,8 +14,8 @@ namespace Furrow.Game.Ghost;
 /// keeps a winning run that sets a new best as the ghost of the level and tractor. It plays the ghost of the best run
 /// (or the autopilot's, while the player has none) as a see-through copy that drives in step with the level's own
 /// clock: a model with no collider and no sound, posed by this component, fading when the player's tractor is near.
-/// The HUD shows the time against the ghost at each point, the win panel the splits and the rematch. G (or the pad's
-/// left shoulder) and the stored "Ghost" show or hide the ghost; the stored "Rival" chooses whom to race.
+/// The HUD shows the time against the ghost at each point, the win panel the splits and the rematch. The ghost key
+/// (G or the pad's left shoulder unless rebound) and the stored "Ghost" show or hide the ghost; the stored "Rival" chooses whom to race.
 /// </summary>
 public sealed partial class GhostRace : Component
 {
@@ -237,7 +237,7 @@ public sealed partial class GhostRace : Component
             return;
         }
         InputState input = Runtime.Input;
-        if (!Runtime.Interface.Blocked && (input.WasPressed(Key.G) || input.WasPadPressed(PadButton.LeftShoulder)))
+        if (!Runtime.Interface.Blocked && input.WasPressed(SettingKeys.GhostToggle.Action))
         {
             ToggleGhost();
         }

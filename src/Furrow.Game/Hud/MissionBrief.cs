@@ -1,6 +1,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
 using Furrow.Game.Level;
+using Furrow.Game.Options;
 using Furrow.Game.Progress;
 
 namespace Furrow.Game.Hud;
@@ -8,7 +9,8 @@ namespace Furrow.Game.Hud;
 /// <summary>
 /// The lines under the mission instructions, written once the level controller of the active tractor has set the
 /// level up: what the level asks beyond its instruction (the on-foot part, say), the time limit with the best time
-/// for this level and tractor, the medal targets, and the keys. The instruction text itself stays the controller's.
+/// for this level and tractor, the medal targets, and the keys as the player bound them (written again when a binding
+/// changes). The instruction text itself stays the controller's.
 /// </summary>
 public sealed class MissionBrief : Component
 {
@@ -20,11 +22,19 @@ public sealed class MissionBrief : Component
     public List<string> Notes = [];
 
     private bool _written;
+    private int _keys;
 
+    /// <summary>The keys of the brief as they come; <see cref="KeysLineOf"/> writes the player's own.</summary>
     public const string KeysLine = "ARROWS DRIVE \u00b7 ESC PAUSE \u00b7 C CAMERA \u00b7 F1 KEYS\nSTUCK? BACKSPACE: BACK TO THE LAST CHECKPOINT";
 
+    /// <summary>The keys line in the player's bindings (<see cref="KeysLine"/> while they are as they come).</summary>
+    public static string KeysLineOf(Runtime runtime) =>
+        KeyLine.Drive(runtime, false) + " DRIVE \u00b7 " + KeyLine.First(runtime, SettingKeys.Pause) + " PAUSE \u00b7 " +
+        KeyLine.First(runtime, SettingKeys.Camera) + " CAMERA \u00b7 " + KeyLine.First(runtime, SettingKeys.Help) + " KEYS" +
+        "\nSTUCK? " + KeyLine.First(runtime, SettingKeys.Recover) + ": BACK TO THE LAST CHECKPOINT";
+
     /// <summary>The brief of a level: its note (if any), time limit and best time, medal targets and the keys.</summary>
-    public static string Line(int seconds, string note = "", float? best = null)
+    public static string Line(int seconds, string note = "", float? best = null, string keys = KeysLine)
     {
         string time = "TIME LIMIT " + seconds + " s";
         if (best is not null)
@@ -33,14 +43,22 @@ public sealed class MissionBrief : Component
             time += " \u00b7 BEST " + MedalRules.Clock(best.Value) + (next.Length > 0 ? " (" + next + ")" : "");
         }
         string targets = MedalRules.TargetsLine(seconds);
-        return (note.Length > 0 ? note + "\n" : "") + time + (targets.Length > 0 ? "\n" + targets : "") + "\n" + KeysLine;
+        return (note.Length > 0 ? note + "\n" : "") + time + (targets.Length > 0 ? "\n" + targets : "") + "\n" + keys;
     }
 
     protected override void OnFrame()
     {
-        if (_written || Label is null)
+        if (Label is null)
         {
             return;
+        }
+        if (_written)
+        {
+            if (KeyLine.Signature(Runtime) == _keys)
+            {
+                return;
+            }
+            _written = false;
         }
         for (int k = 0; k < Tractors.Count; k++)
         {
@@ -53,8 +71,9 @@ public sealed class MissionBrief : Component
             if (c is not null && c.LevelCheck >= 0 && c.LevelCheck < c.SetLevelTime.Count)
             {
                 string note = c.LevelCheck < Notes.Count ? Notes[c.LevelCheck] ?? "" : "";
-                float? best = BestTimes.Of(Runtime).Best(c.LevelCheck, Runtime.Settings.ReadInt("CarNo"));
-                Label.Text = Line(c.SetLevelTime[c.LevelCheck], note, best);
+                float? best = BestTimes.Of(Runtime).Best(c.LevelCheck, SettingKeys.CarNo.Read(Runtime));
+                Label.Text = Line(c.SetLevelTime[c.LevelCheck], note, best, KeysLineOf(Runtime));
+                _keys = KeyLine.Signature(Runtime);
                 _written = true;
                 return;
             }

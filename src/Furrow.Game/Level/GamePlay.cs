@@ -42,6 +42,7 @@ public sealed class GamePlay : LevelController
         InstructionPanel?.SetActive(true);
         SetLevel();
         PlaceAndLoad();
+        StartOnChosenCamera();
     }
 
     public override void SetLevel()

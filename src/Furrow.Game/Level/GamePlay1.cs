@@ -46,6 +46,7 @@ public sealed class GamePlay1 : LevelController
         ReadLevel();
         PlaceAndLoad();
         SetLevel();
+        StartOnChosenCamera();
     }
 
     public override void SetLevel()

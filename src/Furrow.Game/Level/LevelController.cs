@@ -298,6 +298,21 @@ public abstract partial class LevelController : Component
         Runtime.Time.Scale = 0.0001f;
     }
 
+    /// <summary>Goes round the camera cycle to the player's first camera (the chase camera as it comes).</summary>
+    protected void StartOnChosenCamera()
+    {
+        int chosen = SettingKeys.DefaultCamera.Read(Runtime);
+        while (cam != chosen)
+        {
+            int was = cam;
+            CameraChange();
+            if (cam == was)
+            {
+                return;
+            }
+        }
+    }
+
     public void CameraChange()
     {
         int was = cam;

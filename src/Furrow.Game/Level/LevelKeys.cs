@@ -1,14 +1,17 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
+using Furrow.Game.Options;
 using Furrow.Game.Pause;
+using Furrow.Game.Progress;
 
 namespace Furrow.Game.Level;
 
 /// <summary>
-/// The level's keys: Escape, P and the pad's Start pause and resume, R restarts, C (or the pad's Y) cycles the cameras,
-/// Backspace (or the pad's X) puts a wedged tractor back at its last checkpoint, F1 (or the pad's Back) shows the key
-/// help. It acts through the pause menu and the level controller, as their buttons do; a key that a panel's own back
-/// button already answered this frame is not answered twice.
+/// The level's keys, as the player bound them (by default Escape, P and the pad's Start pause and resume, R restarts,
+/// C or the pad's Y cycles the cameras, Backspace or the pad's X puts a wedged tractor back at its last
+/// checkpoint, F1 or the pad's Back shows the key help). It acts through the pause menu and
+/// the level controller, as their buttons do; a key that a panel's own back button already answered this frame is
+/// not answered twice, and none is answered while the options screen is open (its keys are its own).
 /// </summary>
 public sealed class LevelKeys : Component
 {
@@ -20,10 +23,14 @@ public sealed class LevelKeys : Component
     /// <summary>The key help overlay.</summary>
     public SceneObject? Help;
 
+    /// <summary>The options screen over the pause menu.</summary>
+    public OptionsScreen? Options;
+
     private bool _wasPaused;
     private bool _wasBlocked;
     private bool _helpWasShown;
     private bool _seenAFrame;
+    private bool _optionsWereOpen;
 
     public bool IsPaused => Pause?.Paused is not null && Pause.Paused.ActiveInTree;
 
@@ -50,7 +57,9 @@ public sealed class LevelKeys : Component
         InputState input = Runtime.Input;
         // A key pressed in the level's first frame belongs to what came before (an advert closed with Escape as the
         // level came in, say): it is not the player asking for a pause.
-        bool blocked = Runtime.Interface.Blocked || _wasBlocked || !_seenAFrame;
+        bool optionsOpen = Options is not null && Options.IsOpen;
+        bool blocked = Runtime.Interface.Blocked || _wasBlocked || !_seenAFrame || optionsOpen || _optionsWereOpen || Runtime.Interface.CapturingKeys;
+        _optionsWereOpen = optionsOpen;
         _seenAFrame = true;
         if (!blocked)
         {
@@ -63,8 +72,8 @@ public sealed class LevelKeys : Component
 
     private void HandleKeys(InputState input)
     {
-        bool pauseKey = input.WasPressed(Key.Escape) || input.WasPressed(Key.P) || input.WasPadPressed(PadButton.Start);
-        if (input.WasPressed(Key.F1) || input.WasPadPressed(PadButton.Back))
+        bool pauseKey = input.WasPressed(SettingKeys.Pause.Action);
+        if (input.WasPressed(SettingKeys.Help.Action))
         {
             if (_helpWasShown)
             {
@@ -96,16 +105,16 @@ public sealed class LevelKeys : Component
             }
             return;
         }
-        if (input.WasPressed(Key.R))
+        if (input.WasPressed(SettingKeys.Restart.Action))
         {
             Pause?.Reload();
             return;
         }
-        if ((input.WasPressed(Key.C) || input.WasPadPressed(PadButton.North)) && !IsPaused && Runtime.Time.Scale >= 0.01f)
+        if (input.WasPressed(SettingKeys.Camera.Action) && !IsPaused && Runtime.Time.Scale >= 0.01f)
         {
             Controller()?.CameraChange();
         }
-        if ((input.WasPressed(Key.Backspace) || input.WasPadPressed(PadButton.West)) && !IsPaused)
+        if (input.WasPressed(SettingKeys.Recover.Action) && !IsPaused)
         {
             Controller()?.Recover();
         }

@@ -31,7 +31,7 @@ public class SceneContractTests
         { "scenes/Gameplay.json", "missing operation",
             "'PauseMenu' has no operation 'PGames'" },
         { "scenes/Gameplay.json", "covering widget",
-            "scenes/Gameplay.json: object 'Canvas/PausePanel/Back': an invisible control covers its siblings 'Box', 'Resume', 'Restart', 'Menu', 'Home', 'Keys' (the pointer cannot reach them)" },
+            "scenes/Gameplay.json: object 'Canvas/PausePanel/Back': an invisible control covers its siblings 'Box', 'Resume', 'Restart', 'Menu', 'Home', 'Keys', 'Options' (the pointer cannot reach them)" },
         { "scenes/Gameplay.json", "second route holder",
             "scenes/Gameplay.json: level 5 ('Levels/L5'): 2 active objects 'CheckPoints' once it is switched on (its route needs exactly one)" },
         { "scenes/Gameplay.json", "no Cylinder",

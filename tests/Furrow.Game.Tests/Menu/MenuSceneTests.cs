@@ -16,6 +16,13 @@ public class MenuSceneTests
         foreach (Button b in buttons)
         {
             Assert.True(b.OnPress.Count >= 2, b.ToString());
+            // The options screen (shared with the level, which has no menu) plays the same click through its own source.
+            if (b.Object.Path.StartsWith("Canvas/Options/", StringComparison.Ordinal))
+            {
+                Assert.Equal(nameof(Furrow.Game.Options.OptionsScreen.Click), b.OnPress[0].Method.Name);
+                Assert.IsType<Furrow.Game.Options.OptionsScreen>(b.OnPress[0].Target);
+                continue;
+            }
             Assert.Equal(nameof(levelSelection.PlayAudio), b.OnPress[0].Method.Name);
             Assert.IsType<levelSelection>(b.OnPress[0].Target);
         }
