@@ -41,6 +41,33 @@ public class SettingsFileTests
     };
 
     [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(-1, true)]
+    public void The_64_KiB_limit_holds_to_the_byte(int overLimit, bool read)
+    {
+        // Valid settings padded with spaces (still valid JSON) to the promised limit, or just past it.
+        const int limit = 64 * 1024;
+        string folder = Folder();
+        File.WriteAllText(Path.Combine(folder, "settings.json"), Saved + new string(' ', limit + overLimit - Saved.Length));
+        Assert.Equal(limit + overLimit, new FileInfo(Path.Combine(folder, "settings.json")).Length);
+        var log = new Log { ToStandardOutput = false };
+        using (StoredSettings s = OpenWithin(folder, log))
+        {
+            Assert.Equal(read ? 5 : 0, s.ReadInt("MissionCheck"));
+        }
+        if (read)
+        {
+            Assert.Empty(log.Lines);
+        }
+        else
+        {
+            Assert.Contains("is damaged (larger than 64 KiB", Assert.Single(log.Lines));
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(DamagedFiles))]
     public void A_damaged_file_is_reported_kept_aside_and_replaced_by_the_backup(string kind, string content, string problem)
     {
