@@ -4,7 +4,9 @@ using Furrow.Bench;
 // "--quick" prints rough frame figures at once; "--render" measures drawing in a window and "--play" the frame rate
 // while levels are played, "--load" the frames just after a level loads, "--map" what the HUD's route map costs, "--proving"
 // the proving ground while a vehicle drives (these need a display); "--soak MINUTES" plays and pokes the game for that long;
-// "--bare-window S" opens a bare raylib window for S seconds (the start-up peer of bench/first-picture.py);
+// "--bare-window S" opens a bare raylib window for S seconds (the start-up peer of bench/first-picture.py); "--startup"
+// the first picture and the menu after launch, against a bare window, timed from the programs' lines; "--memory" memory
+// over 40 level loads and 30 restarts in a window; "--scale" level 7 with more static objects and parked cars;
 // "--ghost [LEVEL]" what racing a ghost costs a level frame; "--path" the tractor's path over 1000 steps; "--figures" the proving ground vehicles' figures table (headless); "--proving-shots DIR" pictures of the pickup at 100 km/h and the truck tipped; "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
@@ -58,7 +60,7 @@ if (args.Length > 0 && args[0] == "--startup")
 {
     return StartupBench.Run(args[1..]);
 }
-if (args.Length > 0 && args[0] == "--bare-window")
+if (args.Length > 0 && args[0] == "--startup-peer")
 {
     return StartupBench.Bare();
 }

@@ -58,7 +58,7 @@ public static class StartupBench
             {
                 Directory.Delete(data, recursive: true);
             }
-            bare.Add(Launch(bench, ["--bare-window"], BareLine, null, []).First);
+            bare.Add(Launch(bench, ["--startup-peer"], BareLine, null, []).First);
             Console.WriteLine($"run {i + 1}: game {game[^1]:0} ms (the menu {menu[^1]:0} ms after the 2 s), bare window {bare[^1]:0} ms");
         }
         double g = Median(game), b = Median(bare);

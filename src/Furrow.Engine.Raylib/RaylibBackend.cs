@@ -304,6 +304,9 @@ public sealed partial class RaylibBackend : IBackend
     // hides uploaded, and the drawing is finished, while the loading screen is still on show.
     private void PrepareScene(Runtime runtime)
     {
+        // What the collection at the last load found gone leaves the device first: with loads close together (a
+        // player restarting at once) the frames between them may be too few for the look every SweepFrames.
+        _cache.Sweep();
         // Once per process: the engine's physics paths, compiled beside the first scene (the start-up screen, whose
         // first picture does not wait for it) rather than in the first seconds of the first level; a later scene
         // waits for it to finish before it is shown.

@@ -207,11 +207,17 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
     private readonly Dictionary<SceneObject, StaticGroup> _groupOfTop = [];
     private bool _groupsStale = true;
 
+    // Groups are kept and refilled (a checkpoint collected in play regroups without allocating); a group whose top
+    // object has gone is dropped.
     private void GroupStatics()
     {
         _groupsStale = false;
+        for (int g = 0; g < _staticGroups.Count; g++)
+        {
+            _staticGroups[g].Members.Clear();
+            _staticGroups[g].SeenMoves = -1;
+        }
         _staticGroups.Clear();
-        _groupOfTop.Clear();
         for (int i = 0; i < _entries.Count; i++)
         {
             PhysicsEntry e = _entries[i];
@@ -224,9 +230,20 @@ public sealed partial class PhysicsWorld : IRuntimeSystem, IDrawPoseSource
             {
                 g = new StaticGroup(top);
                 _groupOfTop[top] = g;
+            }
+            if (g.Members.Count == 0)
+            {
+                g.SeenMoves = -1;
                 _staticGroups.Add(g);
             }
             g.Members.Add(e);
+        }
+        foreach (KeyValuePair<SceneObject, StaticGroup> kv in _groupOfTop)
+        {
+            if (kv.Value.Members.Count == 0 && kv.Key.IsDestroyed)
+            {
+                _groupOfTop.Remove(kv.Key);
+            }
         }
     }
 
