@@ -183,7 +183,7 @@ internal sealed partial class StaticBatch
         /// <summary>A drawable mesh that goes into the merged pieces.</summary>
         Part,
 
-        /// <summary>Keeps the subtree from being merged: a body below the root, a terrain, a light, a layered effect.</summary>
+        /// <summary>Keeps the subtree from being merged: a body below the root, a terrain, a light, a see-through subtree, a layered effect.</summary>
         Blocks,
     }
 
@@ -193,6 +193,8 @@ internal sealed partial class StaticBatch
     {
         RigidBody when isRoot => Kind.Ignored,
         RigidBody or Terrain or SunLight or SceneEnvironment => Kind.Blocks,
+        // Its parts are posed one by one (a ghost): the models below it merge on their own.
+        Opacity => Kind.Blocks,
         // Layered effects draw pass by pass.
         MeshRenderer r when Drawable(r) && r.MoreMaterials.Count > 0 => Kind.Blocks,
         MeshRenderer r when Drawable(r) => Kind.Part,
