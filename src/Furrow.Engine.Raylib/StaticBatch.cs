@@ -161,6 +161,9 @@ internal sealed class StaticBatch
                     break;
                 case RigidBody or Terrain or SunLight or SceneEnvironment:
                     return false;
+                case Opacity:
+                    // Its parts are posed one by one (a ghost): the models below it merge on their own.
+                    return false;
                 case MeshRenderer r when Drawable(r) && r.MoreMaterials.Count > 0:
                     // Layered effects draw pass by pass.
                     return false;
@@ -317,6 +320,9 @@ internal sealed class StaticBatch
                 case RigidBody when isRoot:
                     break;
                 case RigidBody or Terrain or SunLight or SceneEnvironment:
+                    return false;
+                case Opacity:
+                    // Its parts are posed one by one (a ghost): the models below it merge on their own.
                     return false;
                 case MeshRenderer r when Drawable(r) && r.MoreMaterials.Count > 0:
                     // Layered effects draw pass by pass.
