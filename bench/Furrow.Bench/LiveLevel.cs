@@ -26,12 +26,14 @@ public sealed class LiveLevel : IDisposable
     /// <summary>Frames after the start at which the level is started again (20 s of play: every level runs longer).</summary>
     public int RestartAfter = 1200;
 
-    public LiveLevel(int level, int restartAfter = 1200)
+    /// <param name="prepare">Stores what the run needs before the level first loads (a setting, say).</param>
+    public LiveLevel(int level, int restartAfter = 1200, Action<Runtime>? prepare = null)
     {
         Level = level;
         RestartAfter = restartAfter;
         _data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
         Runtime = GameComposition.CreateRuntime(_data, logToStandardOutput: false, deterministicAdverts: true);
+        prepare?.Invoke(Runtime);
         Start();
     }
 

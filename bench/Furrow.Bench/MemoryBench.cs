@@ -1,3 +1,4 @@
+using Furrow.Game.Level;
 using System.Diagnostics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;

@@ -1,8 +1,11 @@
+using Furrow.Game.Level;
 using System.Diagnostics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
+using Furrow.Game.Ghost;
+using Furrow.Game.Progress;
 using Furrow.Testing;
 
 namespace Furrow.Bench;
@@ -10,7 +13,8 @@ namespace Furrow.Bench;
 /// <summary>
 /// Frames per second of the real window while a level is played: the level scene at 1280 × 720, the mission
 /// started from its instruction panel, the tractor driven along the route by the test autopilot until the level
-/// ends, every frame timed (devices, runtime frame, drawing, the swap). Run under a display:
+/// ends, every frame timed (devices, runtime frame, drawing, the swap); --ghost-both plays each level racing the
+/// autopilot's ghost and again with no rival. Run under a display:
 /// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --play 0 7
 /// (add --capped to play with the game's own 60 Hz cap, as a player gets it: then the share of frames over a 60th of
 /// a second is the share of frames the player sees late).
@@ -30,9 +34,15 @@ public static class PlayBench
             bool capped = args.Contains("--capped");
             using var backend = new RaylibBackend(new WindowSettings { Width = 1280, Height = 720, LimitFrameRate = capped });
             var all = new List<double>();
-            foreach (int level in levels)
+            // --ghost-both: each level twice, racing the autopilot's ghost and then with no rival (the ghost's drawing cost).
+            int[] rivals = args.Contains("--ghost-both") ? [(int)Rival.OwnBest, (int)Rival.None] : [-1];
+            foreach ((int level, int rival) in levels.SelectMany(l => rivals.Select(r => (l, r))))
             {
                 using Runtime runtime = GameComposition.CreateRuntime(data, logToStandardOutput: false, deterministicAdverts: true);
+                if (rival >= 0)
+                {
+                    SettingKeys.Rival.Write(runtime, rival);
+                }
                 runtime.Settings.WriteInt("Level", level);
                 runtime.Settings.WriteInt("CarNo", level % 2);
                 if (!runtime.Scenes.LoadNow("Gameplay"))
@@ -68,7 +78,8 @@ public static class PlayBench
                 // The first second after the load is left out (see --load for it).
                 double[] steady = [.. times.Skip(60)];
                 int liveFrames = live.Skip(60).Count(l => l);
-                Report($"level {level} ({end} after {times.Count} frames, {liveFrames} of the {steady.Length} measured live, {backend.MeshesDrawn} draws in the last)", steady, game / times.Count);
+                string raced = rival < 0 ? "" : rival == (int)Rival.None ? ", no ghost" : ", the autopilot's ghost";
+                Report($"level {level}{raced} ({end} after {times.Count} frames, {liveFrames} of the {steady.Length} measured live, {backend.MeshesDrawn} draws in the last)", steady, game / times.Count);
                 all.AddRange(steady);
             }
             if (levels.Length > 1)

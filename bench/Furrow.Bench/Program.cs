@@ -8,7 +8,7 @@ using Furrow.Bench;
 // the first picture and the menu after launch, against a bare window, timed from the programs' lines; "--memory" memory
 // over 40 level loads and 30 restarts in a window; "--scale" level 7 with more static objects and parked cars;
 // "--effects" the tractor's effects (spray, smoke, tracks, shadows) at the medium preset against the same build with them off, in a window;
-// "--path" the tractor's path over 1000 steps; "--figures" the proving ground vehicles' figures table (headless); "--proving-shots DIR" pictures of the pickup at 100 km/h and the truck tipped; "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+// "--ghost [LEVEL]" what racing a ghost costs a level frame; "--path" the tractor's path over 1000 steps; "--figures" the proving ground vehicles' figures table (headless); "--proving-shots DIR" pictures of the pickup at 100 km/h and the truck tipped; "--allocs LEVEL" where a headless level frame allocates; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--quick")
 {
     (double us, double bytes) = FrameBench.Quick();
@@ -24,6 +24,10 @@ if (args.Length > 0 && args[0] == "--quick")
         Console.WriteLine($"physics step, {scene}: engine {engine:F1} us, raw Jitter {raw:F1} us, ratio {engine / raw:F2}, median of the paired blocks' ratios {median:F2}, the two worlds at most {gap * 1000:F1} mm apart after a block ({bodies} bodies, {active} static ones active)");
     }
     return 0;
+}
+if (args.Length > 0 && args[0] == "--ghost")
+{
+    return GhostBench.Run(args[1..]);
 }
 if (args.Length > 0 && args[0] == "--bare-window")
 {

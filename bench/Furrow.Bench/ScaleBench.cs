@@ -1,3 +1,4 @@
+using Furrow.Game.Level;
 using System.Diagnostics;
 using System.Numerics;
 using Furrow.Engine.Core;

@@ -72,7 +72,7 @@ internal sealed unsafe partial class SceneRenderer
         return shader;
     }
 
-    private void DrawMesh(EngineMesh engineMesh, EngineMaterial m, bool twoSided, in Matrix4x4 world)
+    private void DrawMesh(EngineMesh engineMesh, EngineMaterial m, bool twoSided, in Matrix4x4 world, float opacity = 1f)
     {
         Raylib_cs.Mesh mesh = _cache.Get(engineMesh);
         bool shiny = m.MainTexture?.Name == "metal";
@@ -87,7 +87,7 @@ internal sealed unsafe partial class SceneRenderer
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
         prog.Material.Maps[(int)MaterialMapIndex.Specular].Texture = cut ? _cache.Get(m.CutTexture) : default;
-        SetVec4(prog.Shader, prog.Tint, new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A));
+        SetVec4(prog.Shader, prog.Tint, new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A * opacity));
         SetVec4(prog.Shader, prog.UvMain, new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y));
         SetVec2(prog.Shader, prog.UvCut, m.CutTextureOffset);
         var look = new Vector4(m.Unlit ? 1f : 0f, Math.Clamp(m.Glow, 0f, 1f), cut ? 1f : 0f, shiny ? 0.5f : 0.15f);
@@ -110,7 +110,7 @@ internal sealed unsafe partial class SceneRenderer
             RL.EndBlendMode();
         }
         Record?.Add(new RecordedDraw(mesh, prog.Material, Matrix4x4.Transpose(world), prog.Material.Maps[0].Texture, prog.Material.Maps[1].Texture,
-            new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A), new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y),
+            new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A * opacity), new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y),
             look, ToRl(m.Color), twoSided, !_transparentPass, engineMesh.Name));
         if (twoSided)
         {

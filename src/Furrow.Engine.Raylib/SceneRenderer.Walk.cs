@@ -21,6 +21,9 @@ internal sealed unsafe partial class SceneRenderer
         public float Distance;
         public bool Transparent;
 
+        /// <summary>The product of the opacities above the renderer (1 solid); below 1 the surface is blended.</summary>
+        public float Opacity;
+
         /// <summary>Which material of its renderer this is: further passes of one mesh draw after the first.</summary>
         public int Pass;
     }
@@ -60,12 +63,29 @@ internal sealed unsafe partial class SceneRenderer
         }
     }
 
+    // The opacity of the object being walked: the product of the opacities on it and above it.
+    private float _opacity = 1f;
+
     private void Visit(SceneObject o, in Matrix4x4 parent, IDrawPoseSource? poses)
     {
         if (!o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }
+        float outer = _opacity;
+        if (o.Get<Opacity>() is { IsLive: true } seeThrough)
+        {
+            _opacity *= Math.Clamp(seeThrough.Value, 0f, 1f);
+        }
+        if (_opacity > 0f)
+        {
+            VisitShown(o, parent, poses);
+        }
+        _opacity = outer;
+    }
+
+    private void VisitShown(SceneObject o, in Matrix4x4 parent, IDrawPoseSource? poses)
+    {
         Placement p = o.Placement;
         Matrix4x4 world;
         // A body is drawn where the physics puts it between two steps; what hangs on it follows through its parents,
@@ -138,7 +158,17 @@ internal sealed unsafe partial class SceneRenderer
         {
             Array.Resize(ref _items, _items.Length * 2);
         }
-        _items[_count++] = new DrawItem { Mesh = mesh, Material = material, Layer = layer, Order = order, TwoSided = twoSided, World = world, Transparent = material.Transparent || material.Additive };
+        _items[_count++] = new DrawItem
+        {
+            Mesh = mesh,
+            Material = material,
+            Layer = layer,
+            Order = order,
+            TwoSided = twoSided,
+            World = world,
+            Transparent = material.Transparent || material.Additive || _opacity < 1f,
+            Opacity = _opacity,
+        };
         return true;
     }
 

@@ -248,7 +248,7 @@ internal sealed unsafe partial class SceneRenderer
                 blending = true;
                 _transparentPass = true;
             }
-            DrawMesh(it.Mesh, it.Material, it.TwoSided, it.World);
+            DrawMesh(it.Mesh, it.Material, it.TwoSided, it.World, it.Opacity);
         }
         if (blending)
         {

@@ -59,13 +59,14 @@ internal sealed unsafe class TextDrawer : IDisposable
     {
         _regularPath = FirstExisting(RegularCandidates);
         _boldPath = FirstExisting(BoldCandidates) ?? _regularPath;
-        // Latin-1 and the dash cover the game's texts; the rest falls back to '?'.
-        _codepoints = new int[225];
+        // Latin-1, the dash and the minus sign (the ghost splits) cover the game's texts; the rest falls back to '?'.
+        _codepoints = new int[226];
         for (int i = 0; i < 224; i++)
         {
             _codepoints[i] = 32 + i;
         }
         _codepoints[224] = 0x2014;
+        _codepoints[225] = 0x2212;
     }
 
     /// <summary>The font file in use, or null for the built-in font.</summary>

@@ -64,6 +64,10 @@ using (backend)
     {
         runtime.Application.UrlOpener = ApplicationServices.OpenWithDesktop;
     }
+    if (options.Level is int level)
+    {
+        Furrow.Game.Level.AutopilotRun.Choose(runtime, level, options.Tractor);
+    }
     bool started = runtime.Scenes.LoadNow(options.Scene);
     if (!started)
     {
@@ -75,7 +79,15 @@ using (backend)
         // A window shows why (and where the log is) until the player closes it; double-clicked, stderr is nowhere.
     }
     var host = new GameHost(runtime, backend);
-    host.Run(options.Seconds);
+    int status = 0;
+    if (options.Autopilot && started)
+    {
+        status = DriveWithAutopilot(runtime, host, options.Seconds);
+    }
+    else
+    {
+        host.Run(options.Seconds);
+    }
     if (options.Screenshot is not null)
     {
         try
@@ -95,5 +107,37 @@ using (backend)
     {
         return 1;
     }
+    return status;
 }
-return 0;
+
+// The autopilot's run of the chosen level, frame by frame as the host runs it, until the outcome has been shown for
+// a second (the panel's badge has come in) or the time given is up: 0 for a win, 3 for a loss.
+static int DriveWithAutopilot(Runtime runtime, GameHost host, double? seconds)
+{
+    var run = new Furrow.Game.Level.AutopilotRun(runtime);
+    double? shownAt = null;
+    while (host.Backend.IsOpen && !runtime.Application.QuitRequested)
+    {
+        if (seconds is double limit && runtime.Time.RealNow >= limit - 1e-9)
+        {
+            break;
+        }
+        if (run.Finished)
+        {
+            shownAt ??= runtime.Time.RealNow;
+            if (runtime.Time.RealNow - shownAt >= 1.0)
+            {
+                break;
+            }
+        }
+        run.BeforeFrame();
+        host.Frame();
+    }
+    if (!run.Finished)
+    {
+        runtime.Log.Write("the autopilot's run ended before the level did");
+        return 0;
+    }
+    runtime.Log.Write(run.Won ? "the autopilot won the level" : "the autopilot lost the level");
+    return run.Won ? 0 : 3;
+}

@@ -13,11 +13,18 @@ using Furrow.Game.Progress;
 //                     saves, then takes commands from its input: "best LEVEL TRACTOR SECONDS" records a win (60 s
 //                     countdown) and prints "recorded MEDAL NEWBEST"; "quit" prints the log's lines and ends;
 //   open URL          prints the link opener the game would start ("opener PATH" or "opener none") and opens the
-//                     link with it as the game does (the link tests give it a current folder and a PATH).
-if (args.Length is < 2 or > 3 || args[0] is not ("write" or "read" or "best" or "copy" or "open"))
+//                     link with it as the game does (the link tests give it a current folder and a PATH);
+//   ghost FOLDER      in a data folder: writes the ghost of level 0 with tractor 0 and then the best time of that
+//                     level, both with the value 1, 2, 3, ... (the ghost's total time) for ever, printing each value
+//                     once both writes have returned.
+if (args.Length is < 2 or > 3 || args[0] is not ("write" or "read" or "best" or "copy" or "open" or "ghost"))
 {
-    Console.Error.WriteLine("usage: Furrow.StoreProbe write|read SETTINGS-FILE | best FOLDER N | copy FOLDER | open URL");
+    Console.Error.WriteLine("usage: Furrow.StoreProbe write|read SETTINGS-FILE | best FOLDER N | copy FOLDER | open URL | ghost FOLDER");
     return 2;
+}
+if (args[0] == "ghost")
+{
+    return Furrow.StoreProbe.GhostWriter.Run(args[1]);
 }
 if (args[0] == "open")
 {

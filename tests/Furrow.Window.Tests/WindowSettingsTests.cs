@@ -65,4 +65,17 @@ public sealed class WindowSettingsTests : IDisposable
 
         Assert.Equal((1024, 600), (back.Width, back.Height));
     }
+
+    [Fact]
+    public void Smooth_edges_chosen_in_the_options_come_back_at_the_next_start_and_an_old_file_reads_without_them()
+    {
+        var s = WindowSettings.Load(_dir);
+        s.Multisample = true;
+        s.Save();
+        Assert.True(WindowSettings.Load(_dir).Multisample);
+        // A file of an earlier version, without the key: off, as the window always started.
+        File.WriteAllText(Path.Combine(_dir, "window.json"), "{\"width\": 1024, \"height\": 600, \"fullscreen\": false}");
+        WindowSettings old = WindowSettings.Load(_dir);
+        Assert.Equal((1024, 600, false), (old.Width, old.Height, old.Multisample));
+    }
 }

@@ -6,7 +6,7 @@ namespace LevelGen;
 
 /// <summary>
 /// The menu scene (assets/scenes/Main.json) with its level parts written from data/levels.json: the level buttons of
-/// the menu's levelSelection, the LevelCards lists (name, kind, countdown, the cards' lines and medals) and the cards
+/// the menu's levelSelection, the LevelCards lists (name, kind, countdown, the cards' lines, medals and marks) and the cards
 /// on the level panel's pages, five a page, centred. Everything else in the file is hand-written and kept as it is.
 /// </summary>
 public static class MenuScene
@@ -44,6 +44,8 @@ public static class MenuScene
             (Field(cards, file, "LevelCards.Infos"), Paths(levels.Select(l => "/" + CardPath(l) + "/Info"))),
             (Field(cards, file, "LevelCards.Records"), Paths(levels.Select(l => "/" + CardPath(l) + "/Record"))),
             (Field(cards, file, "LevelCards.Medals"), Paths(levels.Select(l => "/" + CardPath(l) + "/Medal"))),
+            (Field(cards, file, "LevelCards.Ghosts"), Paths(levels.Select(l => "/" + CardPath(l) + "/Ghost"))),
+            (Field(cards, file, "LevelCards.Beaten"), Paths(levels.Select(l => "/" + CardPath(l) + "/Beaten"))),
         };
         for (int p = 0; p < Pages; p++)
         {

@@ -198,7 +198,18 @@ public sealed class SceneObject
     internal void SetActiveSilently(bool value)
     {
         _activeSelf = value;
-        ActiveInTree = value && (Parent is null || Parent.ActiveInTree);
+        RefreshActiveSilently();
+    }
+
+    // While a scene is built: a template's root switched off after its parts were built takes them out of the tree
+    // too, so that switching it on later reaches (and starts) them.
+    private void RefreshActiveSilently()
+    {
+        ActiveInTree = _activeSelf && (Parent is null || Parent.ActiveInTree);
+        for (int i = 0; i < _children.Count; i++)
+        {
+            _children[i].RefreshActiveSilently();
+        }
     }
 
     /// <summary>The first child with this name, or null.</summary>

@@ -52,9 +52,20 @@ public sealed class InputState : IRuntimeSystem
     public bool IsHeld(string action) =>
         _bindings.TryGetValue(action, out InputBinding? b) && (Held(b.First) || Held(b.Second) || PadAmount(b.Pad) > 0.5f);
 
-    /// <summary>Whether a key or pad button bound to the action went down this frame.</summary>
+    /// <summary>Whether a key or the pad control bound to the action went down this frame (a stick or trigger: past half way).</summary>
     public bool WasPressed(string action) =>
-        _bindings.TryGetValue(action, out InputBinding? b) && (Pressed(b.First) || Pressed(b.Second) || (b.Pad <= PadControl.DpadRight && WasPadPressed((PadButton)b.Pad)));
+        _bindings.TryGetValue(action, out InputBinding? b) && (Pressed(b.First) || Pressed(b.Second) || WasPadWorked(b.Pad));
+
+    // Where each stick direction and trigger stood at the end of the last frame, to tell when one goes past half way.
+    private readonly float[] _padBefore = new float[(int)PadControl.None + 1];
+
+    /// <summary>Whether a pad button went down, or a stick direction or trigger went past half way, this frame.</summary>
+    public bool WasPadWorked(PadControl c) => c switch
+    {
+        <= PadControl.DpadRight => WasPadPressed((PadButton)c),
+        PadControl.None => false,
+        _ => PadAmount(c) > 0.5f && _padBefore[(int)c] <= 0.5f,
+    };
 
     private bool Held(Key k) => k != Key.None && _held.Contains(k);
 
@@ -242,6 +253,10 @@ public sealed class InputState : IRuntimeSystem
     /// <summary>Forgets this frame's presses and releases.</summary>
     internal void EndFrame()
     {
+        for (int c = (int)PadControl.StickLeft; c < (int)PadControl.None; c++)
+        {
+            _padBefore[c] = PadAmount((PadControl)c);
+        }
         _pressed.Clear();
         _released.Clear();
         _padPressed.Clear();

@@ -71,6 +71,9 @@ public sealed partial class WheelCollider : Component, ILimitedValues
     /// <summary>Spin in revolutions per minute; positive rolls forwards.</summary>
     public float Rpm => _omega * 60f / MathF.Tau;
 
+    /// <summary>How far the wheel has turned about its axle, radians (within one turn either way); positive rolls forwards.</summary>
+    public float SpinAngle => _spinAngle;
+
     /// <summary>True when the wheel touched the ground in the last physics step.</summary>
     public bool IsGrounded => _grounded;
 

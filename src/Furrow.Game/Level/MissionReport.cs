@@ -1,5 +1,6 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
+using Furrow.Game.Ghost;
 using Furrow.Game.Progress;
 
 namespace Furrow.Game.Level;
@@ -35,6 +36,9 @@ public sealed class MissionReport : Component
     /// <summary>The win panel's line of medal targets.</summary>
     public TextLabel? WinTargets;
 
+    /// <summary>The race against the ghost, told of a win as it is recorded (it keeps a new best's run as the ghost).</summary>
+    public GhostRace? Ghost;
+
     /// <summary>Seconds the countdown has run (scaled game time), state.</summary>
     public float Elapsed;
 
@@ -43,6 +47,9 @@ public sealed class MissionReport : Component
     public Medal LastMedal { get; private set; }
 
     public LossReason LastLoss { get; private set; }
+
+    /// <summary>Whether the reported win set a new best time.</summary>
+    public bool LastNewBest { get; private set; }
 
     private LevelController? _controller;
 
@@ -153,6 +160,7 @@ public sealed class MissionReport : Component
         float? previous = record.Best(level, tractor);
         (Medal medal, bool newBest) = record.Record(level, tractor, Elapsed, countdown);
         LastMedal = medal;
+        LastNewBest = newBest;
         float? best = record.Best(level, tractor);
         if (WinTime is not null)
         {
@@ -176,6 +184,7 @@ public sealed class MissionReport : Component
         {
             WinMedal.Texture = MedalArt.ForMedal(medal);
         }
+        Ghost?.OnWin(Elapsed, newBest);
         Runtime.Log.Write("level " + level + " won in " + MedalRules.Clock(Elapsed) + ": " + MedalRules.Name(medal).ToLowerInvariant() + (newBest ? ", a new best time" : ""));
     }
 

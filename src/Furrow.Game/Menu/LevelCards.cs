@@ -1,5 +1,6 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.UI;
+using Furrow.Game.Ghost;
 using Furrow.Game.Progress;
 
 namespace Furrow.Game.Menu;
@@ -7,7 +8,8 @@ namespace Furrow.Game.Menu;
 /// <summary>
 /// Writes each level card's lines when the menu opens: the mission's name, its kind and countdown, and the record
 /// lines (the best time and medal once the level has been won with how far it is from the next medal, the gold time
-/// before that, what unlocks it while it is locked). Lists are indexed
+/// before that, what unlocks it while it is locked), and the marks of a ghost waiting to be raced and of a win faster
+/// than the autopilot. Lists are indexed
 /// by level index, like the menu's level buttons; a test holds names, kinds and countdowns to the level records.
 /// </summary>
 public sealed class LevelCards : Component
@@ -30,11 +32,18 @@ public sealed class LevelCards : Component
     /// <summary>The medal image of each card (hidden until the level is won).</summary>
     public List<ImageWidget?> Medals = [];
 
+    /// <summary>The mark of each card that a ghost of the player's best run is waiting to be raced.</summary>
+    public List<ImageWidget?> Ghosts = [];
+
+    /// <summary>The mark of each card that the level was won faster than the autopilot.</summary>
+    public List<ImageWidget?> Beaten = [];
+
     protected override void OnStarted() => Refresh();
 
     public void Refresh()
     {
         BestTimes record = BestTimes.Of(Runtime);
+        GhostStore ghosts = GhostStore.Of(Runtime);
         int unlocked = SettingKeys.MissionCheck.Read(Runtime);
         int n = Math.Max(Math.Max(Records.Count, Medals.Count), Infos.Count);
         for (int k = 0; k < n; k++)
@@ -50,12 +59,23 @@ public sealed class LevelCards : Component
             {
                 line.Text = RecordLine(k, k == 0 || k <= unlocked, best, k < Seconds.Count ? Seconds[k] : 0);
             }
+            Mark(k < Ghosts.Count ? Ghosts[k] : null, MedalArt.ForGhost(), ghosts.HasOwn(k));
+            Mark(k < Beaten.Count ? Beaten[k] : null, MedalArt.ForAutopilotBeaten(), record.BeatAutopilotInLevel(k));
             ImageWidget? image = k < Medals.Count ? Medals[k] : null;
             if (image is not null)
             {
                 image.Texture = medal == Medal.None ? null : MedalArt.ForMedal(medal);
                 image.Object.SetActive(medal != Medal.None);
             }
+        }
+    }
+
+    private static void Mark(ImageWidget? mark, Engine.Rendering.Texture art, bool shown)
+    {
+        if (mark is not null)
+        {
+            mark.Texture = shown ? art : null;
+            mark.Object.SetActive(shown);
         }
     }
 

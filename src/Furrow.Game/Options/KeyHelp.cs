@@ -28,14 +28,14 @@ public sealed class KeyHelp : Component
         {
             Keys.Text = KeyLine.Drive(Runtime, true) + "\n" + KeyLine.Keys(Runtime, SettingKeys.Handbrake) + "\n" +
                 KeyLine.Keys(Runtime, SettingKeys.Pause) + "\n" + KeyLine.Keys(Runtime, SettingKeys.Restart) + "\n" +
-                KeyLine.Keys(Runtime, SettingKeys.Camera) + "\n" + KeyLine.Keys(Runtime, SettingKeys.Recover) + "\n" +
+                KeyLine.Keys(Runtime, SettingKeys.Camera) + "  /  " + KeyLine.Keys(Runtime, SettingKeys.GhostToggle) + "\n" + KeyLine.Keys(Runtime, SettingKeys.Recover) + "\n" +
                 KeyLine.Keys(Runtime, SettingKeys.Help) + "\n" +
                 KeyLine.First(Runtime, SettingKeys.LookLeft) + " / " + KeyLine.First(Runtime, SettingKeys.LookRight) + "\nTAB, ENTER";
         }
         if (Pad is not null)
         {
             Pad.Text = "GAMEPAD: STICK DRIVES, " + PadOf(SettingKeys.Pause) + " PAUSES, " + PadOf(SettingKeys.Camera) + " CAMERA, " +
-                PadOf(SettingKeys.Recover) + " UNSTUCK,\n" + PadOf(SettingKeys.Help) + " HELP, A / B CHOOSE / BACK";
+                PadOf(SettingKeys.Recover) + " UNSTUCK,\n" + PadOf(SettingKeys.GhostToggle) + " GHOST, " + PadOf(SettingKeys.Help) + " HELP, A / B CHOOSE / BACK";
         }
     }
 

@@ -176,7 +176,7 @@ public sealed class OptionsScreen : Component
         for (int i = 0; i < AllPad.Length; i++)
         {
             PadControl c = AllPad[i];
-            bool worked = c <= PadControl.DpadRight ? input.WasPadPressed((PadButton)c) : input.PadAmount(c) > 0.6f;
+            bool worked = input.WasPadWorked(c);
             if (c != PadControl.None && worked)
             {
                 AssignPad(c);

@@ -53,6 +53,26 @@ public sealed class BestTimes : IDisposable
     /// <summary>The file behind the record, or null in memory.</summary>
     public string? FilePath => _store.FilePath;
 
+    /// <summary>Why this copy of the game saves no records (another copy owns the data folder), or null.</summary>
+    public string? ReadOnlyReason => _store.ReadOnlyReason;
+
+    private static string AutopilotKey(int level, int tractor) => "L" + level + ".T" + tractor + ".beatAutopilot";
+
+    /// <summary>Whether a win of the level with that tractor has beaten the shipped autopilot's time.</summary>
+    public bool BeatAutopilot(int level, int tractor) => _store.ReadInt(AutopilotKey(level, tractor)) == 1;
+
+    /// <summary>Whether the level has been won faster than the autopilot with either tractor.</summary>
+    public bool BeatAutopilotInLevel(int level) => BeatAutopilot(level, 0) || BeatAutopilot(level, 1);
+
+    /// <summary>Marks the level and tractor as won faster than the autopilot (kept for good).</summary>
+    public void MarkBeatAutopilot(int level, int tractor)
+    {
+        if (!BeatAutopilot(level, tractor))
+        {
+            _store.WriteInt(AutopilotKey(level, tractor), 1);
+        }
+    }
+
     private static string TimeKey(int level, int tractor) => "L" + level + ".T" + tractor + ".time";
 
     private static string MedalKey(int level, int tractor) => "L" + level + ".T" + tractor + ".medal";

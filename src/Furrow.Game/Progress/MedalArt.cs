@@ -22,6 +22,12 @@ public static class MedalArt
         _ => Get("medal-bronze", p => MedalPixel(p, new Color(0.85f, 0.54f, 0.30f), new Color(0.50f, 0.27f, 0.10f))),
     };
 
+    /// <summary>The mark of a win faster than the autopilot's run: a medal of its own colour, beyond gold.</summary>
+    public static Texture ForAutopilotBeaten() => Get("medal-autopilot", p => MedalPixel(p, new Color(0.78f, 0.56f, 0.98f), new Color(0.40f, 0.20f, 0.62f)));
+
+    /// <summary>The level card's mark of a ghost waiting to be raced: a little ghost, see-through at its hem.</summary>
+    public static Texture ForGhost() => Get("ghost-waiting", GhostPixel);
+
     public static Texture ForLoss(LossReason reason) => reason switch
     {
         LossReason.Water => Get("loss-water", WaterPixel),
@@ -73,6 +79,30 @@ public static class MedalArt
         }
         float wb = below.A * (1f - above.A);
         return new Color((above.R * above.A + below.R * wb) / a, (above.G * above.A + below.G * wb) / a, (above.B * above.A + below.B * wb) / a, a);
+    }
+
+    private static Color GhostPixel(Vector2 p)
+    {
+        // A round head over a body with a wavy hem, and two dark eyes.
+        var body = new Color(0.92f, 0.95f, 1f, 0.95f);
+        var edge = new Color(0.35f, 0.42f, 0.58f, 1f);
+        float head = (p - new Vector2(0, -0.2f)).Length() - 0.62f;
+        float hem = 0.72f + 0.1f * MathF.Cos(p.X * 3f * MathF.PI / 0.62f * 0.5f);
+        float inside = p.Y < -0.2f ? head : MathF.Max(MathF.Abs(p.X) - 0.62f, p.Y - hem);
+        if (inside > 0f)
+        {
+            return Clear;
+        }
+        for (int side = -1; side <= 1; side += 2)
+        {
+            if ((p - new Vector2(side * 0.24f, -0.22f)).Length() < 0.12f)
+            {
+                return new Color(0.12f, 0.14f, 0.22f);
+            }
+        }
+        Color c = inside > -0.07f ? edge : body;
+        // Fading towards the hem, as a ghost does.
+        return c with { A = c.A * Math.Clamp(1.25f - (p.Y + 0.2f) * 0.45f, 0.5f, 1f) };
     }
 
     /// <summary>Distance to a five-pointed star's outline, negative inside.</summary>

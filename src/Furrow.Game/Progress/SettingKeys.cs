@@ -78,6 +78,12 @@ public static class SettingKeys
     /// <summary>Speeds in 0 km/h or 1 mph.</summary>
     public static readonly IntSetting SpeedUnit = IntSetting.Choice("SpeedUnit", 0, 0, 1);
 
+    /// <summary>Whether the ghost of the best run is drawn in a level (the ghost key toggles it).</summary>
+    public static readonly IntSetting Ghost = IntSetting.Switch("Ghost", defaultOn: true);
+
+    /// <summary>Whom a level is raced against: 0 the own best (the autopilot while there is none), 1 the autopilot, 2 no one.</summary>
+    public static readonly IntSetting Rival = IntSetting.Choice("Rival", 0, 0, 1, 2);
+
     // CONTROLS: two keys and a gamepad control per action.
     public static readonly ControlSetting Accelerate = new(InputActions.Accelerate, Key.Up, Key.W, PadControl.RightTrigger);
     public static readonly ControlSetting Brake = new(InputActions.Brake, Key.Down, Key.S, PadControl.LeftTrigger);
@@ -89,13 +95,14 @@ public static class SettingKeys
     public static readonly ControlSetting Camera = new("Camera", Key.C, Key.None, PadControl.North);
     public static readonly ControlSetting Help = new("Help", Key.F1, Key.None, PadControl.Back);
     public static readonly ControlSetting Recover = new("Recover", Key.Backspace, Key.None, PadControl.West);
+    public static readonly ControlSetting GhostToggle = new("GhostToggle", Key.G, Key.None, PadControl.LeftShoulder);
     public static readonly ControlSetting LookLeft = new("LookLeft", Key.Q, Key.None, PadControl.RightStickLeft);
     public static readonly ControlSetting LookRight = new("LookRight", Key.E, Key.None, PadControl.RightStickRight);
 
     /// <summary>Every bindable action, in the order of the CONTROLS page.</summary>
     public static readonly IReadOnlyList<ControlSetting> Controls =
     [
-        Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Pause, Restart, Camera, Recover, Help, LookLeft, LookRight,
+        Accelerate, Brake, SteerLeft, SteerRight, Handbrake, Pause, Restart, Camera, Recover, GhostToggle, Help, LookLeft, LookRight,
     ];
 
     /// <summary>Every key, in the order the note and the tests list them.</summary>
@@ -109,7 +116,7 @@ public static class SettingKeys
             EngineVolume, EffectsVolume, InterfaceVolume,
             SteerSensitivity, SteerCentring, StickDeadZone, DefaultCamera, OnScreenPads,
             FrameCap, SmoothEdges, DetailDistance, FieldOfView, Quality,
-            TextSize, SpeedUnit,
+            TextSize, SpeedUnit, Ghost, Rival,
         ];
         foreach (ControlSetting c in Controls)
         {

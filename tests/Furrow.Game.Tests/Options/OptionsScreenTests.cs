@@ -145,6 +145,34 @@ public sealed class OptionsScreenTests
         Assert.Equal((int)PadControl.South, SettingKeys.Handbrake.Pad.Read(g.Runtime));
     }
 
+    [Fact]
+    public void Pause_bound_to_a_trigger_by_pulling_it_pauses_the_level_as_the_trigger_passes_half_way()
+    {
+        using TestHost g = PausedLevelWithOptions();
+        Assert.True(g.Click("Canvas/Options/Box/Tabs/Controls"));
+        Assert.True(g.Click(Controls + "/Pause/Pad"));
+        // A trigger already half pulled does not answer; one pulled past half way does.
+        g.Runtime.Input.PadRightTrigger = 0.3f;
+        g.Frames(2);
+        Assert.True(g.Comp<OptionsScreen>(Screen).Waiting);
+        g.Runtime.Input.PadRightTrigger = 0.9f;
+        g.Frames(1);
+        g.Runtime.Input.PadRightTrigger = 0f;
+        g.Frames(1);
+        Assert.Equal((int)PadControl.RightTrigger, SettingKeys.Pause.Pad.Read(g.Runtime));
+        // Accelerate had the right trigger: it takes Pause's Start.
+        Assert.Equal((int)PadControl.Start, SettingKeys.Accelerate.Pad.Read(g.Runtime));
+        ResumeWithThePointer(g);
+        g.GameSeconds(0.5);
+        g.Runtime.Input.PadRightTrigger = 0.8f;
+        g.Frames(2);
+        CloseAdvert(g);
+        Assert.True(g.Active("Canvas/PausePanel"));
+        // Held, it does not resume the level at every frame.
+        g.Frames(10);
+        Assert.True(g.Active("Canvas/PausePanel"));
+    }
+
     public static TheoryData<string, SoundGroup, string> Volumes => new()
     {
         { "Engine", SoundGroup.Engine, "EngineVolume" },

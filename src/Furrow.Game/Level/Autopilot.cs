@@ -1,15 +1,14 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Level;
 
-namespace Furrow.Testing;
+namespace Furrow.Game.Level;
 
 /// <summary>
 /// Drives the level's tractor through the vehicle package's input override, towards the point the level controller
 /// shows (the arrow's target, or the revealed checkpoint once the arrow is gone), through the real physics. On the
 /// farmer level it then walks the farmer to the marker. It needs only the running game, so a headless test and a
-/// window test can share it.
+/// window test can share it; the program's --autopilot and the ghost tool drive with it too.
 /// </summary>
 public sealed class Autopilot
 {
