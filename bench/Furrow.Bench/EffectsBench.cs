@@ -6,6 +6,7 @@ using Furrow.Engine.Raylib;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.UI;
 using Furrow.Game.Effects;
+using Furrow.Game.Level;
 using Furrow.Testing;
 
 namespace Furrow.Bench;
