@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Engine.Data;
 
 namespace Furrow.Engine.Rendering;
 
@@ -10,7 +11,7 @@ namespace Furrow.Engine.Rendering;
 /// <see cref="Emit"/> adds single particles with their own place, velocity and colour (spray thrown by a wheel).
 /// Simulated on scaled time (slow motion slows the smoke too) in a fixed pool: nothing is allocated per particle.
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, ILimitedValues
 {
     public float StartSpeed = 1f;
 
@@ -113,8 +114,33 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnCreated()
     {
-        _pool = new Particle[Math.Max(1, MaxParticles)];
+        MakePool();
         _random = new Random(Object.Name.Length * 7919 + 17);
+    }
+
+    private void MakePool()
+    {
+        int size = Math.Max(1, MaxParticles);
+        if (_pool.Length != size)
+        {
+            _pool = new Particle[size];
+            _count = 0;
+        }
+    }
+
+    /// <summary>The most particles an emitter may keep.</summary>
+    public const int MaxPool = 100_000;
+
+    (string Field, string Problem)? ILimitedValues.FirstBadValue()
+    {
+        if (SceneNumbers.Positive(MaxParticles, MaxPool) is { } bad)
+        {
+            return (nameof(MaxParticles), bad);
+        }
+        // The pool is made with the data: a copy of an effect built with the scene and spawned in play (a splash, the
+        // viewer's dust) then makes none.
+        MakePool();
+        return null;
     }
 
     protected internal override void OnEnabled() => SceneEffects.Of(Runtime).Emitters.Add(this);
