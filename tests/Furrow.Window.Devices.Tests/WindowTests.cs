@@ -39,18 +39,25 @@ public sealed class WindowTests : IDisposable
     public void The_loading_screen_shows_its_banner_top_right()
     {
         Skip.If(!SceneShipped("Loading.json"), "the loading scene is not part of this build");
-        string shot = Path.Combine(Dir, "loading.png");
+        // The advert layer fails a tenth of its loads by design, and a banner that failed draws nothing: a start
+        // whose banner did not fill is tried again (four failures in a row come once in ten thousand runs).
+        double diff = 0;
+        bool stands = false;
+        for (int attempt = 0; attempt < 4 && !stands; attempt++)
+        {
+            string shot = Path.Combine(Dir, $"loading-{attempt}.png");
 
-        // Long enough for the banner to load (it takes well under 2 s), short of the menu.
-        GameProcess run = GameProcess.Run(Dir, null, "--seconds", "1.8", "--screenshot", shot);
+            // Long enough for the banner to load (it takes well under 2 s), short of the menu.
+            GameProcess run = GameProcess.Run(Dir, null, "--seconds", "1.8", "--screenshot", shot);
 
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        PngImage png = PngImage.Load(shot);
-        var banner = png.Mean(png.Width - 320, 0, 320, 50);
-        var below = png.Mean(png.Width - 320, 60, 320, 50);
-        double diff = Math.Abs(banner.R - below.R) + Math.Abs(banner.G - below.G) + Math.Abs(banner.B - below.B);
-        Assert.True(diff > 12 || png.DistinctColours(png.Width - 320, 0, 320, 50) > png.DistinctColours(png.Width - 320, 60, 320, 50) + 4,
-            $"nothing stands out where the top-right banner belongs (difference {diff:0.0})");
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+            PngImage png = PngImage.Load(shot);
+            var banner = png.Mean(png.Width - 320, 0, 320, 50);
+            var below = png.Mean(png.Width - 320, 60, 320, 50);
+            diff = Math.Abs(banner.R - below.R) + Math.Abs(banner.G - below.G) + Math.Abs(banner.B - below.B);
+            stands = diff > 12 || png.DistinctColours(png.Width - 320, 0, 320, 50) > png.DistinctColours(png.Width - 320, 60, 320, 50) + 4;
+        }
+        Assert.True(stands, $"nothing stands out where the top-right banner belongs in four starts (difference {diff:0.0})");
     }
 
     [WindowFact]
