@@ -17,33 +17,9 @@ namespace Furrow.Window.Tests;
 /// </summary>
 public sealed class SoundDeviceTests : IDisposable
 {
-    private readonly string? _home = Environment.GetEnvironmentVariable("HOME");
-    private readonly TempFolder _fakeHome = new("furrow-home-");
+    private readonly SilentSoundHome _sound = new();
 
-    public SoundDeviceTests()
-    {
-        File.WriteAllText(_fakeHome[".asoundrc"], "pcm.!default { type null }\n");
-        SetHome(_fakeHome.Path);
-    }
-
-    // The sound library reads the process's own environment, which the runtime's copy does not reach.
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
-    private static extern int NativeSetenv(string name, string value, int overwrite);
-
-    private static void SetHome(string? home)
-    {
-        Environment.SetEnvironmentVariable("HOME", home);
-        if (OperatingSystem.IsLinux() && home is not null)
-        {
-            _ = NativeSetenv("HOME", home, 1);
-        }
-    }
-
-    public void Dispose()
-    {
-        SetHome(_home);
-        _fakeHome.Dispose();
-    }
+    public void Dispose() => _sound.Dispose();
 
     [WindowFact]
     public void The_device_plays_the_engine_note_higher_as_the_revs_rise_and_a_knock_on_a_hit()
