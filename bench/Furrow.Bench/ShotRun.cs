@@ -59,17 +59,15 @@ public static class ShotRun
     }
 
     // The picture; with both, the same frame again as the renderer drew it before its cheaper paths (every terrain
-    // chunk blending all its layers, the fog per pixel everywhere), beside it as NAME-plain.png.
+    // chunk blending all its layers, the fog per pixel everywhere, the light per pixel), beside it as NAME-plain.png.
     private static void Save(RaylibBackend backend, string path, bool both)
     {
         backend.SaveScreenshot(path);
         if (both)
         {
-            backend.Scene.LoneLayers = false;
-            backend.Scene.VertexFog = false;
+            backend.Scene.CheaperPaths = false;
             backend.SaveScreenshot(Path.ChangeExtension(path, null) + "-plain.png");
-            backend.Scene.LoneLayers = true;
-            backend.Scene.VertexFog = true;
+            backend.Scene.CheaperPaths = true;
         }
     }
 

@@ -242,15 +242,19 @@ public sealed partial class RaylibBackend : IBackend
         string? scene = runtime.Scenes.CurrentName;
         bool prepare = _prepareNext;
         _prepareNext = false;
+        Lap();
         ShowPendingFrame();
+        LastPhases.Swap = Lap();
         RL.BeginDrawing();
         if (prepare)
         {
             PrepareScene(runtime);
         }
         DrawAll(runtime, _clickedThisFrame);
+        LastPhases.Overlay = Lap();
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
+        LastPhases.Flush = Lap();
         // A scene's first picture goes up at once, not with the next frame (the start-up screen as soon as the
         // window is open); every later frame is shown while the next one is worked out.
         _framePending = true;
@@ -270,6 +274,7 @@ public sealed partial class RaylibBackend : IBackend
             _cache.Sweep();
         }
         _sound.Update(runtime);
+        LastPhases.Sound = Lap();
         if (prepare)
         {
             // As above: the starts and the preparation do not count as game time either.
@@ -353,6 +358,7 @@ public sealed partial class RaylibBackend : IBackend
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
         _scene.Draw(runtime, w, h);
+        LastPhases.Scene = Lap();
         if (SceneOnly)
         {
             return;
