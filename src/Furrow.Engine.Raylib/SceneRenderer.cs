@@ -183,9 +183,11 @@ internal sealed unsafe partial class SceneRenderer
         ExtractFrustum(view * proj);
         _pixelsPerRadian = height / (2f * MathF.Tan(fov * Angles.ToRadians / 2f));
         long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        PlanShadowMap(runtime, pos, forward);
         Collect(runtime);
         ForgetGoneBatches();
         WalkLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
+        DrawShadowMap(runtime);
 
         _viewProjection = Matrix4x4.Transpose(view * proj);
         LastView = Matrix4x4.Transpose(view);
@@ -217,6 +219,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         _terrainSingle?.Lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _frameLight = (sunDir, sunColor, ambient, pos, fog);
+        SetShadowFrame();
         SetLocalLights(runtime, pos);
 
         // Surfaces wholly lost in the fog are dropped (the walk could not know the fog before it found it).
@@ -242,6 +245,10 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < _count; i++)
         {
             ref DrawItem it = ref _items[i];
+            if (it.ShadowOnly)
+            {
+                continue;
+            }
             if (it.Transparent && !blending)
             {
                 // The ground after the solid objects: its pixels behind them fail the depth test before they are
@@ -273,6 +280,7 @@ internal sealed unsafe partial class SceneRenderer
         Unbind();
         DrawGroundMarks(runtime, pos, sunDir);
         DrawGlowsAndParticles(runtime, rlCam, pos);
+        ReleaseShadowMap();
         RL.EndMode3D();
         Record = null;
         RecordSprites = null;
@@ -305,5 +313,6 @@ internal sealed unsafe partial class SceneRenderer
             RL.UnloadShader(_terrainSingle.Lit.Shader);
         }
         RL.UnloadShader(_skyShader);
+        DisposeShadowMap();
     }
 }
