@@ -147,7 +147,7 @@ public static class EffectsBench
     }
 
     /// <summary>The same build with the effects off: no spray, smoke, tracks or shadows made or drawn.</summary>
-    private static void EffectsOff(Runtime runtime)
+    internal static void EffectsOff(Runtime runtime)
     {
         SceneEffects effects = SceneEffects.Of(runtime);
         foreach (string root in new[] { "TractorRed", "TractorGreen", "Picture" })

@@ -1,3 +1,5 @@
+using Furrow.Game.Ghost;
+using Furrow.Game.Progress;
 using Furrow.Game.Level;
 using System.Diagnostics;
 using System.Numerics;
@@ -17,7 +19,8 @@ namespace Furrow.Bench;
 /// writing, the glows and particles, then the same 2D draws (widgets, text, interface) with the same arguments. The ratio is what our layer
 /// costs; it is given for the whole frame and for the 3D pass alone (both loops then leave the 2D pass out). Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --render
 /// (add --scene Main for another scene, --frames N for a longer run, --parts for the share of the ground, sky and objects,
-/// --cuts for the renderer's cheaper paths against the frame drawn without them, in alternating blocks).
+/// --cuts for the renderer's cheaper paths against the frame drawn without them, in alternating blocks, --shares for
+/// each part's share of the frame, --as-issue-day for the level without the ghost and the tractor's effects).
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -72,10 +75,21 @@ public static unsafe class RenderBench
                 runtime.Settings.WriteInt("Level", level);
                 runtime.Settings.WriteInt("CarNo", level % 2);
             }
+            // --as-issue-day: what the level showed before the ghost race and the tractor's effects came (no ghost,
+            // no spray, smoke, tracks or blob shadows), so that the frame is the same picture as that build's.
+            bool asIssueDay = args.Contains("--as-issue-day");
+            if (asIssueDay)
+            {
+                SettingKeys.Rival.Write(runtime, (int)Rival.None);
+            }
             if (!runtime.Scenes.LoadNow(scene))
             {
                 Console.Error.WriteLine($"render benchmark: the {scene} scene did not load");
                 return 1;
+            }
+            if (asIssueDay)
+            {
+                EffectsBench.EffectsOff(runtime);
             }
             var host = new GameHost(runtime, backend);
             for (int i = 0; i < 60; i++)
