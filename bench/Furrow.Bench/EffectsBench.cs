@@ -102,7 +102,7 @@ public static class EffectsBench
             long gameBefore = GC.GetAllocatedBytesForCurrentThread();
             runtime.RunFrame(dt);
             long gameBytes = GC.GetAllocatedBytesForCurrentThread() - gameBefore;
-            backend.EndFrame(runtime);
+            GameHost.Draw(runtime, backend);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             bool live = runtime.Time.Scale >= 1f && pilot.Controller.Get<RigidBody>() is { IsKinematic: false };

@@ -93,7 +93,7 @@ public static unsafe class RenderBench
                     pilot.Steer();
                     backend.BeginFrame(runtime);
                     runtime.RunFrame(1f / 60f);
-                    backend.EndFrame(runtime);
+                    GameHost.Draw(runtime, backend);
                 }
             }
             var draws = new List<SceneRenderer.RecordedDraw>();
@@ -231,7 +231,7 @@ public static unsafe class RenderBench
                 long t1 = Stopwatch.GetTimestamp();
                 runtime.RunFrame(dt);
                 long t2 = Stopwatch.GetTimestamp();
-                backend.EndFrame(runtime);
+                GameHost.Draw(runtime, backend);
                 long t3 = Stopwatch.GetTimestamp();
                 times[i] = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
                 run += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;

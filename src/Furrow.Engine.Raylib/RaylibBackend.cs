@@ -8,13 +8,13 @@ using RL = Raylib_cs.Raylib;
 namespace Furrow.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: it reads the keyboard, mouse and gamepads into the runtime, then draws the 3D view, the
-/// widgets, the immediate-mode pass and the adverts, and plays the sounds. Resizable, vsync with a 60 Hz cap,
+/// The desktop window: it reads the keyboard, mouse and gamepads into the runtime, then draws the 3D view and the
+/// widgets, gives the host's immediate-mode pass its interface, draws the adverts over it, and plays the sounds. Resizable, vsync with a 60 Hz cap,
 /// F11 or Alt+Enter for full screen. Check <see cref="DisplayCheck.WhyNoDisplay"/> before making one.
 /// </summary>
 /// <remarks>
 /// A drawn frame is handed to the renderer at once but shown (buffers swapped) only at the start of the next
-/// <see cref="EndFrame"/>: the renderer finishes its pixels while the runtime works out the next frame. The devices
+/// <see cref="DrawBelowInterface"/>: the renderer finishes its pixels while the runtime works out the next frame. The devices
 /// are read once a frame, in <see cref="BeginFrame"/>, just before the runtime uses them.
 /// </remarks>
 public sealed partial class RaylibBackend : IBackend
@@ -41,6 +41,11 @@ public sealed partial class RaylibBackend : IBackend
     private int _windowedWidth;
     private int _windowedHeight;
     private bool _framePending;
+    // This frame draws (it is not a loading frame), and it is a freshly loaded scene's first.
+    private bool _drawingFrame;
+    private bool _preparing;
+    // Where the pointer was when the frame was drawn (the full-screen advert's close button is lit under it).
+    private Vector2 _pointer;
     private double _nextFrameDue;
     private int _frameCap = 60;
 
@@ -218,8 +223,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>The sound device's master volume as it reads back.</summary>
     public float DeviceMasterVolume => _sound.Ready ? RL.GetMasterVolume() : 0f;
 
-    public void EndFrame(Runtime runtime)
+    public UI.ImmediateInterface? DrawBelowInterface(Runtime runtime)
     {
+        _drawingFrame = false;
         if (runtime != _lastRuntime)
         {
             // Another runtime in the same window (tests of one class share a window): its scene is new to it.
@@ -237,18 +243,31 @@ public sealed partial class RaylibBackend : IBackend
             _sound.Update(runtime);
             // The load was the loading screen's time, not the game's: the next frame moves the clock on by a frame.
             _lastFrame = _clock.Elapsed.TotalSeconds;
-            return;
+            return null;
         }
-        string? scene = runtime.Scenes.CurrentName;
-        bool prepare = _prepareNext;
+        _drawingFrame = true;
+        _preparing = _prepareNext;
         _prepareNext = false;
         ShowPendingFrame();
         RL.BeginDrawing();
-        if (prepare)
+        if (_preparing)
         {
             PrepareScene(runtime);
         }
-        DrawAll(runtime, _clickedThisFrame);
+        return DrawBelow(runtime, _clickedThisFrame);
+    }
+
+    public void EndFrame(Runtime runtime)
+    {
+        if (!_drawingFrame)
+        {
+            // A loading frame: nothing was drawn (see DrawBelowInterface).
+            return;
+        }
+        _drawingFrame = false;
+        DrawOver(runtime);
+        string? scene = runtime.Scenes.CurrentName;
+        bool prepare = _preparing;
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
         // A scene's first picture goes up at once, not with the next frame (the start-up screen as soon as the
@@ -347,7 +366,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>How many loaded scenes were prepared behind the loading screen (the benchmark's count of them).</summary>
     internal int PreparedScenes { get; private set; }
 
-    private void DrawAll(Runtime runtime, bool clicks)
+    // The frame up to the immediate-mode pass: the 3D view, then the widgets; the pass's interface is made ready
+    // for this frame's pointer (its clicks are the frame's unless a full-screen advert covers the game).
+    private UI.ImmediateInterface? DrawBelow(Runtime runtime, bool clicks)
     {
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
@@ -355,25 +376,43 @@ public sealed partial class RaylibBackend : IBackend
         _scene.Draw(runtime, w, h);
         if (SceneOnly)
         {
-            return;
+            return null;
         }
         runtime.Interface.Layout();
         _widgets.DrawWidgets(runtime);
-        Vector2 pointer = ReadsDevices ? RL.GetMousePosition() : runtime.Input.PointerPosition;
+        _pointer = ReadsDevices ? RL.GetMousePosition() : runtime.Input.PointerPosition;
         bool held = ReadsDevices ? RL.IsMouseButtonDown(MouseButton.Left) : runtime.Input.IsMouseHeld(0);
         bool blocked = runtime.Ads.Overlay is not null;
-        _interface.BeginPass(w, h, pointer, clicks && !blocked, held);
-        runtime.Interface.RunPass(_interface);
+        _interface.BeginPass(w, h, _pointer, clicks && !blocked, held);
+        return _interface;
+    }
+
+    // What goes over the immediate-mode pass: the advert banners, a full-screen advert, a scene that failed to start.
+    private void DrawOver(Runtime runtime)
+    {
+        if (SceneOnly)
+        {
+            return;
+        }
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
         _widgets.DrawBanners(runtime, w, h);
-        _widgets.DrawOverlay(runtime, w, h, pointer);
+        _widgets.DrawOverlay(runtime, w, h, _pointer);
         if (runtime.Scenes.StartFailure is { } why)
         {
             DrawStartFailure(runtime, why, w, h);
         }
     }
 
-    /// <summary>Saves the current picture as PNG to the full path (draws the frame again and reads it before it is shown).</summary>
-    public void SaveScreenshot(string path)
+    public UI.ImmediateInterface? BeginPicture(Runtime runtime)
+    {
+        ShowPendingFrame();
+        RL.BeginDrawing();
+        return DrawBelow(runtime, clicks: false);
+    }
+
+    /// <summary>Saves the picture begun with <see cref="BeginPicture"/> as PNG to the full path (read before it is shown).</summary>
+    public void SavePicture(Runtime runtime, string path)
     {
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
@@ -381,12 +420,7 @@ public sealed partial class RaylibBackend : IBackend
         {
             Directory.CreateDirectory(dir);
         }
-        ShowPendingFrame();
-        RL.BeginDrawing();
-        if (_lastRuntime is not null)
-        {
-            DrawAll(_lastRuntime, clicks: false);
-        }
+        DrawOver(runtime);
         Rlgl.DrawRenderBatchActive();
         Image img = RL.LoadImageFromScreen();
         bool ok = RL.ExportImage(img, full);
