@@ -26,6 +26,7 @@ public sealed partial class RaylibBackend : IBackend
     private readonly WidgetDrawer _widgets;
     private readonly RaylibInterface _interface;
     private readonly SoundDevice _sound = new();
+    private readonly FrameProfile _profile = new();
     private RawMouseButtons? _rawButtons;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrame;
@@ -121,6 +122,12 @@ public sealed partial class RaylibBackend : IBackend
 
     internal SceneRenderer Scene => _scene;
 
+    /// <summary>The text drawer of the widgets and the interface pass (tests draw through it).</summary>
+    internal TextDrawer Text => _text;
+
+    /// <summary>Where the window's part of each frame goes (the benchmarks turn it on).</summary>
+    internal FrameProfile Profile => _profile;
+
     /// <summary>Draws the 3D view only, no widgets or interface (the render benchmark's 3D-only figures).</summary>
     internal bool SceneOnly { get; set; }
 
@@ -145,6 +152,7 @@ public sealed partial class RaylibBackend : IBackend
 
     public float BeginFrame(Runtime runtime)
     {
+        _profile.Start();
         if (!_soundStarted)
         {
             _soundStarted = true;
@@ -168,6 +176,7 @@ public sealed partial class RaylibBackend : IBackend
             _clickedThisFrame = runtime.Input.WasMousePressed(0);
         }
         ApplyDisplay(runtime.Display);
+        _profile.Mark(FrameProfile.Phase.Devices);
         return dt;
     }
 
@@ -242,7 +251,9 @@ public sealed partial class RaylibBackend : IBackend
         string? scene = runtime.Scenes.CurrentName;
         bool prepare = _prepareNext;
         _prepareNext = false;
+        _profile.Start();
         ShowPendingFrame();
+        _profile.Mark(FrameProfile.Phase.Swap);
         RL.BeginDrawing();
         if (prepare)
         {
@@ -251,6 +262,7 @@ public sealed partial class RaylibBackend : IBackend
         DrawAll(runtime, _clickedThisFrame);
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
+        _profile.Mark(FrameProfile.Phase.Submit);
         // A scene's first picture goes up at once, not with the next frame (the start-up screen as soon as the
         // window is open); every later frame is shown while the next one is worked out.
         _framePending = true;
@@ -275,6 +287,8 @@ public sealed partial class RaylibBackend : IBackend
             // As above: the starts and the preparation do not count as game time either.
             _lastFrame = _clock.Elapsed.TotalSeconds;
         }
+        _profile.Mark(FrameProfile.Phase.Sound);
+        _profile.FrameDone();
     }
 
     // Swaps in the frame drawn last time; when capped, then waits until the next frame is due. Frames are due every
@@ -353,23 +367,27 @@ public sealed partial class RaylibBackend : IBackend
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
         _scene.Draw(runtime, w, h);
+        _profile.Mark(FrameProfile.Phase.Scene);
         if (SceneOnly)
         {
             return;
         }
         runtime.Interface.Layout();
         _widgets.DrawWidgets(runtime);
+        _profile.Mark(FrameProfile.Phase.Widgets);
         Vector2 pointer = ReadsDevices ? RL.GetMousePosition() : runtime.Input.PointerPosition;
         bool held = ReadsDevices ? RL.IsMouseButtonDown(MouseButton.Left) : runtime.Input.IsMouseHeld(0);
         bool blocked = runtime.Ads.Overlay is not null;
         _interface.BeginPass(w, h, pointer, clicks && !blocked, held);
         runtime.Interface.RunPass(_interface);
+        _profile.Mark(FrameProfile.Phase.Interface);
         _widgets.DrawBanners(runtime, w, h);
         _widgets.DrawOverlay(runtime, w, h, pointer);
         if (runtime.Scenes.StartFailure is { } why)
         {
             DrawStartFailure(runtime, why, w, h);
         }
+        _profile.Mark(FrameProfile.Phase.Adverts);
     }
 
     /// <summary>Saves the current picture as PNG to the full path (draws the frame again and reads it before it is shown).</summary>
