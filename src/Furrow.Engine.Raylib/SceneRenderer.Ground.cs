@@ -38,7 +38,8 @@ internal sealed partial class SceneRenderer
         {
             DrawTracks(effects, runtime.Time.Now, viewPos);
         }
-        if (effects.DrawShadows && _terrains.Count > 0)
+        // The sun's shadow map, where it is drawn, takes the blobs' place.
+        if (effects.DrawShadows && !_shadowMapOn && _terrains.Count > 0)
         {
             DrawShadows(effects, _terrains[0].Terrain, viewPos, sunDir);
         }

@@ -35,9 +35,23 @@ internal sealed unsafe partial class SceneRenderer
         public Raylib_cs.Material Material;
         public readonly int Tint, UvMain, UvCut, Params, SunDir, SunColor, Ambient, ViewPos, Fog;
 
+        /// <summary>The locations of the sun's shadow map and its matrix and settings (-1 in a program without it).</summary>
+        public readonly int ShadowMatrix, ShadowParams, ShadowMap;
+
+        public readonly string Name, VertexSource, FragmentSource;
+
+        /// <summary>The same program reading the sun's shadow map, made on first use (see <see cref="ShadowTwin(LitProgram)"/>).</summary>
+        public LitProgram? Shadowed;
+
         public LitProgram(string name, string vs, string fs)
         {
+            Name = name;
+            VertexSource = vs;
+            FragmentSource = fs;
             Shader = LoadShader(name, vs, fs);
+            ShadowMatrix = RL.GetShaderLocation(Shader, "shadowMatrix");
+            ShadowParams = RL.GetShaderLocation(Shader, "shadowParams");
+            ShadowMap = RL.GetShaderLocation(Shader, "shadowMap");
             Material = RL.LoadMaterialDefault();
             Material.Shader = Shader;
             Tint = RL.GetShaderLocation(Shader, "tint");
@@ -88,6 +102,10 @@ internal sealed unsafe partial class SceneRenderer
         {
             prog = prog == _lit ? _litFar : _litTwoSidedFar;
             VertexFogLastFrame++;
+        }
+        if (_shadowMapOn && !m.Unlit)
+        {
+            prog = ShadowTwin(prog);
         }
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);

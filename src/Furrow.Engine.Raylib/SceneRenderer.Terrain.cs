@@ -31,13 +31,19 @@ internal sealed unsafe partial class SceneRenderer
         /// <summary>Whether this is the program for one layer alone (<see cref="Shaders.TerrainSingleFragment"/>).</summary>
         public readonly bool Single;
 
-        public TerrainProgram(int extra, bool single = false)
+        /// <summary>The same program reading the sun's shadow map, made on first use (see <see cref="ShadowTwin(TerrainProgram)"/>).</summary>
+        public TerrainProgram? Shadowed;
+
+        public TerrainProgram(int extra, bool single = false, bool shadowed = false)
         {
             Extra = extra;
             Single = single;
-            Lit = single
-                ? new LitProgram("terrain (one layer)", Shaders.TerrainVertex, Shaders.TerrainSingleFragment)
-                : new LitProgram(extra == 7 ? "terrain" : $"terrain ({extra})", Shaders.TerrainVertex, Shaders.TerrainFragmentFor(extra));
+            string name = single ? "terrain (one layer)" : extra == 7 ? "terrain" : $"terrain ({extra})";
+            string vs = Shaders.TerrainVertex;
+            string fs = single ? Shaders.TerrainSingleFragment : Shaders.TerrainFragmentFor(extra);
+            Lit = shadowed
+                ? new LitProgram(name + " under the sun's shadow", Shaders.WithShadowMap(vs, pixels: false), Shaders.WithShadowMap(fs, pixels: true))
+                : new LitProgram(name, vs, fs);
             Tiling = RL.GetShaderLocation(Lit.Shader, "tiling");
             LayerCount = RL.GetShaderLocation(Lit.Shader, "layerCount");
             // The fourth terrain layer is bound through the material's fourth map.
@@ -146,6 +152,10 @@ internal sealed unsafe partial class SceneRenderer
                 // A layer the terrain does not have gives its share to the first one, as in the blend.
                 int single = n == 0 || !LoneLayers ? -1 : part.Layer < 0 ? -1 : part.Layer < n ? part.Layer : 0;
                 TerrainProgram tp = single >= 0 ? SingleProgram() : ProgramFor(LoneLayers ? part.Layers : chunk.Layers, n);
+                if (_shadowMapOn)
+                {
+                    tp = ShadowTwin(tp);
+                }
                 LitProgram prog = tp.Lit;
                 if (prog != last || (single >= 0 && single != lastSingle))
                 {

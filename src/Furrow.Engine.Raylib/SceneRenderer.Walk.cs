@@ -26,6 +26,12 @@ internal sealed unsafe partial class SceneRenderer
 
         /// <summary>Which material of its renderer this is: further passes of one mesh draw after the first.</summary>
         public int Pass;
+
+        /// <summary>Out of view, kept only for the shadow it casts into the view.</summary>
+        public bool ShadowOnly;
+
+        /// <summary>Drawn into the sun's shadow map this frame.</summary>
+        public bool Casts;
     }
 
     private sealed class DrawItemComparer : IComparer<DrawItem>
@@ -150,7 +156,9 @@ internal sealed unsafe partial class SceneRenderer
 
     private bool AddItem(EngineMesh mesh, EngineMaterial material, int layer, int order, bool twoSided, in Matrix4x4 world)
     {
-        if (!InView(mesh, world))
+        bool shown = InView(mesh, world);
+        bool casts = _castersWanted && CastsIntoShadow(mesh, world);
+        if (!shown && !casts)
         {
             return false;
         }
@@ -168,6 +176,8 @@ internal sealed unsafe partial class SceneRenderer
             World = world,
             Transparent = material.Transparent || material.Additive || _opacity < 1f,
             Opacity = _opacity,
+            ShadowOnly = !shown,
+            Casts = casts,
         };
         return true;
     }
@@ -221,7 +231,7 @@ internal sealed unsafe partial class SceneRenderer
             }
             return;
         }
-        if (!BoxInView(g.Min, g.Max, world))
+        if (!BoxInView(g.Min, g.Max, world) && !(_castersWanted && BoxCastsIntoShadow(g.Min, g.Max, world)))
         {
             return;
         }

@@ -177,9 +177,11 @@ internal sealed unsafe partial class SceneRenderer
         ExtractFrustum(view * proj);
         _pixelsPerRadian = height / (2f * MathF.Tan(fov * Angles.ToRadians / 2f));
         long walkStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        PlanShadowMap(runtime, pos, forward);
         Collect(runtime);
         ForgetGoneBatches();
         WalkLastFrame = System.Diagnostics.Stopwatch.GetElapsedTime(walkStart).TotalMilliseconds;
+        DrawShadowMap(runtime);
 
         _viewProjection = Matrix4x4.Transpose(view * proj);
         LastView = Matrix4x4.Transpose(view);
@@ -209,6 +211,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         _terrainSingle?.Lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _frameLight = (sunDir, sunColor, ambient, pos, fog);
+        SetShadowFrame();
         SetLocalLights(runtime, pos);
 
         // Surfaces wholly lost in the fog are dropped (the walk could not know the fog before it found it).
@@ -234,6 +237,10 @@ internal sealed unsafe partial class SceneRenderer
         for (int i = 0; i < _count; i++)
         {
             ref DrawItem it = ref _items[i];
+            if (it.ShadowOnly)
+            {
+                continue;
+            }
             if (it.Transparent && !blending)
             {
                 // The ground after the solid objects: its pixels behind them fail the depth test before they are
@@ -265,6 +272,7 @@ internal sealed unsafe partial class SceneRenderer
         Unbind();
         DrawGroundMarks(runtime, pos, sunDir);
         DrawGlowsAndParticles(runtime, rlCam, pos);
+        ReleaseShadowMap();
         RL.EndMode3D();
         Record = null;
         RecordSprites = null;
@@ -295,5 +303,6 @@ internal sealed unsafe partial class SceneRenderer
             RL.UnloadShader(_terrainSingle.Lit.Shader);
         }
         RL.UnloadShader(_skyShader);
+        DisposeShadowMap();
     }
 }

@@ -56,6 +56,11 @@ internal static class Shaders
         #ifdef LOCAL_LIGHTS
         out vec3 fragNormal;
         #endif
+        #ifdef SHADOW_MAP
+        // Where the point lies in the sun's shadow map, and how squarely the sun meets the front face.
+        uniform mat4 shadowMatrix;
+        out vec4 fragShadow;
+        #endif
         // The highlight's power of 40 by squaring (the vertex stage runs on one thread under llvmpipe).
         float pow40(float x)
         {
@@ -101,6 +106,9 @@ internal static class Shaders
             fragColor = vertexColor;
             #ifdef LOCAL_LIGHTS
             fragNormal = n;
+            #endif
+            #ifdef SHADOW_MAP
+            fragShadow = vec4((shadowMatrix * vec4(p, 1.0)).xyz, dot(n, -sunDir));
             #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -174,12 +182,21 @@ internal static class Shaders
                 #else
                 vec4 sun = fragLight;
                 #endif
+                #ifdef SHADOW_MAP
+                // In the shadow the sun's share of the light (and its highlight) goes; the sky's stays.
+                float lit = sunShare();
+                float ndl = gl_FrontFacing ? fragShadow.w : -fragShadow.w;
+                sun = vec4(sun.rgb - sunColor * (max((ndl + 0.25) / 1.25, 0.0) * (1.0 - lit)), sun.a * lit);
+                #endif
                 #ifdef LOCAL_LIGHTS
                 vec3 n = normalize(fragNormal);
                 if (!gl_FrontFacing) n = -n;
                 vec3 l = -sunDir;
                 vec3 h = normalize(l + normalize(fragView));
                 float spec = pow(max(dot(n, h), 0.0), 40.0) * params.w * step(0.0, dot(n, l));
+                #ifdef SHADOW_MAP
+                spec *= lit;
+                #endif
                 c = base.rgb * sun.rgb + sunColor * spec + localLights(base.rgb, n);
                 #else
                 c = base.rgb * sun.rgb + sunColor * sun.a;
@@ -255,6 +272,11 @@ internal static class Shaders
         out vec3 fragColor;
         out vec3 fragLight;
         out vec3 fragAdd;
+        #ifdef SHADOW_MAP
+        // Where the point lies in the sun's shadow map, and the sun's share of the light folded into fragLight.
+        uniform mat4 shadowMatrix;
+        out vec4 fragShadow;
+        #endif
         void main()
         {
             vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -270,6 +292,9 @@ internal static class Shaders
             float macro = layerCount > 0 ? mix(1.0, vertexColor.a * 2.0, 0.45) : 1.0;
             fragLight = (ambient * (0.75 + 0.35 * n.y) + sunColor * wrap) * colDiffuse.rgb * (macro * (1.0 - f));
             fragAdd = sunColor * spec * (1.0 - f) + fog.rgb * f;
+            #ifdef SHADOW_MAP
+            fragShadow = vec4((shadowMatrix * vec4(p, 1.0)).xyz, wrap * macro * (1.0 - f));
+            #endif
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor.rgb;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -320,7 +345,11 @@ internal static class Shaders
                 if (w.w > 0.001) albedo += texture(texture3, uv * tiling.w).rgb * w.w;
                 #endif
             }
-            finalColor = vec4(albedo * fragLight + fragAdd, 1.0);
+            vec3 light = fragLight;
+            #ifdef SHADOW_MAP
+            light -= sunColor * colDiffuse.rgb * (fragShadow.w * (1.0 - sunShare()));
+            #endif
+            finalColor = vec4(albedo * light + fragAdd, 1.0);
         }
         """;
 
@@ -339,7 +368,78 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(texture(texture0, fragTexCoord * tiling.x).rgb * fragLight + fragAdd, 1.0);
+            vec3 light = fragLight;
+            #ifdef SHADOW_MAP
+            light -= sunColor * colDiffuse.rgb * (fragShadow.w * (1.0 - sunShare()));
+            #endif
+            finalColor = vec4(texture(texture0, fragTexCoord * tiling.x).rgb * light + fragAdd, 1.0);
+        }
+        """;
+
+    // The lit share of the sun at a pixel: one read of the compared, filtered map (the lit share of the four nearest
+    // texels, a soft edge for the price of one read), fading to fully lit towards the map's rim so its edge never
+    // shows. shadowParams: the depth bias, how much of the sun the shadow takes, unused, unused.
+    private const string ShadowLookup = """
+        in vec4 fragShadow;
+        uniform sampler2DShadow shadowMap;
+        uniform vec4 shadowParams;
+        #ifdef TERRAIN_PIXELS
+        uniform vec3 sunColor;
+        uniform vec4 colDiffuse;
+        #endif
+        float sunShare()
+        {
+            vec3 s = fragShadow.xyz;
+            vec2 e = abs(s.xy * 2.0 - 1.0);
+            float rim = max(e.x, e.y);
+            if (rim >= 1.0 || s.z >= 1.0) return 1.0;
+            float lit = texture(shadowMap, vec3(s.xy, s.z - shadowParams.x));
+            return 1.0 - (1.0 - lit) * shadowParams.y * (1.0 - smoothstep(0.8, 1.0, rim));
+        }
+
+        """;
+
+    /// <summary>
+    /// The same program reading the sun's shadow map: the define after the version line, and in a pixel program the
+    /// map's lookup before its output (both terrain pixel programs declare the sun's colour and the tint it needs).
+    /// </summary>
+    public static string WithShadowMap(string source, bool pixels)
+    {
+        const string version = "#version 330\n";
+        if (!source.StartsWith(version, StringComparison.Ordinal))
+        {
+            throw new ArgumentException("a program without its version line", nameof(source));
+        }
+        string body = source[version.Length..];
+        if (pixels)
+        {
+            const string output = "out vec4 finalColor;";
+            int at = body.IndexOf(output, StringComparison.Ordinal);
+            if (at < 0)
+            {
+                throw new ArgumentException("a pixel program without its output", nameof(source));
+            }
+            bool terrain = !body.Contains("uniform vec3 sunColor;", StringComparison.Ordinal);
+            body = body[..at] + (terrain ? "#define TERRAIN_PIXELS\n" : "") + ShadowLookup + body[at..];
+        }
+        return version + "#define SHADOW_MAP\n" + body;
+    }
+
+    /// <summary>The depth pass from the sun: positions only, nothing written but depth.</summary>
+    public const string ShadowDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main()
+        {
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ShadowDepthFragment = """
+        #version 330
+        void main()
+        {
         }
         """;
 

@@ -18,6 +18,12 @@ public sealed class SceneEffects : IRuntimeSystem
     /// <summary>Whether the blob shadows are drawn (the picture preset turns them off).</summary>
     public bool DrawShadows { get; set; } = true;
 
+    /// <summary>
+    /// Whether the shadows (while <see cref="DrawShadows"/>) come from the sun's shadow map, cast by every solid
+    /// surface near the view, instead of the blob shadows; a display that cannot draw the map keeps the blobs.
+    /// </summary>
+    public bool ShadowMap { get; set; }
+
     /// <summary>Whether the marks in the ground are drawn.</summary>
     public bool DrawTracks { get; set; } = true;
 

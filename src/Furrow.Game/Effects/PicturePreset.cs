@@ -3,8 +3,13 @@ using Furrow.Engine.Rendering;
 
 namespace Furrow.Game.Effects;
 
-/// <summary>Gives the drawing what the picture preset says about it (shadows on or off), every frame.</summary>
+/// <summary>Gives the drawing what the picture preset says about it (shadows on or off, and which), every frame.</summary>
 public sealed class PicturePreset : Component
 {
-    protected override void OnFrame() => SceneEffects.Of(Runtime).DrawShadows = PictureQuality.Shadows(Runtime);
+    protected override void OnFrame()
+    {
+        SceneEffects effects = SceneEffects.Of(Runtime);
+        effects.DrawShadows = PictureQuality.Shadows(Runtime);
+        effects.ShadowMap = PictureQuality.ShadowMap(Runtime);
+    }
 }

@@ -42,4 +42,10 @@ public static class PictureQuality
 
     /// <summary>Whether shadows are drawn at all.</summary>
     public static bool Shadows(Runtime runtime) => Of(runtime) != Low;
+
+    /// <summary>
+    /// Whether the shadows come from the sun's shadow map (high) rather than the soft patches under objects (medium):
+    /// the map gives every tree, building and fence its shape of shadow, at a cost in every lit pixel.
+    /// </summary>
+    public static bool ShadowMap(Runtime runtime) => Of(runtime) == High;
 }
