@@ -21,7 +21,7 @@ public sealed partial class RaylibBackend : IBackend
 {
     private readonly WindowSettings _settings;
     private readonly DeviceCache _cache;
-    private readonly SceneRenderer _scene;
+    private SceneRenderer? _scene;
     private readonly TextDrawer _text;
     private readonly WidgetDrawer _widgets;
     private readonly RaylibInterface _interface;
@@ -47,6 +47,7 @@ public sealed partial class RaylibBackend : IBackend
 
     private int _sweepDue = SweepFrames;
     private Task? _warmUp;
+    private bool _shownAny;
 
     /// <summary>Frames between two looks for device copies whose meshes and textures have been collected.</summary>
     private const int SweepFrames = 60;
@@ -72,6 +73,10 @@ public sealed partial class RaylibBackend : IBackend
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        StartupTrace.Mark("window: raylib loaded");
+        // The fonts are rasterised on worker threads while the window opens, so that the start-up screen's first
+        // picture has its text without waiting for them.
+        TextDrawer.RasteriseAhead();
         RL.InitWindow(Math.Max(WindowSettings.MinWidth, settings.Width), Math.Max(WindowSettings.MinHeight, settings.Height), "Furrow");
         if (!RL.IsWindowReady())
         {
@@ -95,11 +100,12 @@ public sealed partial class RaylibBackend : IBackend
         RL.SetTargetFPS(0);
         _windowedWidth = RL.GetScreenWidth();
         _windowedHeight = RL.GetScreenHeight();
+        StartupTrace.Mark("window: open");
         _cache = new DeviceCache();
-        _scene = new SceneRenderer(_cache);
         _text = new TextDrawer();
         _widgets = new WidgetDrawer(_cache, _text);
         _interface = new RaylibInterface(_cache, _text);
+        StartupTrace.Mark("window: drawers made");
         if (settings.Fullscreen && !settings.Hidden)
         {
             ToggleFullscreen();
@@ -120,7 +126,14 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>The one-shot the sound device played last.</summary>
     public (Audio.SoundSource Source, Audio.SoundClip Clip)? LastSoundShot => _sound.LastShot;
 
-    internal SceneRenderer Scene => _scene;
+    /// <summary>
+    /// The 3D renderer, made (its programs compiled) on first use: the start-up screen's first picture shows no 3D
+    /// and does not wait for it.
+    /// </summary>
+    internal SceneRenderer Scene => _scene ??= new SceneRenderer(_cache);
+
+    /// <summary>Whether the 3D renderer has been made yet.</summary>
+    internal bool RendererMade => _scene is not null;
 
     /// <summary>The text drawer of the widgets and the interface pass (tests draw through it).</summary>
     internal TextDrawer Text => _text;
@@ -138,7 +151,7 @@ public sealed partial class RaylibBackend : IBackend
     public Vector2 ScreenSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
 
     /// <summary>Meshes drawn in the last frame after culling.</summary>
-    public int MeshesDrawn => _scene.DrawnLastFrame;
+    public int MeshesDrawn => _scene?.DrawnLastFrame ?? 0;
 
     /// <summary>
     /// Whether the devices are read into the runtime each frame (default). A test that scripts the keys, buttons and
@@ -157,6 +170,7 @@ public sealed partial class RaylibBackend : IBackend
         {
             _soundStarted = true;
             _sound.Start(runtime.Log);
+            StartupTrace.Mark("sound started");
             _rawButtons = RawMouseButtons.Open(runtime.Log);
         }
         double now = _clock.Elapsed.TotalSeconds;
@@ -255,11 +269,23 @@ public sealed partial class RaylibBackend : IBackend
         ShowPendingFrame();
         _profile.Mark(FrameProfile.Phase.Swap);
         RL.BeginDrawing();
-        if (prepare)
+        if (prepare && !_shownAny && !SceneRenderer.Shows3D(runtime))
         {
-            PrepareScene(runtime);
+            // The window's first picture, of a scene with nothing in 3D (the start-up screen): its widgets at once;
+            // the preparation (the 3D programs, the other font sizes, the physics warm-up) comes with the next frame.
+            _prepareNext = true;
+            DrawFirstPicture(runtime);
         }
-        DrawAll(runtime, _clickedThisFrame);
+        else
+        {
+            if (prepare)
+            {
+                PrepareScene(runtime);
+                StartupTrace.Mark($"prepared '{scene}'");
+            }
+            DrawAll(runtime, _clickedThisFrame);
+        }
+        _shownAny = true;
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
         _profile.Mark(FrameProfile.Phase.Submit);
@@ -268,12 +294,14 @@ public sealed partial class RaylibBackend : IBackend
         _framePending = true;
         if (prepare || scene != _shownScene)
         {
+            StartupTrace.Mark("drawn");
             ShowPendingFrame();
         }
         if (scene != _shownScene)
         {
             // Says when a scene's first frame has reached the window (tests wait for this line).
             _shownScene = scene;
+            StartupTrace.Mark($"showing '{scene}'");
             runtime.Log.Write($"showing scene '{scene}'");
         }
         if (--_sweepDue <= 0)
@@ -338,16 +366,22 @@ public sealed partial class RaylibBackend : IBackend
         else
         {
             _warmUp.Wait();
+            StartupTrace.Mark("physics warm-up joined");
         }
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         // Into one pixel: the meshes pass the driver once, but it fills no screen of pixels for them.
+        StartupTrace.Mark("prepare: begun");
         RL.BeginScissorMode(0, 0, 1, 1);
-        _scene.Prepare(runtime, w, h);
+        Scene.Prepare(runtime, w, h);
+        StartupTrace.Mark("prepare: 3D drawn");
         Rlgl.DrawRenderBatchActive();
         RL.EndScissorMode();
+        StartupTrace.Mark("prepare: 3D");
         _widgets.Prepare(runtime);
+        StartupTrace.Mark("prepare: widgets");
         _text.PrepareFonts();
+        StartupTrace.Mark("prepare: fonts");
         GlFlush.Finish();
         // The old scene is garbage now (the renderer has just let go of its models), and so is what building the
         // new one took. Collected at once, in the background, rather than whenever the oldest generation next
@@ -366,12 +400,28 @@ public sealed partial class RaylibBackend : IBackend
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
-        _scene.Draw(runtime, w, h);
+        Scene.Draw(runtime, w, h);
         _profile.Mark(FrameProfile.Phase.Scene);
         if (SceneOnly)
         {
             return;
         }
+        Draw2DPasses(runtime, clicks, w, h);
+    }
+
+    // A first picture with nothing in 3D: the camera's background and everything drawn over it, without the renderer.
+    private void DrawFirstPicture(Runtime runtime)
+    {
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
+        runtime.Input.ScreenSize = new Vector2(w, h);
+        Rendering.Camera? cam = Rendering.Camera.Main(runtime);
+        RL.ClearBackground(SceneRenderer.ToRl(cam?.Background ?? SceneRenderer.NoCameraBackground));
+        Draw2DPasses(runtime, clicks: false, w, h);
+    }
+
+    private void Draw2DPasses(Runtime runtime, bool clicks, int w, int h)
+    {
         runtime.Interface.Layout();
         _widgets.DrawWidgets(runtime);
         _profile.Mark(FrameProfile.Phase.Widgets);
@@ -401,7 +451,12 @@ public sealed partial class RaylibBackend : IBackend
         }
         ShowPendingFrame();
         RL.BeginDrawing();
-        if (_lastRuntime is not null)
+        if (_lastRuntime is not null && _scene is null && !SceneRenderer.Shows3D(_lastRuntime))
+        {
+            // As the frame on show was drawn: the first picture, before the renderer was made.
+            DrawFirstPicture(_lastRuntime);
+        }
+        else if (_lastRuntime is not null)
         {
             DrawAll(_lastRuntime, clicks: false);
         }
@@ -446,7 +501,7 @@ public sealed partial class RaylibBackend : IBackend
         _sound.Dispose();
         _rawButtons?.Dispose();
         _text.Dispose();
-        _scene.Dispose();
+        _scene?.Dispose();
         _cache.Dispose();
         RL.CloseWindow();
     }

@@ -103,6 +103,31 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Below this colour error (and within a pixel of the full grid) a chunk may be coarse even near the eye.</summary>
     private const float TerrainSameColor = 0.01f;
 
+    /// <summary>What the window shows behind everything when the scene has no camera.</summary>
+    internal static readonly EngineColor NoCameraBackground = new(0.1f, 0.1f, 0.12f);
+
+    /// <summary>
+    /// Whether the scene has anything this renderer draws besides its camera's background (meshes, ground, sky and
+    /// light, particles, marks): a scene of widgets alone can be shown without the renderer.
+    /// </summary>
+    internal static bool Shows3D(Runtime runtime)
+    {
+        var found = new List<Component>();
+        IReadOnlyList<SceneObject> roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetAllInChildren(found, includeInactive: true);
+        }
+        foreach (Component c in found)
+        {
+            if (c is not EngineCamera && c.GetType().Namespace == typeof(MeshRenderer).Namespace)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public SceneRenderer(DeviceCache cache)
     {
         _cache = cache;
@@ -148,7 +173,7 @@ internal sealed unsafe partial class SceneRenderer
     public void Draw(Runtime runtime, int width, int height)
     {
         EngineCamera? cam = EngineCamera.Main(runtime);
-        EngineColor bg = cam?.Background ?? new EngineColor(0.1f, 0.1f, 0.12f);
+        EngineColor bg = cam?.Background ?? NoCameraBackground;
         RL.ClearBackground(ToRl(bg));
         _count = 0;
         _terrains.Clear();

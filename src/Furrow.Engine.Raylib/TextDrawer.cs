@@ -59,14 +59,124 @@ internal sealed unsafe class TextDrawer : IDisposable
     {
         _regularPath = FirstExisting(RegularCandidates);
         _boldPath = FirstExisting(BoldCandidates) ?? _regularPath;
-        // Latin-1, the dash and the minus sign (the ghost splits) cover the game's texts; the rest falls back to '?'.
-        _codepoints = new int[226];
+        _codepoints = Codepoints();
+        // The first drawer of the process takes the fonts rasterised while its window opened.
+        _ahead = Interlocked.Exchange(ref _rasterisedAhead, null);
+    }
+
+    // Latin-1, the dash and the minus sign (the ghost splits) cover the game's texts; the rest falls back to '?'.
+    private static int[] Codepoints()
+    {
+        int[] codepoints = new int[226];
         for (int i = 0; i < 224; i++)
         {
-            _codepoints[i] = 32 + i;
+            codepoints[i] = 32 + i;
         }
-        _codepoints[224] = 0x2014;
-        _codepoints[225] = 0x2212;
+        codepoints[224] = 0x2014;
+        codepoints[225] = 0x2212;
+        return codepoints;
+    }
+
+    /// <summary>One size of a face rasterised off the drawing thread: its glyphs, where they sit, and the atlas image.</summary>
+    private readonly struct Raster(nint glyphs, nint recs, Image atlas, int size, int count)
+    {
+        public readonly nint Glyphs = glyphs;
+        public readonly nint Recs = recs;
+        public readonly Image Atlas = atlas;
+        public readonly int Size = size;
+        public readonly int Count = count;
+    }
+
+    private static Task<Raster>?[]? _rasterisedAhead;
+    private readonly Task<Raster>?[]? _ahead;
+
+    /// <summary>
+    /// Starts rasterising every size of both faces on worker threads (raylib's font rasteriser needs no drawing
+    /// context; only the atlas's upload does, on first use). Called before the window opens, which takes a while; the
+    /// next <see cref="TextDrawer"/> made takes them.
+    /// </summary>
+    public static void RasteriseAhead()
+    {
+        if (Volatile.Read(ref _rasterisedAhead) is not null)
+        {
+            return;
+        }
+        string? regular = FirstExisting(RegularCandidates);
+        string? bold = FirstExisting(BoldCandidates) ?? regular;
+        if (regular is null || bold is null)
+        {
+            return;
+        }
+        int[] codepoints = Codepoints();
+        var tasks = new Task<Raster>?[2 * Sizes.Length];
+        Task<byte[]> regularData = Task.Run(() => File.ReadAllBytes(regular));
+        Task<byte[]> boldData = bold == regular ? regularData : Task.Run(() => File.ReadAllBytes(bold));
+        // The biggest sizes take longest: started first.
+        for (int i = Sizes.Length - 1; i >= 0; i--)
+        {
+            int size = Sizes[i];
+            tasks[2 * i] = regularData.ContinueWith(d => Rasterise(d.Result, size, codepoints), TaskScheduler.Default);
+            tasks[2 * i + 1] = boldData.ContinueWith(d => Rasterise(d.Result, size, codepoints), TaskScheduler.Default);
+        }
+        Interlocked.CompareExchange(ref _rasterisedAhead, tasks, null);
+    }
+
+    // What raylib's LoadFontEx does for a TTF before it uploads the atlas (the same glyphs, padding and packing).
+    private static Raster Rasterise(byte[] data, int size, int[] codepoints)
+    {
+        const int padding = 4;
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+        {
+            GlyphInfo* glyphs = Raylib_cs.Raylib.LoadFontData(d, data.Length, size, cp, codepoints.Length, FontType.Default);
+            if (glyphs == null)
+            {
+                return default;
+            }
+            Rectangle* recs = null;
+            Image atlas = Raylib_cs.Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+            // As raylib keeps them: each glyph's image cut from the atlas, with its alpha.
+            for (int i = 0; i < codepoints.Length; i++)
+            {
+                Raylib_cs.Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = Raylib_cs.Raylib.ImageFromImage(atlas, recs[i]);
+            }
+            return new Raster((nint)glyphs, (nint)recs, atlas, size, codepoints.Length);
+        }
+    }
+
+    // A font rasterised ahead, uploaded now; null when there is none for it (or it failed).
+    private Font? TakeAhead(bool bold, int bucket)
+    {
+        if (_ahead is null || _ahead[2 * bucket + (bold ? 1 : 0)] is not Task<Raster> task)
+        {
+            return null;
+        }
+        _ahead[2 * bucket + (bold ? 1 : 0)] = null;
+        Raster r;
+        try
+        {
+            r = task.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (r.Glyphs == 0)
+        {
+            return null;
+        }
+        var font = new Font
+        {
+            BaseSize = r.Size,
+            GlyphCount = r.Count,
+            GlyphPadding = 4,
+            Glyphs = (GlyphInfo*)r.Glyphs,
+            Recs = (Rectangle*)r.Recs,
+            Texture = Raylib_cs.Raylib.LoadTextureFromImage(r.Atlas),
+        };
+        Raylib_cs.Raylib.UnloadImage(r.Atlas);
+        return font;
     }
 
     /// <summary>The font file in use, or null for the built-in font.</summary>
@@ -144,7 +254,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         Font font = RL.GetFontDefault();
         if (path is not null)
         {
-            Font loaded = RL.LoadFontEx(path, Sizes[bucket], _codepoints, _codepoints.Length);
+            Font loaded = TakeAhead(bold, bucket) ?? RL.LoadFontEx(path, Sizes[bucket], _codepoints, _codepoints.Length);
             if (loaded.Texture.Id != 0 && loaded.GlyphCount > 0)
             {
                 font = loaded;
@@ -506,6 +616,21 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     public void Dispose()
     {
+        // Sizes rasterised ahead and never drawn with.
+        for (int i = 0; _ahead is not null && i < _ahead.Length; i++)
+        {
+            if (_ahead[i] is Task<Raster> task)
+            {
+                _ahead[i] = null;
+                if (task.Wait(TimeSpan.FromSeconds(5)) && task.Result.Glyphs != 0)
+                {
+                    Raster r = task.Result;
+                    Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)r.Glyphs, r.Count);
+                    Raylib_cs.Raylib.MemFree((void*)r.Recs);
+                    Raylib_cs.Raylib.UnloadImage(r.Atlas);
+                }
+            }
+        }
         Font def = RL.GetFontDefault();
         foreach (Font?[] set in new[] { _regular, _bold })
         {

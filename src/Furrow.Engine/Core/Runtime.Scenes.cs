@@ -29,12 +29,16 @@ public sealed partial class Runtime
     /// </summary>
     internal bool ReplaceScene(string name, string file)
     {
+        StartupTrace.Mark($"building '{name}'");
         if (!SceneSource.TryBuildScene(file, null, out IReadOnlyList<SceneObject> built, out string? error))
         {
             Scenes.Failed($"cannot load scene '{name}': {error}");
             return false;
         }
-        return SwapIn(name, file, null, built);
+        StartupTrace.Mark($"built '{name}'");
+        bool swapped = SwapIn(name, file, null, built);
+        StartupTrace.Mark($"swapped in '{name}'");
+        return swapped;
     }
 
     /// <summary>
