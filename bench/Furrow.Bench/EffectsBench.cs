@@ -36,6 +36,8 @@ public static class EffectsBench
         public long Shadows;
         public long TrackQuads;
         public long WorkFrames;
+        public readonly double[] PhaseBytes = new double[8];
+        public int PhaseFrames;
     }
 
     public static int Run(string[] args)
@@ -93,6 +95,7 @@ public static class EffectsBench
         SceneObject? win = runtime.FindPath("Canvas/WinPanel");
         SceneObject? lose = runtime.FindPath("Canvas/LosePanel");
         SceneRenderer scene = backend.Scene;
+        backend.Profile.Enabled = false;
         for (int frame = 0; frame < BlockFrames && win?.ActiveSelf != true && lose?.ActiveSelf != true; frame++)
         {
             pilot.Steer();
@@ -109,6 +112,13 @@ public static class EffectsBench
             if (frame < Settle || !live)
             {
                 continue;
+            }
+            if (!backend.Profile.Enabled)
+            {
+                // The window's phases are counted from the first measured frame on.
+                backend.Profile.Reset();
+                backend.Profile.Enabled = true;
+
             }
             f.Frames++;
             f.Live++;
@@ -127,6 +137,13 @@ public static class EffectsBench
                 f.WorkFrames++;
             }
         }
+        FrameProfile profile = backend.Profile;
+        for (int p = 0; p < f.PhaseBytes.Length; p++)
+        {
+            f.PhaseBytes[p] += profile.BytesOf((FrameProfile.Phase)p) * profile.Frames;
+        }
+        f.PhaseFrames += profile.Frames;
+        profile.Enabled = false;
     }
 
     /// <summary>The same build with the effects off: no spray, smoke, tracks or shadows made or drawn.</summary>
@@ -182,6 +199,13 @@ public static class EffectsBench
         Console.WriteLine($"{name}: {f.Live} live frames measured ({f.WorkFrames} drew effects: {f.Particles / n:0} particles, {f.Shadows / n:0} shadows, {f.TrackQuads / n:0} track quads a frame), " +
             $"mean {f.Ms.Average():0.00} ms, p50 {P(f.Ms, 50):0.00} ms, p99 {P(f.Ms, 99):0.00} ms, {100.0 * f.Ms.Count(t => t > 1000.0 / 60.0) / n:0.0}% over 16.7 ms; " +
             $"{f.Bytes / n:0.0} bytes allocated a frame ({f.AllocatingFrames} frames allocated), {f.GameBytes / n:0.0} of them in the runtime's frame (the rest in the window's)");
+        var phases = new List<string>();
+        for (int p = 0; p < f.PhaseBytes.Length; p++)
+        {
+            phases.Add($"{(FrameProfile.Phase)p} {f.PhaseBytes[p] / Math.Max(1, f.PhaseFrames):0.0}");
+        }
+        Console.WriteLine($"  the window's bytes a frame by phase: {string.Join(", ", phases)}");
+
     }
 
     private static string LoadAverage()

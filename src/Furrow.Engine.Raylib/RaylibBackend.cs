@@ -26,6 +26,7 @@ public sealed partial class RaylibBackend : IBackend
     private readonly WidgetDrawer _widgets;
     private readonly RaylibInterface _interface;
     private readonly SoundDevice _sound = new();
+    private readonly FrameProfile _profile = new();
     private RawMouseButtons? _rawButtons;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrame;
@@ -141,6 +142,12 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Whether the 3D renderer has been made yet.</summary>
     internal bool RendererMade => _scene is not null;
 
+    /// <summary>The text drawer of the widgets and the interface pass (tests draw through it).</summary>
+    internal TextDrawer Text => _text;
+
+    /// <summary>Where the window's part of each frame goes (the benchmarks turn it on).</summary>
+    internal FrameProfile Profile => _profile;
+
     /// <summary>Draws the 3D view only, no widgets or interface (the render benchmark's 3D-only figures).</summary>
     internal bool SceneOnly { get; set; }
 
@@ -165,6 +172,7 @@ public sealed partial class RaylibBackend : IBackend
 
     public float BeginFrame(Runtime runtime)
     {
+        _profile.Start();
         if (!_soundStarted)
         {
             _soundStarted = true;
@@ -189,6 +197,7 @@ public sealed partial class RaylibBackend : IBackend
             _clickedThisFrame = runtime.Input.WasMousePressed(0);
         }
         ApplyDisplay(runtime.Display);
+        _profile.Mark(FrameProfile.Phase.Devices);
         return dt;
     }
 
@@ -264,7 +273,9 @@ public sealed partial class RaylibBackend : IBackend
         _drawingFrame = true;
         _preparing = _prepareNext;
         _prepareNext = false;
+        _profile.Start();
         ShowPendingFrame();
+        _profile.Mark(FrameProfile.Phase.Swap);
         RL.BeginDrawing();
         UI.ImmediateInterface? ui;
         if (_preparing && !_shownAny && !SceneRenderer.Shows3D(runtime))
@@ -300,6 +311,7 @@ public sealed partial class RaylibBackend : IBackend
         bool prepare = _preparing;
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
+        _profile.Mark(FrameProfile.Phase.Submit);
         // A scene's first picture goes up at once, not with the next frame (the start-up screen as soon as the
         // window is open); every later frame is shown while the next one is worked out.
         _framePending = true;
@@ -326,6 +338,8 @@ public sealed partial class RaylibBackend : IBackend
             // As above: the starts and the preparation do not count as game time either.
             _lastFrame = _clock.Elapsed.TotalSeconds;
         }
+        _profile.Mark(FrameProfile.Phase.Sound);
+        _profile.FrameDone();
     }
 
     // Swaps in the frame drawn last time; when capped, then waits until the next frame is due. Frames are due every
@@ -413,6 +427,7 @@ public sealed partial class RaylibBackend : IBackend
         runtime.Input.ScreenSize = new Vector2(w, h);
         _drewWidgets = false;
         Scene.Draw(runtime, w, h);
+        _profile.Mark(FrameProfile.Phase.Scene);
         if (SceneOnly)
         {
             return null;
@@ -436,6 +451,7 @@ public sealed partial class RaylibBackend : IBackend
         _drewWidgets = true;
         runtime.Interface.Layout();
         _widgets.DrawWidgets(runtime);
+        _profile.Mark(FrameProfile.Phase.Widgets);
         _pointer = ReadsDevices ? RL.GetMousePosition() : runtime.Input.PointerPosition;
         bool held = ReadsDevices ? RL.IsMouseButtonDown(MouseButton.Left) : runtime.Input.IsMouseHeld(0);
         bool blocked = runtime.Ads.Overlay is not null;
@@ -451,6 +467,8 @@ public sealed partial class RaylibBackend : IBackend
             // The 3D view alone.
             return;
         }
+        // The host's pass ran since the widgets were drawn.
+        _profile.Mark(FrameProfile.Phase.Interface);
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         _widgets.DrawBanners(runtime, w, h);
@@ -459,6 +477,7 @@ public sealed partial class RaylibBackend : IBackend
         {
             DrawStartFailure(runtime, why, w, h);
         }
+        _profile.Mark(FrameProfile.Phase.Adverts);
     }
 
     public UI.ImmediateInterface? BeginPicture(Runtime runtime)
