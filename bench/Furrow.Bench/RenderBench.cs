@@ -107,7 +107,7 @@ public static unsafe class RenderBench
                     pilot.Steer();
                     backend.BeginFrame(runtime);
                     runtime.RunFrame(1f / 60f);
-                    backend.EndFrame(runtime);
+                    GameHost.Draw(runtime, backend);
                 }
             }
             var draws = new List<SceneRenderer.RecordedDraw>();
@@ -122,7 +122,7 @@ public static unsafe class RenderBench
             SceneRenderer.RecordedDraw[] calls = [.. draws];
             SceneRenderer.RecordedSprite[] glowsAndParticles = [.. sprites];
             Draw2D.Call[] calls2D = [.. flat];
-            Console.WriteLine($"scene '{scene}'{(level >= 0 ? $" level {level}" : "")}: {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles, {glowsAndParticles.Length} glows and particles, {calls2D.Length} 2D draws a frame; {backend.Scene.VertexFogLastFrame} draws took the fog per vertex");
+            Console.WriteLine($"scene '{scene}'{(level >= 0 ? $" level {level}" : "")}: {meshes} draw calls, {backend.Scene.TrianglesLastFrame} triangles, {glowsAndParticles.Length} glows and particles, {calls2D.Length} 2D draws a frame; {backend.Scene.VertexFogLastFrame} draws took the fog per vertex; {calls.Count(d => d.Lights is not null)} draws lit by lamps, {calls.Sum(d => d.Lights?.Length / 3 ?? 0)} lights handed to them");
 
             if (args.Contains("--partsonly"))
             {
@@ -263,7 +263,7 @@ public static unsafe class RenderBench
                 long t1 = Stopwatch.GetTimestamp();
                 runtime.RunFrame(dt);
                 long t2 = Stopwatch.GetTimestamp();
-                backend.EndFrame(runtime);
+                GameHost.Draw(runtime, backend);
                 long t3 = Stopwatch.GetTimestamp();
                 times[i] = Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds;
                 run += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
@@ -441,9 +441,12 @@ public static unsafe class RenderBench
             locs[s.Id] = (RL.GetShaderLocation(s, "tint"), RL.GetShaderLocation(s, "uvMain"), RL.GetShaderLocation(s, "params"),
                 RL.GetShaderLocation(s, "tiling"), RL.GetShaderLocation(s, "layerCount"));
         }
+        (int countLoc, int posLoc, int colorLoc, int spotLoc) = scene.LightLocations;
         for (int f = 0; f < times.Length; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
+            // The lamps' lights as any program lighting each draw by the lamps near it holds them: set when they change.
+            Vector4[]? lightsHeld = null;
             RL.BeginDrawing();
             RL.ClearBackground(new Raylib_cs.Color(140, 184, 230, 255));
             RL.BeginMode3D(cam);
@@ -476,6 +479,21 @@ public static unsafe class RenderBench
                     (_, _, _, int lti, int llc) = locs[m.Shader.Id];
                     RL.SetShaderValue(m.Shader, lti, &tiling, ShaderUniformDataType.Vec4);
                     RL.SetShaderValue(m.Shader, llc, &layerCount, ShaderUniformDataType.Int);
+                }
+                if (d.Lights is { } lights && countLoc >= 0 && (lightsHeld is null || !lights.AsSpan().SequenceEqual(lightsHeld)))
+                {
+                    lightsHeld = lights;
+                    int n = lights.Length / 3;
+                    RL.SetShaderValue(m.Shader, countLoc, &n, ShaderUniformDataType.Int);
+                    if (n > 0)
+                    {
+                        fixed (Vector4* l = lights)
+                        {
+                            RL.SetShaderValueV(m.Shader, posLoc, l, ShaderUniformDataType.Vec4, n);
+                            RL.SetShaderValueV(m.Shader, colorLoc, l + n, ShaderUniformDataType.Vec4, n);
+                            RL.SetShaderValueV(m.Shader, spotLoc, l + 2 * n, ShaderUniformDataType.Vec4, n);
+                        }
+                    }
                 }
                 if (d.TwoSided)
                 {

@@ -13,11 +13,16 @@ internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>
     /// One draw call as the benchmark replays it, with the face culling and depth writing it was drawn with; a terrain
-    /// draw also with its layers' textures (in the order of the material's maps), their tiling and their count.
+    /// draw also with its layers' textures (in the order of the material's maps), their tiling and their count; a draw
+    /// lit by lamps with the lights the program held for it (position and reach, colour, spot direction and cone, one
+    /// after the other).
     /// </summary>
     internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color,
         bool TwoSided = false, bool DepthWrite = true, string? Name = null, bool FlushAfter = false,
-        Texture2D[]? Textures = null, Vector4 Tiling = default, int LayerCount = 0);
+        Texture2D[]? Textures = null, Vector4 Tiling = default, int LayerCount = 0, Vector4[]? Lights = null);
+
+    /// <summary>The local-light program's locations of the light count and its three arrays (the replay sets them as the game does).</summary>
+    internal (int Count, int Pos, int Color, int Spot) LightLocations => (_lightCountLoc, _lightPosLoc, _lightColorLoc, _lightSpotLoc);
 
     /// <summary>True while the transparent renderers are drawn (depth is tested, not written).</summary>
     private bool _transparentPass;
@@ -135,7 +140,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         Record?.Add(new RecordedDraw(mesh, prog.Material, Matrix4x4.Transpose(world), prog.Material.Maps[0].Texture, prog.Material.Maps[1].Texture,
             new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A * opacity), new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y),
-            look, ToRl(m.Color), twoSided, !_transparentPass, engineMesh.Name));
+            look, ToRl(m.Color), twoSided, !_transparentPass, engineMesh.Name, Lights: prog == _litLocal ? RecordLights() : null));
         if (twoSided)
         {
             Rlgl.EnableBackfaceCulling();
