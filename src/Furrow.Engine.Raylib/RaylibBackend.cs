@@ -8,13 +8,13 @@ using RL = Raylib_cs.Raylib;
 namespace Furrow.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: it reads the keyboard, mouse and gamepads into the runtime, then draws the 3D view, the
-/// widgets, the immediate-mode pass and the adverts, and plays the sounds. Resizable, vsync with a 60 Hz cap,
+/// The desktop window: it reads the keyboard, mouse and gamepads into the runtime, then draws the 3D view and the
+/// widgets, gives the host's immediate-mode pass its interface, draws the adverts over it, and plays the sounds. Resizable, vsync with a 60 Hz cap,
 /// F11 or Alt+Enter for full screen. Check <see cref="DisplayCheck.WhyNoDisplay"/> before making one.
 /// </summary>
 /// <remarks>
 /// A drawn frame is handed to the renderer at once but shown (buffers swapped) only at the start of the next
-/// <see cref="EndFrame"/>: the renderer finishes its pixels while the runtime works out the next frame. The devices
+/// <see cref="DrawBelowInterface"/>: the renderer finishes its pixels while the runtime works out the next frame. The devices
 /// are read once a frame, in <see cref="BeginFrame"/>, just before the runtime uses them.
 /// </remarks>
 public sealed partial class RaylibBackend : IBackend
@@ -26,6 +26,7 @@ public sealed partial class RaylibBackend : IBackend
     private readonly WidgetDrawer _widgets;
     private readonly RaylibInterface _interface;
     private readonly SoundDevice _sound = new();
+    private readonly FrameProfile _profile = new();
     private RawMouseButtons? _rawButtons;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrame;
@@ -41,6 +42,13 @@ public sealed partial class RaylibBackend : IBackend
     private int _windowedWidth;
     private int _windowedHeight;
     private bool _framePending;
+    // This frame draws (it is not a loading frame), and it is a freshly loaded scene's first.
+    private bool _drawingFrame;
+    private bool _preparing;
+    // Where the pointer was when the frame was drawn (the full-screen advert's close button is lit under it).
+    private Vector2 _pointer;
+    // The widgets were drawn under this frame's pass (not the 3D view alone): what goes over the pass is drawn too.
+    private bool _drewWidgets;
     private double _nextFrameDue;
     private int _frameCap = 60;
 
@@ -133,6 +141,12 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>Whether the 3D renderer has been made yet.</summary>
     internal bool RendererMade => _scene is not null;
 
+    /// <summary>The text drawer of the widgets and the interface pass (tests draw through it).</summary>
+    internal TextDrawer Text => _text;
+
+    /// <summary>Where the window's part of each frame goes (the benchmarks turn it on).</summary>
+    internal FrameProfile Profile => _profile;
+
     /// <summary>Draws the 3D view only, no widgets or interface (the render benchmark's 3D-only figures).</summary>
     internal bool SceneOnly { get; set; }
 
@@ -157,6 +171,7 @@ public sealed partial class RaylibBackend : IBackend
 
     public float BeginFrame(Runtime runtime)
     {
+        _profile.Start();
         if (!_soundStarted)
         {
             _soundStarted = true;
@@ -181,6 +196,7 @@ public sealed partial class RaylibBackend : IBackend
             _clickedThisFrame = runtime.Input.WasMousePressed(0);
         }
         ApplyDisplay(runtime.Display);
+        _profile.Mark(FrameProfile.Phase.Devices);
         return dt;
     }
 
@@ -231,8 +247,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>The sound device's master volume as it reads back.</summary>
     public float DeviceMasterVolume => _sound.Ready ? RL.GetMasterVolume() : 0f;
 
-    public void EndFrame(Runtime runtime)
+    public UI.ImmediateInterface? DrawBelowInterface(Runtime runtime)
     {
+        _drawingFrame = false;
         if (runtime != _lastRuntime)
         {
             // Another runtime in the same window (tests of one class share a window): its scene is new to it.
@@ -250,18 +267,20 @@ public sealed partial class RaylibBackend : IBackend
             _sound.Update(runtime);
             // The load was the loading screen's time, not the game's: the next frame moves the clock on by a frame.
             _lastFrame = _clock.Elapsed.TotalSeconds;
-            return;
+            return null;
         }
-        string? scene = runtime.Scenes.CurrentName;
-        bool prepare = _prepareNext;
+        _drawingFrame = true;
+        _preparing = _prepareNext;
         _prepareNext = false;
+        _profile.Start();
         ShowPendingFrame();
+        _profile.Mark(FrameProfile.Phase.Swap);
         RL.BeginDrawing();
         bool flat = _scene is null && HiddenBehindWidgets(runtime);
-        if (prepare)
+        if (_preparing)
         {
             PrepareScene(runtime, flat);
-            StartupTrace.Mark($"prepared '{scene}'");
+            StartupTrace.Mark($"prepared '{runtime.Scenes.CurrentName}'");
         }
         else
         {
@@ -269,16 +288,23 @@ public sealed partial class RaylibBackend : IBackend
             ReadyAhead(runtime);
             _text.PrepareNextFont();
         }
-        if (flat)
+        return flat ? DrawFlat(runtime, _clickedThisFrame) : DrawBelow(runtime, _clickedThisFrame);
+    }
+
+    public void EndFrame(Runtime runtime)
+    {
+        if (!_drawingFrame)
         {
-            DrawFlat(runtime, _clickedThisFrame);
+            // A loading frame: nothing was drawn (see DrawBelowInterface).
+            return;
         }
-        else
-        {
-            DrawAll(runtime, _clickedThisFrame);
-        }
+        _drawingFrame = false;
+        DrawOver(runtime);
+        string? scene = runtime.Scenes.CurrentName;
+        bool prepare = _preparing;
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
+        _profile.Mark(FrameProfile.Phase.Submit);
         // A scene's first picture goes up at once, not with the next frame (the start-up screen as soon as the
         // window is open); every later frame is shown while the next one is worked out.
         _framePending = true;
@@ -309,6 +335,8 @@ public sealed partial class RaylibBackend : IBackend
             // As above: the starts and the preparation do not count as game time either.
             _lastFrame = _clock.Elapsed.TotalSeconds;
         }
+        _profile.Mark(FrameProfile.Phase.Sound);
+        _profile.FrameDone();
     }
 
     // Swaps in the frame drawn last time; when capped, then waits until the next frame is due. Frames are due every
@@ -459,30 +487,33 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>How many loaded scenes were prepared behind the loading screen (the benchmark's count of them).</summary>
     internal int PreparedScenes { get; private set; }
 
-    private void DrawAll(Runtime runtime, bool clicks)
+    // The frame up to the immediate-mode pass: the 3D view, then the widgets; the pass's interface is made ready
+    // for this frame's pointer (its clicks are the frame's unless a full-screen advert covers the game).
+    private UI.ImmediateInterface? DrawBelow(Runtime runtime, bool clicks)
     {
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
+        _drewWidgets = false;
         Scene.Draw(runtime, w, h);
+        _profile.Mark(FrameProfile.Phase.Scene);
         if (SceneOnly)
         {
-            return;
+            return null;
         }
-        Draw2DPasses(runtime, clicks, w, h);
+        return DrawWidgets(runtime, clicks, w, h);
     }
 
     // A scene whose view is all behind its widgets: the camera's background and the widgets, without the renderer.
-    private void DrawFlat(Runtime runtime, bool clicks)
+    private UI.ImmediateInterface DrawFlat(Runtime runtime, bool clicks)
     {
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
         Rendering.Camera? cam = Rendering.Camera.Main(runtime);
         RL.ClearBackground(SceneRenderer.ToRl(cam?.Background ?? SceneRenderer.NoCameraBackground));
-        Draw2DPasses(runtime, clicks, w, h);
+        return DrawWidgets(runtime, clicks, w, h);
     }
-
     /// <summary>
     /// Whether the scene draws nothing in 3D but the sky, and an opaque panel covers the whole window (the start-up
     /// screen): its picture is then the widgets' alone, and needs no 3D renderer, so the window's first picture does
@@ -518,25 +549,56 @@ public sealed partial class RaylibBackend : IBackend
     private readonly List<Component> _probe = [];
     private readonly List<UI.Panel> _panels = [];
 
-    private void Draw2DPasses(Runtime runtime, bool clicks, int w, int h)
+
+
+    private UI.ImmediateInterface DrawWidgets(Runtime runtime, bool clicks, int w, int h)
     {
+        _drewWidgets = true;
         runtime.Interface.Layout();
         _widgets.DrawWidgets(runtime);
-        Vector2 pointer = ReadsDevices ? RL.GetMousePosition() : runtime.Input.PointerPosition;
+        _profile.Mark(FrameProfile.Phase.Widgets);
+        _pointer = ReadsDevices ? RL.GetMousePosition() : runtime.Input.PointerPosition;
         bool held = ReadsDevices ? RL.IsMouseButtonDown(MouseButton.Left) : runtime.Input.IsMouseHeld(0);
         bool blocked = runtime.Ads.Overlay is not null;
-        _interface.BeginPass(w, h, pointer, clicks && !blocked, held);
-        runtime.Interface.RunPass(_interface);
+        _interface.BeginPass(w, h, _pointer, clicks && !blocked, held);
+        return _interface;
+    }
+
+    // What goes over the immediate-mode pass: the advert banners, a full-screen advert, a scene that failed to start.
+    private void DrawOver(Runtime runtime)
+    {
+        if (!_drewWidgets)
+        {
+            // The 3D view alone.
+            return;
+        }
+        // The host's pass ran since the widgets were drawn.
+        _profile.Mark(FrameProfile.Phase.Interface);
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
         _widgets.DrawBanners(runtime, w, h);
-        _widgets.DrawOverlay(runtime, w, h, pointer);
+        _widgets.DrawOverlay(runtime, w, h, _pointer);
         if (runtime.Scenes.StartFailure is { } why)
         {
             DrawStartFailure(runtime, why, w, h);
         }
+        _profile.Mark(FrameProfile.Phase.Adverts);
     }
 
-    /// <summary>Saves the current picture as PNG to the full path (draws the frame again and reads it before it is shown).</summary>
-    public void SaveScreenshot(string path)
+    public UI.ImmediateInterface? BeginPicture(Runtime runtime)
+    {
+        ShowPendingFrame();
+        RL.BeginDrawing();
+        if (_scene is null && HiddenBehindWidgets(runtime))
+        {
+            // As the frame on show was drawn: without the renderer.
+            return DrawFlat(runtime, clicks: false);
+        }
+        return DrawBelow(runtime, clicks: false);
+    }
+
+    /// <summary>Saves the picture begun with <see cref="BeginPicture"/> as PNG to the full path (read before it is shown).</summary>
+    public void SavePicture(Runtime runtime, string path)
     {
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
@@ -544,17 +606,7 @@ public sealed partial class RaylibBackend : IBackend
         {
             Directory.CreateDirectory(dir);
         }
-        ShowPendingFrame();
-        RL.BeginDrawing();
-        if (_lastRuntime is not null && _scene is null && HiddenBehindWidgets(_lastRuntime))
-        {
-            // As the frame on show was drawn: without the renderer.
-            DrawFlat(_lastRuntime, clicks: false);
-        }
-        else if (_lastRuntime is not null)
-        {
-            DrawAll(_lastRuntime, clicks: false);
-        }
+        DrawOver(runtime);
         Rlgl.DrawRenderBatchActive();
         Image img = RL.LoadImageFromScreen();
         bool ok = RL.ExportImage(img, full);

@@ -2,7 +2,7 @@ using System.Text;
 using Furrow.Engine.Core;
 using Furrow.Testing;
 
-namespace Furrow.Game.Tests.Progress;
+namespace Furrow.Game.Files.Tests.Progress;
 
 /// <summary>
 /// The start-up screen has the menu built on a worker thread during its 2 seconds: the load at their end swaps in
