@@ -11,7 +11,7 @@ namespace Furrow.Engine.Raylib;
 // before the view; the lit and terrain programs' twins read it and take the sun's share of the light where a caster
 // stands between the sun and the pixel. The vehicles, what they tow or carry, trees, buildings and fences cast; the
 // terrain only receives (its hills are lit per vertex already, and leaving it out of the depth pass keeps the ground
-// free of self-shadowing speckle). Draws lit with point or spot lights and shiny metal keep their program and the sun.
+// free of self-shadowing speckle). Draws a point or spot light reaches keep their program (it has no twin) and the sun.
 internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>Texels along each side of the shadow map.</summary>
