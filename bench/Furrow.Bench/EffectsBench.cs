@@ -47,6 +47,8 @@ public static class EffectsBench
         public readonly List<double> CpuMs = [];
         public long MapFrames;
         public long Casters;
+        public long CasterTriangles;
+        public long Triangles;
         public long Bytes;
         public long GameBytes;
         public long Frames;
@@ -77,7 +79,9 @@ public static class EffectsBench
                 {
                     figures[i] = new Figures();
                 }
-                for (int round = 0; round < Rounds; round++)
+                // "--one-round" for a first look: one block of each peer.
+                int rounds = args.Contains("--one-round") ? 1 : Rounds;
+                for (int round = 0; round < rounds; round++)
                 {
                     for (int i = 0; i < Peers.Length; i++)
                     {
@@ -171,10 +175,12 @@ public static class EffectsBench
             f.Live++;
             f.Ms.Add(ms);
             f.CpuMs.Add(cpuMs);
+            f.Triangles += scene.TrianglesLastFrame;
             if (scene.ShadowMapLastFrame)
             {
                 f.MapFrames++;
                 f.Casters += scene.ShadowCastersLastFrame;
+                f.CasterTriangles += scene.ShadowTrianglesLastFrame;
             }
             f.Bytes += bytes;
             f.GameBytes += gameBytes;
@@ -243,7 +249,7 @@ public static class EffectsBench
         }
         double n = f.Frames;
         Console.WriteLine($"{name}: {f.Live} live frames measured ({f.WorkFrames} drew effects: {f.Particles / n:0} particles, {f.Shadows / n:0} blob shadows, {f.TrackQuads / n:0} track quads a frame; " +
-            $"{f.MapFrames} drew the shadow map, {(f.MapFrames > 0 ? f.Casters / (double)f.MapFrames : 0):0} casters a frame), " +
+            $"{f.MapFrames} drew the shadow map, {(f.MapFrames > 0 ? f.Casters / (double)f.MapFrames : 0):0} casters of {(f.MapFrames > 0 ? f.CasterTriangles / (double)f.MapFrames : 0):0} triangles a frame; {f.Triangles / n:0} triangles in the view), " +
             $"mean {f.Ms.Average():0.00} ms, p50 {P(f.Ms, 50):0.00} ms, p99 {P(f.Ms, 99):0.00} ms, {100.0 * f.Ms.Count(t => t > 1000.0 / 60.0) / n:0.0}% over 16.7 ms; " +
             $"processor time mean {f.CpuMs.Average():0.00} ms, p99 {P(f.CpuMs, 99):0.00} ms a frame; " +
             $"{f.Bytes / n:0.0} bytes allocated a frame ({f.AllocatingFrames} frames allocated), {f.GameBytes / n:0.0} of them in the runtime's frame (the rest in the window's)");

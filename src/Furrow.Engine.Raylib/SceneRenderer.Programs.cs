@@ -95,7 +95,7 @@ internal sealed unsafe partial class SceneRenderer
         bool local = !m.Unlit && (shiny || LitByLocalLights(engineMesh, world));
         // Under the sun's shadow map, shiny metal no lamp reaches takes the programs that read the map (with its
         // highlight per vertex): the program with the lamps has no twin that reads it.
-        if (local && _shadowMapOn && !LitByLocalLights(engineMesh, world))
+        if (local && _shadowMapOn && !LitByLocalLights(engineMesh, world) && ReceivesShadow(engineMesh, world))
         {
             local = false;
         }
@@ -105,7 +105,7 @@ internal sealed unsafe partial class SceneRenderer
             prog = prog == _lit ? _litFar : _litTwoSidedFar;
             VertexFogLastFrame++;
         }
-        if (_shadowMapOn && !m.Unlit)
+        if (_shadowMapOn && !m.Unlit && (_preparing || ReceivesShadow(engineMesh, world)))
         {
             prog = ShadowTwin(prog);
         }
