@@ -6,6 +6,7 @@ read from the X server, so it needs no help from the program measured. Rounds al
         'packaged=/path/Furrow --seconds 3' 'dotnet run=dotnet run -c Release --project src/Furrow -- --seconds 3' ...
 
 Each command must open a window titled WINDOW (default "Furrow"; set it per command as 'label@Title=command').
+With --save DIR (before ROUNDS) each command's first picture of the first round is written to DIR/LABEL.png.
 """
 import ctypes
 import ctypes.util
@@ -16,6 +17,8 @@ import statistics
 import subprocess
 import sys
 import time
+import zlib
+import struct
 
 x11 = ctypes.cdll.LoadLibrary(ctypes.util.find_library("X11") or "libX11.so.6")
 x11.XOpenDisplay.restype = ctypes.c_void_p
@@ -82,7 +85,16 @@ def find(display, window, title):
     return None
 
 
-def has_picture(display, window):
+def write_png(path, w, h, rows):
+    def chunk(kind, data):
+        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
+    raw = b"".join(b"\0" + r for r in rows)
+    with open(path, "wb") as f:
+        f.write(b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 2, 0, 0, 0))
+                + chunk(b"IDAT", zlib.compress(raw, 6)) + chunk(b"IEND", b""))
+
+
+def has_picture(display, window, save=None):
     attrs = XWindowAttributes()
     if not x11.XGetWindowAttributes(display, window, ctypes.byref(attrs)) or attrs.map_state != 2:
         return False
@@ -99,13 +111,23 @@ def has_picture(display, window):
             for i in range(8, w, max(1, w // 32)):
                 k = row + i * step
                 seen.add((img.data[k], img.data[k + 1], img.data[k + 2]))
+        if len(seen) > 1 and save:
+            rows = []
+            for j in range(h):
+                row = bytearray()
+                base = j * img.bytes_per_line
+                for i in range(w):
+                    k = base + i * step
+                    row += bytes((img.data[k + 2], img.data[k + 1], img.data[k]))
+                rows.append(bytes(row))
+            write_png(save, w, h, rows)
         return len(seen) > 1
     finally:
         libc.free(ctypes.cast(img.data, ctypes.c_void_p))
         libc.free(ctypes.c_void_p(ptr))
 
 
-def first_picture(command, title):
+def first_picture(command, title, save=None):
     display = x11.XOpenDisplay(None)
     if not display:
         sys.exit("first-picture: no X display (run under xvfb-run)")
@@ -117,7 +139,7 @@ def first_picture(command, title):
     while time.perf_counter() - start < 30 and proc.poll() is None:
         if window is None:
             window = find(display, root, title)
-        if window is not None and has_picture(display, window):
+        if window is not None and has_picture(display, window, save):
             seconds = time.perf_counter() - start
             break
         time.sleep(0.002)
@@ -133,9 +155,14 @@ def first_picture(command, title):
 def main():
     if len(sys.argv) < 3:
         sys.exit(__doc__)
-    rounds = int(sys.argv[1])
+    args = sys.argv[1:]
+    save_dir = None
+    if args[0] == "--save":
+        save_dir, args = args[1], args[2:]
+        os.makedirs(save_dir, exist_ok=True)
+    rounds = int(args[0])
     commands = []
-    for spec in sys.argv[2:]:
+    for spec in args[1:]:
         label, _, command = spec.partition("=")
         label, _, title = label.partition("@")
         commands.append((label, title or "Furrow", shlex.split(command)))
@@ -143,7 +170,8 @@ def main():
     for r in range(rounds):
         load = os.getloadavg()[0]
         for label, title, command in commands:
-            t = first_picture(command, title)
+            save = os.path.join(save_dir, f"{label}.png") if save_dir and r == 0 else None
+            t = first_picture(command, title, save)
             times[label].append(t)
             print(f"round {r + 1}, load {load:.1f}: {label}: {'no picture' if t is None else f'{t * 1000:.0f} ms'}", flush=True)
     print("first picture, median of the rounds:")

@@ -114,9 +114,24 @@ public static class ProvingBench
             float cycle = 0f;
             long lightDraws = 0, lights = 0, particles = 0, triangles = 0;
             int gcs = GC.CollectionCount(0);
+            // The physics world's own steps, timed from its step events.
+            long stepTicks = 0, stepStart = 0;
+            PhysicsWorld? physics = runtime.System<PhysicsWorld>();
+            Jitter2.World.WorldStep pre = _ => stepStart = Stopwatch.GetTimestamp();
+            Jitter2.World.WorldStep post = _ => stepTicks += Stopwatch.GetTimestamp() - stepStart;
+            if (physics is not null)
+            {
+                physics.Jitter.PreStep += pre;
+                physics.Jitter.PostStep += post;
+            }
+            long gameBytes = 0;
+            int allocating = 0;
+            backend.Profile.Enabled = true;
+            backend.Profile.Reset();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < frames; i++)
             {
+                long frameBytes = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
                 float dt = backend.BeginFrame(runtime);
                 // The devices were just read: the bench's keys go on top of them.
@@ -124,10 +139,16 @@ public static class ProvingBench
                 runtime.Input.SetKey(Key.Up, accelerate);
                 runtime.Input.SetKey(Key.Space, !accelerate);
                 long t1 = Stopwatch.GetTimestamp();
+                long b1 = GC.GetAllocatedBytesForCurrentThread();
                 runtime.RunFrame(dt);
+                gameBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
                 long t2 = Stopwatch.GetTimestamp();
-                backend.EndFrame(runtime);
+                GameHost.Draw(runtime, backend);
                 long t3 = Stopwatch.GetTimestamp();
+                if (GC.GetAllocatedBytesForCurrentThread() != frameBytes)
+                {
+                    allocating++;
+                }
                 times.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
                 game += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
                 draw += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
@@ -154,6 +175,13 @@ public static class ProvingBench
             }
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
             gcs = GC.CollectionCount(0) - gcs;
+            backend.Profile.Enabled = false;
+            if (physics is not null)
+            {
+                physics.Jitter.PreStep -= pre;
+                physics.Jitter.PostStep -= post;
+            }
+            double physicsMs = stepTicks * 1000.0 / Stopwatch.Frequency / frames;
             runtime.Input.ReleaseAll();
             double[] ms = [.. times];
             double mean = ms.Average();
@@ -166,7 +194,9 @@ public static class ProvingBench
                 + $"{live} of {ms.Length} frames live, peak of the 8-s bursts {topSpeed:0} km/h{(controller is null ? "" : " in gear " + CarController.GearText(topGear))}, {backend.MeshesDrawn} draws in the last");
             Console.WriteLine($"  sustained top speed (headless, endless straight): {sustained.TopKmh:0.0} km/h{(sustained.TopGear > 0 ? $" in gear {sustained.TopGear}" : "")}");
             Console.WriteLine($"  per frame: {triangles / (double)ms.Length:0} triangles, {lights / (double)ms.Length:0.0} lights, {lightDraws / (double)ms.Length:0.0} lights handed to draws in all, "
-                + $"{particles / (double)ms.Length:0} particles, {allocated / (double)ms.Length:0} bytes allocated; {gcs} collections");
+                + $"{particles / (double)ms.Length:0} particles, {allocated / (double)ms.Length:0} bytes allocated ({gameBytes / (double)ms.Length:0} in the runtime's frame, {allocating} of {ms.Length} frames allocating); {gcs} collections");
+            Console.WriteLine($"  runtime frame by phase: the physics world's steps {physicsMs:0.00} ms, the rest of the runtime (components, drive-train, widgets' input) {game / ms.Length - physicsMs:0.00} ms");
+            Console.WriteLine($"  window frame by phase (ms and bytes a frame): {backend.Profile.Report()}");
             var meshes = new List<MeshRenderer>();
             car.GetAllInChildren(meshes);
             Console.WriteLine($"  the vehicle has {meshes.Count} mesh renderers");
@@ -192,14 +222,14 @@ public static class ProvingBench
         runtime.Input.ReleaseAll();
         Run(runtime, backend, 1f, Key.None);
         Run(runtime, backend, 5f, Key.Up);
-        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-accelerating.png"));
+        GameHost.SaveScreenshot(runtime, backend, Path.Combine(folder, car.Name.ToLowerInvariant() + "-accelerating.png"));
         Run(runtime, backend, 1f, Key.Space);
-        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-braking.png"));
+        GameHost.SaveScreenshot(runtime, backend, Path.Combine(folder, car.Name.ToLowerInvariant() + "-braking.png"));
         // The orbit swung round to the side and up, as a drag with the left button would, driving on.
         orbit.mouseX += 65f;
         orbit.mouseY = 22f;
         Run(runtime, backend, 3f, Key.Up);
-        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-side.png"));
+        GameHost.SaveScreenshot(runtime, backend, Path.Combine(folder, car.Name.ToLowerInvariant() + "-side.png"));
         host.Frame();
         Console.WriteLine($"  pictures in {folder}");
     }
@@ -213,7 +243,7 @@ public static class ProvingBench
             runtime.Input.SetKey(Key.Up, held == Key.Up);
             runtime.Input.SetKey(Key.Space, held == Key.Space);
             runtime.RunFrame(dt);
-            backend.EndFrame(runtime);
+            GameHost.Draw(runtime, backend);
         }
     }
 }

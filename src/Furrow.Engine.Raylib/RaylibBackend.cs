@@ -8,24 +8,25 @@ using RL = Raylib_cs.Raylib;
 namespace Furrow.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: it reads the keyboard, mouse and gamepads into the runtime, then draws the 3D view, the
-/// widgets, the immediate-mode pass and the adverts, and plays the sounds. Resizable, vsync with a 60 Hz cap,
+/// The desktop window: it reads the keyboard, mouse and gamepads into the runtime, then draws the 3D view and the
+/// widgets, gives the host's immediate-mode pass its interface, draws the adverts over it, and plays the sounds. Resizable, vsync with a 60 Hz cap,
 /// F11 or Alt+Enter for full screen. Check <see cref="DisplayCheck.WhyNoDisplay"/> before making one.
 /// </summary>
 /// <remarks>
 /// A drawn frame is handed to the renderer at once but shown (buffers swapped) only at the start of the next
-/// <see cref="EndFrame"/>: the renderer finishes its pixels while the runtime works out the next frame. The devices
+/// <see cref="DrawBelowInterface"/>: the renderer finishes its pixels while the runtime works out the next frame. The devices
 /// are read once a frame, in <see cref="BeginFrame"/>, just before the runtime uses them.
 /// </remarks>
 public sealed partial class RaylibBackend : IBackend
 {
     private readonly WindowSettings _settings;
     private readonly DeviceCache _cache;
-    private readonly SceneRenderer _scene;
+    private SceneRenderer? _scene;
     private readonly TextDrawer _text;
     private readonly WidgetDrawer _widgets;
     private readonly RaylibInterface _interface;
     private readonly SoundDevice _sound = new();
+    private readonly FrameProfile _profile = new();
     private RawMouseButtons? _rawButtons;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _lastFrame;
@@ -41,11 +42,19 @@ public sealed partial class RaylibBackend : IBackend
     private int _windowedWidth;
     private int _windowedHeight;
     private bool _framePending;
+    // This frame draws (it is not a loading frame), and it is a freshly loaded scene's first.
+    private bool _drawingFrame;
+    private bool _preparing;
+    // Where the pointer was when the frame was drawn (the full-screen advert's close button is lit under it).
+    private Vector2 _pointer;
+    // The widgets were drawn under this frame's pass (not the 3D view alone): what goes over the pass is drawn too.
+    private bool _drewWidgets;
     private double _nextFrameDue;
     private int _frameCap = 60;
 
     private int _sweepDue = SweepFrames;
     private Task? _warmUp;
+    private bool _shownAny;
 
     /// <summary>Frames between two looks for device copies whose meshes and textures have been collected.</summary>
     private const int SweepFrames = 60;
@@ -71,6 +80,10 @@ public sealed partial class RaylibBackend : IBackend
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(flags);
+        StartupTrace.Mark("window: raylib loaded");
+        // The fonts are rasterised on worker threads while the window opens, so that the start-up screen's first
+        // picture has its text without waiting for them.
+        TextDrawer.RasteriseAhead();
         RL.InitWindow(Math.Max(WindowSettings.MinWidth, settings.Width), Math.Max(WindowSettings.MinHeight, settings.Height), "Furrow");
         if (!RL.IsWindowReady())
         {
@@ -94,11 +107,12 @@ public sealed partial class RaylibBackend : IBackend
         RL.SetTargetFPS(0);
         _windowedWidth = RL.GetScreenWidth();
         _windowedHeight = RL.GetScreenHeight();
+        StartupTrace.Mark("window: open");
         _cache = new DeviceCache();
-        _scene = new SceneRenderer(_cache);
         _text = new TextDrawer();
         _widgets = new WidgetDrawer(_cache, _text);
         _interface = new RaylibInterface(_cache, _text);
+        StartupTrace.Mark("window: drawers made");
         if (settings.Fullscreen && !settings.Hidden)
         {
             ToggleFullscreen();
@@ -119,7 +133,20 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>The one-shot the sound device played last.</summary>
     public (Audio.SoundSource Source, Audio.SoundClip Clip)? LastSoundShot => _sound.LastShot;
 
-    internal SceneRenderer Scene => _scene;
+    /// <summary>
+    /// The 3D renderer, made (its programs compiled) on first use: the start-up screen's first picture shows no 3D
+    /// and does not wait for it.
+    /// </summary>
+    internal SceneRenderer Scene => _scene ??= new SceneRenderer(_cache);
+
+    /// <summary>Whether the 3D renderer has been made yet.</summary>
+    internal bool RendererMade => _scene is not null;
+
+    /// <summary>The text drawer of the widgets and the interface pass (tests draw through it).</summary>
+    internal TextDrawer Text => _text;
+
+    /// <summary>Where the window's part of each frame goes (the benchmarks turn it on).</summary>
+    internal FrameProfile Profile => _profile;
 
     /// <summary>Draws the 3D view only, no widgets or interface (the render benchmark's 3D-only figures).</summary>
     internal bool SceneOnly { get; set; }
@@ -131,7 +158,7 @@ public sealed partial class RaylibBackend : IBackend
     public Vector2 ScreenSize => new(RL.GetScreenWidth(), RL.GetScreenHeight());
 
     /// <summary>Meshes drawn in the last frame after culling.</summary>
-    public int MeshesDrawn => _scene.DrawnLastFrame;
+    public int MeshesDrawn => _scene?.DrawnLastFrame ?? 0;
 
     /// <summary>
     /// Whether the devices are read into the runtime each frame (default). A test that scripts the keys, buttons and
@@ -145,10 +172,12 @@ public sealed partial class RaylibBackend : IBackend
 
     public float BeginFrame(Runtime runtime)
     {
+        _profile.Start();
         if (!_soundStarted)
         {
             _soundStarted = true;
             _sound.Start(runtime.Log);
+            StartupTrace.Mark("sound started");
             _rawButtons = RawMouseButtons.Open(runtime.Log);
         }
         double now = _clock.Elapsed.TotalSeconds;
@@ -168,6 +197,7 @@ public sealed partial class RaylibBackend : IBackend
             _clickedThisFrame = runtime.Input.WasMousePressed(0);
         }
         ApplyDisplay(runtime.Display);
+        _profile.Mark(FrameProfile.Phase.Devices);
         return dt;
     }
 
@@ -218,8 +248,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>The sound device's master volume as it reads back.</summary>
     public float DeviceMasterVolume => _sound.Ready ? RL.GetMasterVolume() : 0f;
 
-    public void EndFrame(Runtime runtime)
+    public UI.ImmediateInterface? DrawBelowInterface(Runtime runtime)
     {
+        _drawingFrame = false;
         if (runtime != _lastRuntime)
         {
             // Another runtime in the same window (tests of one class share a window): its scene is new to it.
@@ -237,31 +268,63 @@ public sealed partial class RaylibBackend : IBackend
             _sound.Update(runtime);
             // The load was the loading screen's time, not the game's: the next frame moves the clock on by a frame.
             _lastFrame = _clock.Elapsed.TotalSeconds;
+            return null;
+        }
+        _drawingFrame = true;
+        _preparing = _prepareNext;
+        _prepareNext = false;
+        _profile.Start();
+        ShowPendingFrame();
+        _profile.Mark(FrameProfile.Phase.Swap);
+        RL.BeginDrawing();
+        UI.ImmediateInterface? ui;
+        if (_preparing && !_shownAny && !SceneRenderer.Shows3D(runtime))
+        {
+            // The window's first picture, of a scene with nothing in 3D (the start-up screen): its widgets at once;
+            // the preparation (the 3D programs, the other font sizes, the physics warm-up) comes with the next frame.
+            _prepareNext = true;
+            ui = DrawFirstPicture(runtime);
+        }
+        else
+        {
+            if (_preparing)
+            {
+                PrepareScene(runtime);
+                StartupTrace.Mark($"prepared '{runtime.Scenes.CurrentName}'");
+            }
+            ui = DrawBelow(runtime, _clickedThisFrame);
+        }
+        _shownAny = true;
+        return ui;
+    }
+
+    public void EndFrame(Runtime runtime)
+    {
+        if (!_drawingFrame)
+        {
+            // A loading frame: nothing was drawn (see DrawBelowInterface).
             return;
         }
+        _drawingFrame = false;
+        DrawOver(runtime);
         string? scene = runtime.Scenes.CurrentName;
-        bool prepare = _prepareNext;
-        _prepareNext = false;
-        ShowPendingFrame();
-        RL.BeginDrawing();
-        if (prepare)
-        {
-            PrepareScene(runtime);
-        }
-        DrawAll(runtime, _clickedThisFrame);
+        bool prepare = _preparing;
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
+        _profile.Mark(FrameProfile.Phase.Submit);
         // A scene's first picture goes up at once, not with the next frame (the start-up screen as soon as the
         // window is open); every later frame is shown while the next one is worked out.
         _framePending = true;
         if (prepare || scene != _shownScene)
         {
+            StartupTrace.Mark("drawn");
             ShowPendingFrame();
         }
         if (scene != _shownScene)
         {
             // Says when a scene's first frame has reached the window (tests wait for this line).
             _shownScene = scene;
+            StartupTrace.Mark($"showing '{scene}'");
             runtime.Log.Write($"showing scene '{scene}'");
         }
         if (--_sweepDue <= 0)
@@ -275,6 +338,8 @@ public sealed partial class RaylibBackend : IBackend
             // As above: the starts and the preparation do not count as game time either.
             _lastFrame = _clock.Elapsed.TotalSeconds;
         }
+        _profile.Mark(FrameProfile.Phase.Sound);
+        _profile.FrameDone();
     }
 
     // Swaps in the frame drawn last time; when capped, then waits until the next frame is due. Frames are due every
@@ -324,16 +389,22 @@ public sealed partial class RaylibBackend : IBackend
         else
         {
             _warmUp.Wait();
+            StartupTrace.Mark("physics warm-up joined");
         }
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         // Into one pixel: the meshes pass the driver once, but it fills no screen of pixels for them.
+        StartupTrace.Mark("prepare: begun");
         RL.BeginScissorMode(0, 0, 1, 1);
-        _scene.Prepare(runtime, w, h);
+        Scene.Prepare(runtime, w, h);
+        StartupTrace.Mark("prepare: 3D drawn");
         Rlgl.DrawRenderBatchActive();
         RL.EndScissorMode();
+        StartupTrace.Mark("prepare: 3D");
         _widgets.Prepare(runtime);
+        StartupTrace.Mark("prepare: widgets");
         _text.PrepareFonts();
+        StartupTrace.Mark("prepare: fonts");
         GlFlush.Finish();
         // The old scene is garbage now (the renderer has just let go of its models), and so is what building the
         // new one took. Collected at once, in the background, rather than whenever the oldest generation next
@@ -347,33 +418,82 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>How many loaded scenes were prepared behind the loading screen (the benchmark's count of them).</summary>
     internal int PreparedScenes { get; private set; }
 
-    private void DrawAll(Runtime runtime, bool clicks)
+    // The frame up to the immediate-mode pass: the 3D view, then the widgets; the pass's interface is made ready
+    // for this frame's pointer (its clicks are the frame's unless a full-screen advert covers the game).
+    private UI.ImmediateInterface? DrawBelow(Runtime runtime, bool clicks)
     {
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
-        _scene.Draw(runtime, w, h);
+        _drewWidgets = false;
+        Scene.Draw(runtime, w, h);
+        _profile.Mark(FrameProfile.Phase.Scene);
         if (SceneOnly)
         {
-            return;
+            return null;
         }
+        return DrawWidgets(runtime, clicks, w, h);
+    }
+
+    // A first picture with nothing in 3D: the camera's background and the widgets over it, without the renderer.
+    private UI.ImmediateInterface DrawFirstPicture(Runtime runtime)
+    {
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
+        runtime.Input.ScreenSize = new Vector2(w, h);
+        Rendering.Camera? cam = Rendering.Camera.Main(runtime);
+        RL.ClearBackground(SceneRenderer.ToRl(cam?.Background ?? SceneRenderer.NoCameraBackground));
+        return DrawWidgets(runtime, clicks: false, w, h);
+    }
+
+    private UI.ImmediateInterface DrawWidgets(Runtime runtime, bool clicks, int w, int h)
+    {
+        _drewWidgets = true;
         runtime.Interface.Layout();
         _widgets.DrawWidgets(runtime);
-        Vector2 pointer = ReadsDevices ? RL.GetMousePosition() : runtime.Input.PointerPosition;
+        _profile.Mark(FrameProfile.Phase.Widgets);
+        _pointer = ReadsDevices ? RL.GetMousePosition() : runtime.Input.PointerPosition;
         bool held = ReadsDevices ? RL.IsMouseButtonDown(MouseButton.Left) : runtime.Input.IsMouseHeld(0);
         bool blocked = runtime.Ads.Overlay is not null;
-        _interface.BeginPass(w, h, pointer, clicks && !blocked, held);
-        runtime.Interface.RunPass(_interface);
+        _interface.BeginPass(w, h, _pointer, clicks && !blocked, held);
+        return _interface;
+    }
+
+    // What goes over the immediate-mode pass: the advert banners, a full-screen advert, a scene that failed to start.
+    private void DrawOver(Runtime runtime)
+    {
+        if (!_drewWidgets)
+        {
+            // The 3D view alone.
+            return;
+        }
+        // The host's pass ran since the widgets were drawn.
+        _profile.Mark(FrameProfile.Phase.Interface);
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
         _widgets.DrawBanners(runtime, w, h);
-        _widgets.DrawOverlay(runtime, w, h, pointer);
+        _widgets.DrawOverlay(runtime, w, h, _pointer);
         if (runtime.Scenes.StartFailure is { } why)
         {
             DrawStartFailure(runtime, why, w, h);
         }
+        _profile.Mark(FrameProfile.Phase.Adverts);
     }
 
-    /// <summary>Saves the current picture as PNG to the full path (draws the frame again and reads it before it is shown).</summary>
-    public void SaveScreenshot(string path)
+    public UI.ImmediateInterface? BeginPicture(Runtime runtime)
+    {
+        ShowPendingFrame();
+        RL.BeginDrawing();
+        if (_scene is null && !SceneRenderer.Shows3D(runtime))
+        {
+            // As the frame on show was drawn: the first picture, before the renderer was made.
+            return DrawFirstPicture(runtime);
+        }
+        return DrawBelow(runtime, clicks: false);
+    }
+
+    /// <summary>Saves the picture begun with <see cref="BeginPicture"/> as PNG to the full path (read before it is shown).</summary>
+    public void SavePicture(Runtime runtime, string path)
     {
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
@@ -381,12 +501,7 @@ public sealed partial class RaylibBackend : IBackend
         {
             Directory.CreateDirectory(dir);
         }
-        ShowPendingFrame();
-        RL.BeginDrawing();
-        if (_lastRuntime is not null)
-        {
-            DrawAll(_lastRuntime, clicks: false);
-        }
+        DrawOver(runtime);
         Rlgl.DrawRenderBatchActive();
         Image img = RL.LoadImageFromScreen();
         bool ok = RL.ExportImage(img, full);
@@ -428,7 +543,7 @@ public sealed partial class RaylibBackend : IBackend
         _sound.Dispose();
         _rawButtons?.Dispose();
         _text.Dispose();
-        _scene.Dispose();
+        _scene?.Dispose();
         _cache.Dispose();
         RL.CloseWindow();
     }

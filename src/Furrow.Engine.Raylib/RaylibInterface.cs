@@ -51,6 +51,17 @@ public sealed class RaylibInterface : ImmediateInterface
         _text.Draw(text, rect, s.FontSize, s.Bold, s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false, fit: false);
     }
 
+    // The same as the string form, through the text drawer's recent texts: a changing figure makes no string.
+    public override void Label(PixelRect rect, ReadOnlySpan<char> text, InterfaceStyle? style = null)
+    {
+        InterfaceStyle s = style ?? DefaultLabel;
+        if (style is not null && s.Background.A > 0f && s.BackgroundTexture is not null)
+        {
+            DrawBackground(rect, s);
+        }
+        _text.Draw(text, rect, s.FontSize, s.Bold, s.Alignment, true, SceneRenderer.ToRl(s.TextColor), false);
+    }
+
     public override void Box(PixelRect rect, string text, InterfaceStyle? style = null)
     {
         InterfaceStyle s = style ?? DefaultBox;

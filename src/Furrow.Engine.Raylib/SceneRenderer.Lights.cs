@@ -27,6 +27,35 @@ internal sealed unsafe partial class SceneRenderer
         DrawLightsLastFrame = 0;
     }
 
+    // The lights the program holds now, for the benchmark's replay (only while it records): count × position, colour, spot.
+    private Vector4[] RecordLights()
+    {
+        var held = new List<Vector4>();
+        for (int i = 0; i < _lightsLive; i++)
+        {
+            if ((_lightsSet & (1u << i)) != 0)
+            {
+                held.Add(_lightPos[i]);
+            }
+        }
+        int n = held.Count;
+        for (int i = 0; i < _lightsLive; i++)
+        {
+            if ((_lightsSet & (1u << i)) != 0)
+            {
+                held.Add(_lightColor[i]);
+            }
+        }
+        for (int i = 0; i < _lightsLive; i++)
+        {
+            if ((_lightsSet & (1u << i)) != 0)
+            {
+                held.Add(_lightSpot[i]);
+            }
+        }
+        return n == 0 ? [] : [.. held];
+    }
+
     private void SetDrawLights(EngineMesh mesh, in Matrix4x4 world)
     {
         if (_lightsLive == 0 || _lightCountLoc < 0)

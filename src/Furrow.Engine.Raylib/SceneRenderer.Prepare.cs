@@ -30,6 +30,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             _preparing = false;
         }
+        StartupTrace.Mark("prepare: scene drawn");
         _shelf.SceneShown();
         var renderers = new List<MeshRenderer>();
         IReadOnlyList<SceneObject> roots = runtime.Roots;
@@ -37,6 +38,7 @@ internal sealed unsafe partial class SceneRenderer
         {
             roots[i].GetAllInChildren(renderers, includeInactive: true);
         }
+        StartupTrace.Mark("prepare: renderers listed");
         foreach (SceneObject copy in runtime.PrepareTemplateCopies())
         {
             copy.GetAllInChildren(renderers, includeInactive: true);

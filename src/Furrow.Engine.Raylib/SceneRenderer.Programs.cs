@@ -13,11 +13,16 @@ internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>
     /// One draw call as the benchmark replays it, with the face culling and depth writing it was drawn with; a terrain
-    /// draw also with its layers' textures (in the order of the material's maps), their tiling and their count.
+    /// draw also with its layers' textures (in the order of the material's maps), their tiling and their count; a draw
+    /// lit by lamps with the lights the program held for it (position and reach, colour, spot direction and cone, one
+    /// after the other).
     /// </summary>
     internal readonly record struct RecordedDraw(Raylib_cs.Mesh Mesh, Raylib_cs.Material Material, Matrix4x4 Transform, Texture2D Texture, Texture2D Cut, Vector4 Tint, Vector4 UvMain, Vector4 Params, Raylib_cs.Color Color,
         bool TwoSided = false, bool DepthWrite = true, string? Name = null, bool FlushAfter = false,
-        Texture2D[]? Textures = null, Vector4 Tiling = default, int LayerCount = 0);
+        Texture2D[]? Textures = null, Vector4 Tiling = default, int LayerCount = 0, Vector4[]? Lights = null);
+
+    /// <summary>The local-light program's locations of the light count and its three arrays (the replay sets them as the game does).</summary>
+    internal (int Count, int Pos, int Color, int Spot) LightLocations => (_lightCountLoc, _lightPosLoc, _lightColorLoc, _lightSpotLoc);
 
     /// <summary>True while the transparent renderers are drawn (depth is tested, not written).</summary>
     private bool _transparentPass;
@@ -105,9 +110,15 @@ internal sealed unsafe partial class SceneRenderer
             prog = prog == _lit ? _litFar : _litTwoSidedFar;
             VertexFogLastFrame++;
         }
-        if (_shadowMapOn && !m.Unlit && (_preparing || ReceivesShadow(engineMesh, world)))
+        if (_shadowMapOn && !m.Unlit && prog != _litLocal && (_preparing || ReceivesShadow(engineMesh, world)))
         {
             prog = ShadowTwin(prog);
+        }
+        else if (FoldedLight && (prog == _lit || prog == _litFar))
+        {
+            // Under the sun's shadow map the sun's share is shaded per pixel, so nothing is folded there.
+            prog = prog == _lit ? _litFolded : _litFoldedFar;
+            FoldedLastFrame++;
         }
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
@@ -136,7 +147,7 @@ internal sealed unsafe partial class SceneRenderer
         }
         Record?.Add(new RecordedDraw(mesh, prog.Material, Matrix4x4.Transpose(world), prog.Material.Maps[0].Texture, prog.Material.Maps[1].Texture,
             new Vector4(m.Tint.R, m.Tint.G, m.Tint.B, m.Tint.A * opacity), new Vector4(m.MainTextureOffset, m.MainTextureScale.X, m.MainTextureScale.Y),
-            look, ToRl(m.Color), twoSided, !_transparentPass, engineMesh.Name));
+            look, ToRl(m.Color), twoSided, !_transparentPass, engineMesh.Name, Lights: prog == _litLocal ? RecordLights() : null));
         if (twoSided)
         {
             Rlgl.EnableBackfaceCulling();
@@ -151,6 +162,27 @@ internal sealed unsafe partial class SceneRenderer
     /// render benchmark compare the picture and the cost with it off).
     /// </summary>
     internal bool VertexFog { get; set; } = true;
+
+    /// <summary>
+    /// Whether one-sided lit draws take the program with the colours and the light folded in at the vertices (on by
+    /// default; the tests and the render benchmark compare the picture and the cost with it off).
+    /// </summary>
+    internal bool FoldedLight { get; set; } = true;
+
+    /// <summary>Every cheaper path of the renderer at once (lone terrain layers, fog per vertex, folded light): off, the frame is drawn as it was before them.</summary>
+    internal bool CheaperPaths
+    {
+        get => LoneLayers && VertexFog && FoldedLight;
+        set
+        {
+            LoneLayers = value;
+            VertexFog = value;
+            FoldedLight = value;
+        }
+    }
+
+    /// <summary>Draws of the last frame that took the folded light, for the tests.</summary>
+    public int FoldedLastFrame { get; private set; }
 
     /// <summary>Draws of the last frame that took their fog per vertex, for the benchmark.</summary>
     public int VertexFogLastFrame { get; private set; }

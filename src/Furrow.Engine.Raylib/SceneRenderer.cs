@@ -26,6 +26,9 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The lit programs that take the fog per vertex (see <see cref="FogPerVertex"/>).</summary>
     private readonly LitProgram _litFar, _litTwoSidedFar;
 
+    /// <summary>The one-sided lit programs with the colours and the light folded in at the vertices (see <see cref="FoldedLight"/>).</summary>
+    private readonly LitProgram _litFolded, _litFoldedFar;
+
     /// <summary>The lit program for draws with clear texels or a cut mask.</summary>
     private readonly LitProgram _litCut;
 
@@ -103,6 +106,31 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Below this colour error (and within a pixel of the full grid) a chunk may be coarse even near the eye.</summary>
     private const float TerrainSameColor = 0.01f;
 
+    /// <summary>What the window shows behind everything when the scene has no camera.</summary>
+    internal static readonly EngineColor NoCameraBackground = new(0.1f, 0.1f, 0.12f);
+
+    /// <summary>
+    /// Whether the scene has anything this renderer draws besides its camera's background (meshes, ground, sky and
+    /// light, particles, marks): a scene of widgets alone can be shown without the renderer.
+    /// </summary>
+    internal static bool Shows3D(Runtime runtime)
+    {
+        var found = new List<Component>();
+        IReadOnlyList<SceneObject> roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetAllInChildren(found, includeInactive: true);
+        }
+        foreach (Component c in found)
+        {
+            if (c is not EngineCamera && c.GetType().Namespace == typeof(MeshRenderer).Namespace)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     public SceneRenderer(DeviceCache cache)
     {
         _cache = cache;
@@ -112,6 +140,8 @@ internal sealed unsafe partial class SceneRenderer
         _litLocal = new LitProgram("lit with lights", Shaders.LitLocalVertex, Shaders.LitLocalFragment);
         _litFar = new LitProgram("lit, fog per vertex", Shaders.LitFarVertex, Shaders.LitFarFragment);
         _litTwoSidedFar = new LitProgram("lit on both sides, fog per vertex", Shaders.LitTwoSidedFarVertex, Shaders.LitTwoSidedFarFragment);
+        _litFolded = new LitProgram("lit, folded", Shaders.LitFoldedVertex, Shaders.LitFoldedFragment);
+        _litFoldedFar = new LitProgram("lit, folded, fog per vertex", Shaders.LitFoldedFarVertex, Shaders.LitFoldedFarFragment);
         _terrainPrograms[7] = new TerrainProgram(7);
         _skyShader = LoadShader("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         _skyMaterial = RL.LoadMaterialDefault();
@@ -148,7 +178,7 @@ internal sealed unsafe partial class SceneRenderer
     public void Draw(Runtime runtime, int width, int height)
     {
         EngineCamera? cam = EngineCamera.Main(runtime);
-        EngineColor bg = cam?.Background ?? new EngineColor(0.1f, 0.1f, 0.12f);
+        EngineColor bg = cam?.Background ?? NoCameraBackground;
         RL.ClearBackground(ToRl(bg));
         _count = 0;
         _terrains.Clear();
@@ -157,6 +187,7 @@ internal sealed unsafe partial class SceneRenderer
         DrawnLastFrame = 0;
         TrianglesLastFrame = 0;
         VertexFogLastFrame = 0;
+        FoldedLastFrame = 0;
         if (cam is null)
         {
             return;
@@ -205,6 +236,8 @@ internal sealed unsafe partial class SceneRenderer
         _litLocal.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _litFar.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _litTwoSidedFar.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _litFolded.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _litFoldedFar.SetFrame(sunDir, sunColor, ambient, pos, fog);
         for (int i = 0; i < _terrainPrograms.Length; i++)
         {
             _terrainPrograms[i]?.Lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
@@ -291,6 +324,8 @@ internal sealed unsafe partial class SceneRenderer
         RL.UnloadShader(_litLocal.Shader);
         RL.UnloadShader(_litFar.Shader);
         RL.UnloadShader(_litTwoSidedFar.Shader);
+        RL.UnloadShader(_litFolded.Shader);
+        RL.UnloadShader(_litFoldedFar.Shader);
         foreach (TerrainProgram? t in _terrainPrograms)
         {
             if (t is not null)

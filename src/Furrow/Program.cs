@@ -2,6 +2,7 @@ using Furrow;
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 
+StartupTrace.Mark("main");
 LaunchOptions? options = LaunchOptions.Parse(args, out string? error);
 if (options is null)
 {
@@ -31,9 +32,29 @@ if (missing is not null)
 }
 
 string dataFolder = DataPaths.GameFolder(out string? dataFolderNote);
-// The game's runtime (component classes, assets, stored settings, synthesized sounds) is put together while the
-// window opens: the start-up screen's first picture waits for the longer of the two, not for both.
-Task<Runtime> composing = Task.Run(() => Furrow.Game.GameSetup.CreateRuntime(dataFolder, assetRoot: assetRoot));
+// The game's runtime (component classes, assets, stored settings, synthesized sounds) is put together, and its
+// first scene built, while the window opens: the start-up screen's first picture waits for the longer of the two,
+// not for both. Nothing else uses the runtime until it is joined.
+Task<(Runtime Runtime, bool Started)> composing = Task.Run(() =>
+{
+    Runtime made = Furrow.Game.GameSetup.CreateRuntime(dataFolder, assetRoot: assetRoot);
+    StartupTrace.Mark("runtime composed");
+    if (dataFolderNote is not null)
+    {
+        made.Log.Write(dataFolderNote);
+    }
+    if (!options.Headless)
+    {
+        made.Application.UrlOpener = ApplicationServices.OpenWithDesktop;
+    }
+    if (options.Level is int level)
+    {
+        Furrow.Game.Level.AutopilotRun.Choose(made, level, options.Tractor);
+    }
+    bool loaded = made.Scenes.LoadNow(options.Scene);
+    StartupTrace.Mark("first scene built");
+    return (made, loaded);
+});
 IBackend backend;
 if (options.Headless)
 {
@@ -45,30 +66,21 @@ else
     if (why is not null)
     {
         Console.Error.WriteLine($"Furrow: cannot open a window: {why} (use --headless to run without one)");
-        composing.GetAwaiter().GetResult().Dispose();
+        composing.GetAwaiter().GetResult().Runtime.Dispose();
         return 1;
     }
+    StartupTrace.Mark("display checked");
     var window = new Furrow.Engine.Raylib.RaylibBackend(Furrow.Engine.Raylib.WindowSettings.Load(dataFolder));
     window.SetIcon(Path.Combine(assetRoot, "icon", "furrow-128.png"));
     backend = window;
+    StartupTrace.Mark("window made");
 }
 
 using (backend)
 {
-    using Runtime runtime = composing.GetAwaiter().GetResult();
-    if (dataFolderNote is not null)
-    {
-        runtime.Log.Write(dataFolderNote);
-    }
-    if (!options.Headless)
-    {
-        runtime.Application.UrlOpener = ApplicationServices.OpenWithDesktop;
-    }
-    if (options.Level is int level)
-    {
-        Furrow.Game.Level.AutopilotRun.Choose(runtime, level, options.Tractor);
-    }
-    bool started = runtime.Scenes.LoadNow(options.Scene);
+    (Runtime composed, bool started) = composing.GetAwaiter().GetResult();
+    using Runtime runtime = composed;
+    StartupTrace.Mark("runtime joined");
     if (!started)
     {
         Console.Error.WriteLine($"Furrow: cannot start in scene '{Log.Escape(options.Scene)}' (see the log above)");
@@ -92,7 +104,7 @@ using (backend)
     {
         try
         {
-            backend.SaveScreenshot(options.Screenshot);
+            host.SaveScreenshot(options.Screenshot);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

@@ -14,6 +14,12 @@ public abstract class ImmediateInterface
 
     public abstract void Label(PixelRect rect, string text, InterfaceStyle? style = null);
 
+    /// <summary>
+    /// A label whose text is held in a buffer (a figure that changes every frame): shown as the same text given as a
+    /// string would be. A backend that can draw it without making a string does so.
+    /// </summary>
+    public virtual void Label(PixelRect rect, ReadOnlySpan<char> text, InterfaceStyle? style = null) => Label(rect, text.ToString(), style);
+
     public abstract void Box(PixelRect rect, string text, InterfaceStyle? style = null);
 
     public abstract bool Button(PixelRect rect, string text, InterfaceStyle? style = null);

@@ -50,10 +50,14 @@ public sealed partial class CarController
 
     private ImmediateInterface? _ui;
     private string[] _axleTitles = [];
+    // The two figures that change while driving, written into buffers of their own when they change: drawn from
+    // there, they make no string a frame.
     private int _speedShown = int.MinValue;
-    private string _speedText = "";
+    private readonly char[] _speedChars = new char[32];
+    private int _speedLength;
     private float _rpmShown = float.NaN;
-    private string _rpmText = "";
+    private readonly char[] _rpmChars = new char[32];
+    private int _rpmLength;
 
     protected override void OnInterface(ImmediateInterface ui)
     {
@@ -104,8 +108,8 @@ public sealed partial class CarController
         float h = ui.ScreenHeight;
         GUIDrawRect(new PixelRect(w - 230, h - 150, 215, 135), Panel);
         ui.Label(new PixelRect(w - 215, h - 148, 60, 50), GearText(transmission.gear), GearStyle);
-        ui.Label(new PixelRect(w - 215, h - 92, 200, 30), SpeedText(speed), FigureStyle);
-        ui.Label(new PixelRect(w - 215, h - 58, 200, 30), RpmText(engine.currentRpm), FigureStyle);
+        ui.Label(new PixelRect(w - 215, h - 92, 200, 30), SpeedChars(speed), FigureStyle);
+        ui.Label(new PixelRect(w - 215, h - 58, 200, 30), RpmChars(engine.currentRpm), FigureStyle);
         GUIDrawRect(new PixelRect(w - 260, HelpTop - 6, 250, 222), Panel);
         for (int i = 0; i < Help.Length; i++)
         {
@@ -189,26 +193,42 @@ public sealed partial class CarController
     private static readonly string[] ForwardGears = ["1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     /// <summary>"SPEED:\t" and the km/h rounded half to even, straight into "km/h".</summary>
-    internal string SpeedText(float metresPerSecond)
+    internal string SpeedText(float metresPerSecond) => new(SpeedChars(metresPerSecond));
+
+    /// <summary>The speed text in its buffer (valid until the next call).</summary>
+    internal ReadOnlySpan<char> SpeedChars(float metresPerSecond)
     {
         int kmh = (int)Math.Round(metresPerSecond * 3.6f, MidpointRounding.ToEven);
         if (kmh != _speedShown)
         {
             _speedShown = kmh;
-            _speedText = "SPEED:\t" + kmh.ToString(CultureInfo.InvariantCulture) + "km/h";
+            _speedLength = Figure(_speedChars, "SPEED:\t", kmh, "km/h");
         }
-        return _speedText;
+        return _speedChars.AsSpan(0, _speedLength);
     }
 
     /// <summary>"RPM:\t" and the engine speed in whole revolutions a minute (a reading, not a measurement's decimals).</summary>
-    internal string RpmText(float rpm)
+    internal string RpmText(float rpm) => new(RpmChars(rpm));
+
+    /// <summary>The engine speed text in its buffer (valid until the next call).</summary>
+    internal ReadOnlySpan<char> RpmChars(float rpm)
     {
         float whole = float.IsFinite(rpm) ? MathF.Round(rpm) : 0f;
         if (!whole.Equals(_rpmShown))
         {
             _rpmShown = whole;
-            _rpmText = "RPM:\t" + ((int)whole).ToString(CultureInfo.InvariantCulture);
+            _rpmLength = Figure(_rpmChars, "RPM:\t", (int)whole, "");
         }
-        return _rpmText;
+        return _rpmChars.AsSpan(0, _rpmLength);
+    }
+
+    // Writes the caption, the whole number (invariant digits) and the unit into the buffer; returns the length.
+    private static int Figure(char[] buffer, string caption, int value, string unit)
+    {
+        caption.CopyTo(buffer);
+        value.TryFormat(buffer.AsSpan(caption.Length), out int digits, default, CultureInfo.InvariantCulture);
+        int n = caption.Length + digits;
+        unit.CopyTo(buffer.AsSpan(n));
+        return n + unit.Length;
     }
 }
