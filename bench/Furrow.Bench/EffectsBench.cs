@@ -21,7 +21,7 @@ namespace Furrow.Bench;
 public static class EffectsBench
 {
     private const int BlockFrames = 900;
-    private const int Rounds = 3;
+    private const int DefaultRounds = 3;
     private const int Settle = 60;
 
     private sealed class Figures
@@ -38,6 +38,9 @@ public static class EffectsBench
         public long WorkFrames;
         public readonly double[] PhaseBytes = new double[8];
         public int PhaseFrames;
+
+        // The merged models built during measured frames (room made beforehand: noting one allocates nothing).
+        public readonly List<string> Built = new(1024);
     }
 
     public static int Run(string[] args)
@@ -46,7 +49,10 @@ public static class EffectsBench
         {
             return 1;
         }
-        int[] levels = WindowBench.Levels(args);
+        // --rounds N: how many pairs of blocks (a quick look at the allocations needs one).
+        int at = Array.IndexOf(args, "--rounds");
+        int rounds = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int r) && r > 0 ? r : DefaultRounds;
+        int[] levels = WindowBench.Levels(at >= 0 ? [.. args.Where((_, i) => i != at + 1)] : args);
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
         try
         {
@@ -56,7 +62,7 @@ public static class EffectsBench
             {
                 var on = new Figures();
                 var off = new Figures();
-                for (int round = 0; round < Rounds; round++)
+                for (int round = 0; round < rounds; round++)
                 {
                     Block(backend, data, level, effects: true, on);
                     Block(backend, data, level, effects: false, off);
@@ -96,6 +102,14 @@ public static class EffectsBench
         SceneObject? lose = runtime.FindPath("Canvas/LosePanel");
         SceneRenderer scene = backend.Scene;
         backend.Profile.Enabled = false;
+        var built = new List<SceneObject>(256);
+        scene.BatchBuilt = o =>
+        {
+            if (backend.Profile.Enabled && built.Count < built.Capacity)
+            {
+                built.Add(o);
+            }
+        };
         for (int frame = 0; frame < BlockFrames && win?.ActiveSelf != true && lose?.ActiveSelf != true; frame++)
         {
             pilot.Steer();
@@ -144,6 +158,11 @@ public static class EffectsBench
         }
         f.PhaseFrames += profile.Frames;
         profile.Enabled = false;
+        scene.BatchBuilt = null;
+        foreach (SceneObject o in built)
+        {
+            f.Built.Add(o.Name);
+        }
     }
 
     /// <summary>The same build with the effects off: no spray, smoke, tracks or shadows made or drawn.</summary>
@@ -205,6 +224,7 @@ public static class EffectsBench
             phases.Add($"{(FrameProfile.Phase)p} {f.PhaseBytes[p] / Math.Max(1, f.PhaseFrames):0.0}");
         }
         Console.WriteLine($"  the window's bytes a frame by phase: {string.Join(", ", phases)}");
+        Console.WriteLine($"  merged models built in measured frames: {f.Built.Count}{(f.Built.Count == 0 ? "" : " (" + string.Join(", ", f.Built.GroupBy(n => n).Select(g => $"{g.Key} ×{g.Count()}")) + ")")}");
 
     }
 
