@@ -87,7 +87,7 @@ public static class LoadBench
                         long t1 = Stopwatch.GetTimestamp();
                         runtime.RunFrame(dt);
                         long t2 = Stopwatch.GetTimestamp();
-                        backend.EndFrame(runtime);
+                        GameHost.Draw(runtime, backend);
                         double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
                         if (times.Count < 6)
                         {

@@ -59,7 +59,7 @@ public static class MapBench
                     long t0 = Stopwatch.GetTimestamp();
                     float dt = backend.BeginFrame(runtime);
                     runtime.RunFrame(dt);
-                    backend.EndFrame(runtime);
+                    GameHost.Draw(runtime, backend);
                     double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                     // The first block of each kind (first uploads) is left out.
                     if (frame >= 2 * Block)

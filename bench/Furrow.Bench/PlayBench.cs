@@ -67,7 +67,7 @@ public static class PlayBench
                     long t1 = Stopwatch.GetTimestamp();
                     runtime.RunFrame(dt);
                     long t2 = Stopwatch.GetTimestamp();
-                    backend.EndFrame(runtime);
+                    GameHost.Draw(runtime, backend);
                     long t3 = Stopwatch.GetTimestamp();
                     times.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
                     live.Add(runtime.Time.Scale >= 1f && runtime.FindPath("Canvas/InstructionPanel")?.ActiveSelf != true

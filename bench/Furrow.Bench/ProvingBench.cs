@@ -146,7 +146,7 @@ public static class ProvingBench
                 runtime.RunFrame(dt);
                 gameBytes += GC.GetAllocatedBytesForCurrentThread() - b1;
                 long t2 = Stopwatch.GetTimestamp();
-                backend.EndFrame(runtime);
+                GameHost.Draw(runtime, backend);
                 long t3 = Stopwatch.GetTimestamp();
                 if (GC.GetAllocatedBytesForCurrentThread() != frameBytes)
                 {
@@ -231,14 +231,14 @@ public static class ProvingBench
         runtime.Input.ReleaseAll();
         Run(runtime, backend, 1f, Key.None);
         Run(runtime, backend, 5f, Key.Up);
-        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-accelerating.png"));
+        GameHost.SaveScreenshot(runtime, backend, Path.Combine(folder, car.Name.ToLowerInvariant() + "-accelerating.png"));
         Run(runtime, backend, 1f, Key.Space);
-        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-braking.png"));
+        GameHost.SaveScreenshot(runtime, backend, Path.Combine(folder, car.Name.ToLowerInvariant() + "-braking.png"));
         // The orbit swung round to the side and up, as a drag with the left button would, driving on.
         orbit.mouseX += 65f;
         orbit.mouseY = 22f;
         Run(runtime, backend, 3f, Key.Up);
-        backend.SaveScreenshot(Path.Combine(folder, car.Name.ToLowerInvariant() + "-side.png"));
+        GameHost.SaveScreenshot(runtime, backend, Path.Combine(folder, car.Name.ToLowerInvariant() + "-side.png"));
         host.Frame();
         Console.WriteLine($"  pictures in {folder}");
     }
@@ -252,7 +252,7 @@ public static class ProvingBench
             runtime.Input.SetKey(Key.Up, held == Key.Up);
             runtime.Input.SetKey(Key.Space, held == Key.Space);
             runtime.RunFrame(dt);
-            backend.EndFrame(runtime);
+            GameHost.Draw(runtime, backend);
         }
     }
 }

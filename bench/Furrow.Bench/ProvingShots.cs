@@ -1,5 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
 using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Raylib;
@@ -37,7 +38,7 @@ public static class ProvingShots
                 Draw(runtime, backend, 0.3f, Key.Up);
                 float kmh = Vector3.Dot(body.Velocity, pickup.Placement.Forward) * 3.6f;
                 string path = Path.Combine(dir, "pickup-100kmh.png");
-                backend.SaveScreenshot(path);
+                GameHost.SaveScreenshot(runtime, backend, path);
                 Console.WriteLine($"pickup at {kmh:0} km/h in gear {pickup.Get<CarController>()!.transmission.gear - 1}: {path}");
             }
             using (Runtime runtime = Open(data, "Truck", out SceneObject truck, out RigidBody body))
@@ -60,7 +61,7 @@ public static class ProvingShots
                 orbit.mouseY = 20f;
                 Draw(runtime, backend, 1.5f);
                 string path = Path.Combine(dir, "truck-on-its-side.png");
-                backend.SaveScreenshot(path);
+                GameHost.SaveScreenshot(runtime, backend, path);
                 Console.WriteLine($"truck up {truck.Placement.Up.Y:0.00} at ({truck.Placement.Position.X:0}, {truck.Placement.Position.Z:0}): {path}");
             }
             return 0;
@@ -110,7 +111,7 @@ public static class ProvingShots
                 runtime.Input.SetKey(held, true);
             }
             runtime.RunFrame(Step);
-            backend.EndFrame(runtime);
+            GameHost.Draw(runtime, backend);
         }
     }
 }

@@ -1,4 +1,5 @@
 using Furrow.Engine.Core;
+using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
 using Furrow.Engine.UI;
 using Furrow.Testing;
@@ -32,7 +33,7 @@ public static class ShotRun
             {
                 menu.Scenes.LoadNow("Main");
                 Step(menu, backend, 90, null);
-                backend.SaveScreenshot(Path.Combine(dir, "menu.png"));
+                GameHost.SaveScreenshot(menu, backend, Path.Combine(dir, "menu.png"));
             }
             foreach (int level in WindowBench.Levels(args))
             {
@@ -44,10 +45,10 @@ public static class ShotRun
                 runtime.FindPath("Canvas/InstructionPanel/Go")?.Get<Button>()?.Press();
                 var pilot = new Autopilot(runtime);
                 Step(runtime, backend, 420, pilot);
-                Save(backend, Path.Combine(dir, $"level{level}-play.png"), both);
+                Save(runtime, backend, Path.Combine(dir, $"level{level}-play.png"), both);
                 runtime.FindPath("Relay")?.Get<LevelRelay>()?.CameraChange();
                 Step(runtime, backend, 60, pilot);
-                Save(backend, Path.Combine(dir, $"level{level}-cab.png"), both);
+                Save(runtime, backend, Path.Combine(dir, $"level{level}-cab.png"), both);
             }
             Console.WriteLine($"screenshots in {Path.GetFullPath(dir)}");
             return 0;
@@ -59,17 +60,15 @@ public static class ShotRun
     }
 
     // The picture; with both, the same frame again as the renderer drew it before its cheaper paths (every terrain
-    // chunk blending all its layers, the fog per pixel everywhere), beside it as NAME-plain.png.
-    private static void Save(RaylibBackend backend, string path, bool both)
+    // chunk blending all its layers, the fog per pixel everywhere, the light per pixel), beside it as NAME-plain.png.
+    private static void Save(Runtime runtime, RaylibBackend backend, string path, bool both)
     {
-        backend.SaveScreenshot(path);
+        GameHost.SaveScreenshot(runtime, backend, path);
         if (both)
         {
-            backend.Scene.LoneLayers = false;
-            backend.Scene.VertexFog = false;
-            backend.SaveScreenshot(Path.ChangeExtension(path, null) + "-plain.png");
-            backend.Scene.LoneLayers = true;
-            backend.Scene.VertexFog = true;
+            backend.Scene.CheaperPaths = false;
+            GameHost.SaveScreenshot(runtime, backend, Path.ChangeExtension(path, null) + "-plain.png");
+            backend.Scene.CheaperPaths = true;
         }
     }
 
@@ -80,7 +79,7 @@ public static class ShotRun
             pilot?.Steer();
             backend.BeginFrame(runtime);
             runtime.RunFrame(1f / 60f);
-            backend.EndFrame(runtime);
+            GameHost.Draw(runtime, backend);
         }
     }
 }

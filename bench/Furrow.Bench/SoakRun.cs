@@ -196,7 +196,7 @@ public static class SoakRun
                     Monkey(pokeChance);
                 }
                 runtime.RunFrame(dt);
-                backend.EndFrame(runtime);
+                GameHost.Draw(runtime, backend);
             }
             catch (Exception e)
             {

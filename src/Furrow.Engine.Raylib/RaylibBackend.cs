@@ -8,13 +8,13 @@ using RL = Raylib_cs.Raylib;
 namespace Furrow.Engine.Raylib;
 
 /// <summary>
-/// The desktop window: it reads the keyboard, mouse and gamepads into the runtime, then draws the 3D view, the
-/// widgets, the immediate-mode pass and the adverts, and plays the sounds. Resizable, vsync with a 60 Hz cap,
+/// The desktop window: it reads the keyboard, mouse and gamepads into the runtime, then draws the 3D view and the
+/// widgets, gives the host's immediate-mode pass its interface, draws the adverts over it, and plays the sounds. Resizable, vsync with a 60 Hz cap,
 /// F11 or Alt+Enter for full screen. Check <see cref="DisplayCheck.WhyNoDisplay"/> before making one.
 /// </summary>
 /// <remarks>
 /// A drawn frame is handed to the renderer at once but shown (buffers swapped) only at the start of the next
-/// <see cref="EndFrame"/>: the renderer finishes its pixels while the runtime works out the next frame. The devices
+/// <see cref="DrawBelowInterface"/>: the renderer finishes its pixels while the runtime works out the next frame. The devices
 /// are read once a frame, in <see cref="BeginFrame"/>, just before the runtime uses them.
 /// </remarks>
 public sealed partial class RaylibBackend : IBackend
@@ -42,6 +42,13 @@ public sealed partial class RaylibBackend : IBackend
     private int _windowedWidth;
     private int _windowedHeight;
     private bool _framePending;
+    // This frame draws (it is not a loading frame), and it is a freshly loaded scene's first.
+    private bool _drawingFrame;
+    private bool _preparing;
+    // Where the pointer was when the frame was drawn (the full-screen advert's close button is lit under it).
+    private Vector2 _pointer;
+    // The widgets were drawn under this frame's pass (not the 3D view alone): what goes over the pass is drawn too.
+    private bool _drewWidgets;
     private double _nextFrameDue;
     private int _frameCap = 60;
 
@@ -241,8 +248,9 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>The sound device's master volume as it reads back.</summary>
     public float DeviceMasterVolume => _sound.Ready ? RL.GetMasterVolume() : 0f;
 
-    public void EndFrame(Runtime runtime)
+    public UI.ImmediateInterface? DrawBelowInterface(Runtime runtime)
     {
+        _drawingFrame = false;
         if (runtime != _lastRuntime)
         {
             // Another runtime in the same window (tests of one class share a window): its scene is new to it.
@@ -260,32 +268,47 @@ public sealed partial class RaylibBackend : IBackend
             _sound.Update(runtime);
             // The load was the loading screen's time, not the game's: the next frame moves the clock on by a frame.
             _lastFrame = _clock.Elapsed.TotalSeconds;
-            return;
+            return null;
         }
-        string? scene = runtime.Scenes.CurrentName;
-        bool prepare = _prepareNext;
+        _drawingFrame = true;
+        _preparing = _prepareNext;
         _prepareNext = false;
         _profile.Start();
         ShowPendingFrame();
         _profile.Mark(FrameProfile.Phase.Swap);
         RL.BeginDrawing();
-        if (prepare && !_shownAny && !SceneRenderer.Shows3D(runtime))
+        UI.ImmediateInterface? ui;
+        if (_preparing && !_shownAny && !SceneRenderer.Shows3D(runtime))
         {
             // The window's first picture, of a scene with nothing in 3D (the start-up screen): its widgets at once;
             // the preparation (the 3D programs, the other font sizes, the physics warm-up) comes with the next frame.
             _prepareNext = true;
-            DrawFirstPicture(runtime);
+            ui = DrawFirstPicture(runtime);
         }
         else
         {
-            if (prepare)
+            if (_preparing)
             {
                 PrepareScene(runtime);
-                StartupTrace.Mark($"prepared '{scene}'");
+                StartupTrace.Mark($"prepared '{runtime.Scenes.CurrentName}'");
             }
-            DrawAll(runtime, _clickedThisFrame);
+            ui = DrawBelow(runtime, _clickedThisFrame);
         }
         _shownAny = true;
+        return ui;
+    }
+
+    public void EndFrame(Runtime runtime)
+    {
+        if (!_drawingFrame)
+        {
+            // A loading frame: nothing was drawn (see DrawBelowInterface).
+            return;
+        }
+        _drawingFrame = false;
+        DrawOver(runtime);
+        string? scene = runtime.Scenes.CurrentName;
+        bool prepare = _preparing;
         Rlgl.DrawRenderBatchActive();
         GlFlush.Now();
         _profile.Mark(FrameProfile.Phase.Submit);
@@ -395,44 +418,61 @@ public sealed partial class RaylibBackend : IBackend
     /// <summary>How many loaded scenes were prepared behind the loading screen (the benchmark's count of them).</summary>
     internal int PreparedScenes { get; private set; }
 
-    private void DrawAll(Runtime runtime, bool clicks)
+    // The frame up to the immediate-mode pass: the 3D view, then the widgets; the pass's interface is made ready
+    // for this frame's pointer (its clicks are the frame's unless a full-screen advert covers the game).
+    private UI.ImmediateInterface? DrawBelow(Runtime runtime, bool clicks)
     {
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
+        _drewWidgets = false;
         Scene.Draw(runtime, w, h);
         _profile.Mark(FrameProfile.Phase.Scene);
         if (SceneOnly)
         {
-            return;
+            return null;
         }
-        Draw2DPasses(runtime, clicks, w, h);
+        return DrawWidgets(runtime, clicks, w, h);
     }
 
-    // A first picture with nothing in 3D: the camera's background and everything drawn over it, without the renderer.
-    private void DrawFirstPicture(Runtime runtime)
+    // A first picture with nothing in 3D: the camera's background and the widgets over it, without the renderer.
+    private UI.ImmediateInterface DrawFirstPicture(Runtime runtime)
     {
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
         Rendering.Camera? cam = Rendering.Camera.Main(runtime);
         RL.ClearBackground(SceneRenderer.ToRl(cam?.Background ?? SceneRenderer.NoCameraBackground));
-        Draw2DPasses(runtime, clicks: false, w, h);
+        return DrawWidgets(runtime, clicks: false, w, h);
     }
 
-    private void Draw2DPasses(Runtime runtime, bool clicks, int w, int h)
+    private UI.ImmediateInterface DrawWidgets(Runtime runtime, bool clicks, int w, int h)
     {
+        _drewWidgets = true;
         runtime.Interface.Layout();
         _widgets.DrawWidgets(runtime);
         _profile.Mark(FrameProfile.Phase.Widgets);
-        Vector2 pointer = ReadsDevices ? RL.GetMousePosition() : runtime.Input.PointerPosition;
+        _pointer = ReadsDevices ? RL.GetMousePosition() : runtime.Input.PointerPosition;
         bool held = ReadsDevices ? RL.IsMouseButtonDown(MouseButton.Left) : runtime.Input.IsMouseHeld(0);
         bool blocked = runtime.Ads.Overlay is not null;
-        _interface.BeginPass(w, h, pointer, clicks && !blocked, held);
-        runtime.Interface.RunPass(_interface);
+        _interface.BeginPass(w, h, _pointer, clicks && !blocked, held);
+        return _interface;
+    }
+
+    // What goes over the immediate-mode pass: the advert banners, a full-screen advert, a scene that failed to start.
+    private void DrawOver(Runtime runtime)
+    {
+        if (!_drewWidgets)
+        {
+            // The 3D view alone.
+            return;
+        }
+        // The host's pass ran since the widgets were drawn.
         _profile.Mark(FrameProfile.Phase.Interface);
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
         _widgets.DrawBanners(runtime, w, h);
-        _widgets.DrawOverlay(runtime, w, h, pointer);
+        _widgets.DrawOverlay(runtime, w, h, _pointer);
         if (runtime.Scenes.StartFailure is { } why)
         {
             DrawStartFailure(runtime, why, w, h);
@@ -440,8 +480,20 @@ public sealed partial class RaylibBackend : IBackend
         _profile.Mark(FrameProfile.Phase.Adverts);
     }
 
-    /// <summary>Saves the current picture as PNG to the full path (draws the frame again and reads it before it is shown).</summary>
-    public void SaveScreenshot(string path)
+    public UI.ImmediateInterface? BeginPicture(Runtime runtime)
+    {
+        ShowPendingFrame();
+        RL.BeginDrawing();
+        if (_scene is null && !SceneRenderer.Shows3D(runtime))
+        {
+            // As the frame on show was drawn: the first picture, before the renderer was made.
+            return DrawFirstPicture(runtime);
+        }
+        return DrawBelow(runtime, clicks: false);
+    }
+
+    /// <summary>Saves the picture begun with <see cref="BeginPicture"/> as PNG to the full path (read before it is shown).</summary>
+    public void SavePicture(Runtime runtime, string path)
     {
         string full = Path.GetFullPath(path);
         string? dir = Path.GetDirectoryName(full);
@@ -449,17 +501,7 @@ public sealed partial class RaylibBackend : IBackend
         {
             Directory.CreateDirectory(dir);
         }
-        ShowPendingFrame();
-        RL.BeginDrawing();
-        if (_lastRuntime is not null && _scene is null && !SceneRenderer.Shows3D(_lastRuntime))
-        {
-            // As the frame on show was drawn: the first picture, before the renderer was made.
-            DrawFirstPicture(_lastRuntime);
-        }
-        else if (_lastRuntime is not null)
-        {
-            DrawAll(_lastRuntime, clicks: false);
-        }
+        DrawOver(runtime);
         Rlgl.DrawRenderBatchActive();
         Image img = RL.LoadImageFromScreen();
         bool ok = RL.ExportImage(img, full);

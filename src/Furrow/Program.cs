@@ -104,7 +104,7 @@ using (backend)
     {
         try
         {
-            backend.SaveScreenshot(options.Screenshot);
+            host.SaveScreenshot(options.Screenshot);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

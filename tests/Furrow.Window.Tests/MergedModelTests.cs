@@ -240,9 +240,9 @@ public sealed class MergedModelTests(SharedWindow window) : IClassFixture<Shared
         RaylibBackend backend = game.Window;
         string merged = Path.Combine(game.Scratch, $"{label}-merged.png");
         string parts = Path.Combine(game.Scratch, $"{label}-parts.png");
-        backend.SaveScreenshot(merged);
+        game.Host.Host.SaveScreenshot(merged);
         backend.Scene.MergeBatches = false;
-        backend.SaveScreenshot(parts);
+        game.Host.Host.SaveScreenshot(parts);
         backend.Scene.MergeBatches = true;
         PngImage a = PngImage.Load(merged);
         PngImage b = PngImage.Load(parts);

@@ -2,7 +2,9 @@ namespace Furrow.Engine.Core;
 
 /// <summary>
 /// A part of the engine that the frame loop drives besides the components: input, the vehicles, the widgets, the
-/// adverts and the physics world. Systems run in <see cref="Order"/> at every point of the frame.
+/// adverts and the physics world. Systems run in <see cref="Order"/> at every point of the frame. A method a system
+/// leaves to its empty default here is a point of the frame it has nothing to do at: the runtime sees that when the
+/// system is added and does not call it there.
 /// </summary>
 public interface IRuntimeSystem
 {

@@ -4,7 +4,8 @@ namespace Furrow.Engine.Core;
 public sealed partial class Runtime
 {
     /// <summary>
-    /// Runs one frame of the game, in this order:
+    /// Runs one frame of the game, in this order (at each point, only the systems that do something there, see
+    /// <see cref="SystemsAt"/>):
     /// <list type="number">
     /// <item>time moves on by <paramref name="realSeconds"/> (capped, then scaled); the input devices have been read by the host;
     /// then the systems begin the frame in their order: the input derives its axes, the vehicles read the on-screen
@@ -17,16 +18,17 @@ public sealed partial class Runtime
     /// <item>per-frame events, then due timed routines resume, then after-frame events;</item>
     /// <item>objects destroyed during the frame go, then a requested scene load replaces the scene; the systems end the
     /// frame (the input forgets this frame's presses);</item>
-    /// <item>the host draws: 3D view, widgets, then the immediate-mode interface pass (the widgets' system runs it).</item>
+    /// <item>the host draws: the backend draws the 3D view and the widgets, the host runs the immediate-mode interface
+    /// pass (the widgets' system sends it to the interface components), the backend draws the adverts over it.</item>
     /// </list>
     /// </summary>
     public void RunFrame(float realSeconds)
     {
         // 1. Time; then input, on-screen controls, widgets and adverts (the systems, in their order); starts.
         Time.BeginFrame(realSeconds);
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _beginFrameSystems.Length; i++)
         {
-            _systems[i].BeginFrame(Time);
+            _beginFrameSystems[i].BeginFrame(Time);
         }
         RunPendingStarts();
 
@@ -38,9 +40,9 @@ public sealed partial class Runtime
             try
             {
                 RunEach(_stepList, static c => c.OnStep(), "step");
-                for (int i = 0; i < _systems.Count; i++)
+                for (int i = 0; i < _stepSystems.Length; i++)
                 {
-                    StepSystem(_systems[i]);
+                    StepSystem(_stepSystems[i]);
                 }
             }
             finally
@@ -61,9 +63,9 @@ public sealed partial class Runtime
         // 4. Destroys, then a scene change.
         ProcessDestroys();
         ProcessSceneRequest();
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _endFrameSystems.Length; i++)
         {
-            _systems[i].EndFrame();
+            _endFrameSystems[i].EndFrame();
         }
     }
 

@@ -63,9 +63,9 @@ public sealed partial class Runtime
         {
             _stepList.Add(c);
         }
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _componentSystems.Length; i++)
         {
-            _systems[i].ComponentAdded(c);
+            _componentSystems[i].ComponentAdded(c);
         }
     }
 

@@ -191,16 +191,16 @@ public sealed partial class Runtime
         DropScene();
         Scenes.CurrentName = name;
         Scenes.CurrentFile = file;
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _replacingSystems.Length; i++)
         {
-            _systems[i].SceneReplacing();
+            _replacingSystems[i].SceneReplacing();
         }
         Log.Write($"scene '{name}' loaded");
         Commit(built);
         Scenes.LoadCount++;
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _changedSystems.Length; i++)
         {
-            _systems[i].SceneChanged();
+            _changedSystems[i].SceneChanged();
         }
         // The old scene's waiting copies were built against it; the new scene's are built now, with the load.
         _readyCopies.Clear();

@@ -8,7 +8,6 @@ namespace Furrow.Engine.Core;
 public sealed partial class Runtime : IDisposable
 {
     private readonly List<SceneObject> _roots = [];
-    private readonly List<IRuntimeSystem> _systems = [];
     private object?[] _services = new object?[16];
     private bool _disposed;
 
@@ -59,23 +58,6 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>The top-level objects of the running scene, kept-alive objects included, in order.</summary>
     public IReadOnlyList<SceneObject> Roots => _roots;
-
-    public IReadOnlyList<IRuntimeSystem> Systems => _systems;
-
-    /// <summary>Adds a system to the frame loop, after those of a lower or the same <see cref="IRuntimeSystem.Order"/>.</summary>
-    public void AddSystem(IRuntimeSystem system)
-    {
-        if (_systems.Contains(system))
-        {
-            return;
-        }
-        int at = _systems.Count;
-        while (at > 0 && _systems[at - 1].Order > system.Order)
-        {
-            at--;
-        }
-        _systems.Insert(at, system);
-    }
 
     /// <summary>Adds the one service of type T (the parts of the engine find theirs by type).</summary>
     public void AddService<T>(T service) where T : class
@@ -279,9 +261,9 @@ public sealed partial class Runtime : IDisposable
         }
         _toDestroy.Clear();
         CompactEventLists();
-        for (int i = 0; i < _systems.Count; i++)
+        for (int i = 0; i < _changedSystems.Length; i++)
         {
-            _systems[i].SceneChanged();
+            _changedSystems[i].SceneChanged();
         }
         for (int i = 0; i < _services.Length; i++)
         {

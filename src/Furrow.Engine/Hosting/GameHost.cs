@@ -15,12 +15,41 @@ public sealed class GameHost
 
     public IBackend Backend { get; }
 
-    /// <summary>Runs one frame: devices, the runtime's frame, drawing.</summary>
+    /// <summary>Runs one frame: devices, the runtime's frame, drawing (<see cref="Draw()"/>).</summary>
     public void Frame()
     {
         float dt = Backend.BeginFrame(Runtime);
         Runtime.RunFrame(dt);
-        Backend.EndFrame(Runtime);
+        Draw();
+    }
+
+    /// <summary>
+    /// The end of a frame: the backend draws the 3D view and the widgets, the interface components run their
+    /// immediate-mode pass over them, and the backend draws the adverts on top, shows the frame and plays the sounds.
+    /// </summary>
+    public void Draw() => Draw(Runtime, Backend);
+
+    /// <summary><see cref="Draw()"/> for a caller that runs the parts of the frame itself (the benchmarks time each).</summary>
+    public static void Draw(Runtime runtime, IBackend backend)
+    {
+        if (backend.DrawBelowInterface(runtime) is { } ui)
+        {
+            runtime.Interface.RunPass(ui);
+        }
+        backend.EndFrame(runtime);
+    }
+
+    /// <summary>Saves the current picture as a PNG file: drawn again as the last frame drew it, without the game moving on.</summary>
+    public void SaveScreenshot(string path) => SaveScreenshot(Runtime, Backend, path);
+
+    /// <summary><see cref="SaveScreenshot(string)"/> for a caller without a host.</summary>
+    public static void SaveScreenshot(Runtime runtime, IBackend backend, string path)
+    {
+        if (backend.BeginPicture(runtime) is { } ui)
+        {
+            runtime.Interface.RunPass(ui);
+        }
+        backend.SavePicture(runtime, path);
     }
 
     /// <summary>Runs until the window closes or the game quits; with <paramref name="gameSeconds"/>, until that much real time of frames has run.</summary>

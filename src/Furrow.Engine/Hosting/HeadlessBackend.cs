@@ -19,15 +19,23 @@ public sealed class HeadlessBackend : IBackend
 
     public float BeginFrame(Runtime runtime) => FrameSeconds;
 
-    public void EndFrame(Runtime runtime)
+    public ImmediateInterface? DrawBelowInterface(Runtime runtime)
     {
         Interface.BeginPass();
-        runtime.Interface.RunPass(Interface);
+        return Interface;
+    }
+
+    public void EndFrame(Runtime runtime)
+    {
         // Nothing plays the shots; forget them so they do not pile up.
         runtime.Audio.PendingShots.Clear();
     }
 
-    public void SaveScreenshot(string path) => throw new NotSupportedException("there is no screen to save without a window");
+    public ImmediateInterface? BeginPicture(Runtime runtime) => throw NoScreen();
+
+    public void SavePicture(Runtime runtime, string path) => throw NoScreen();
+
+    private static NotSupportedException NoScreen() => new("there is no screen to save without a window");
 
     public void Dispose()
     {

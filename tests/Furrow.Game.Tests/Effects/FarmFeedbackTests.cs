@@ -5,7 +5,6 @@ using Furrow.Engine.Rendering;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Effects;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
 

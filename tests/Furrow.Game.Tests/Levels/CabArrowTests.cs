@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Furrow.Game.Hud;
 using Furrow.Game.Level;

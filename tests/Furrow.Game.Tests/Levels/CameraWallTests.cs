@@ -4,7 +4,6 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Rendering;
 using Furrow.Engine.Vehicles;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
 using Furrow.Game.Level;

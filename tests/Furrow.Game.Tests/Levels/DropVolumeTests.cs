@@ -1,5 +1,4 @@
 using System.Numerics;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Furrow.Game.Level;
 

@@ -1,5 +1,4 @@
 using Furrow.Engine.Core;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
 using Furrow.Game.Level;

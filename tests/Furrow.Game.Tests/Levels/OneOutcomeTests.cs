@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine.Core;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Furrow.Game.Level;
 

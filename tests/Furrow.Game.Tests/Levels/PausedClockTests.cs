@@ -1,6 +1,5 @@
 using Furrow.Game.Level;
 using Furrow.Game.Progress;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;

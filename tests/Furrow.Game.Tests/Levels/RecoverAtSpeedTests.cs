@@ -3,7 +3,6 @@ using Furrow.Engine.Input;
 using Furrow.Engine.Physics;
 using Furrow.Engine.Vehicles;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;

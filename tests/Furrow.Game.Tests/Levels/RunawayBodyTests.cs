@@ -1,7 +1,6 @@
 using System.Numerics;
 using Furrow.Engine.Physics;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Levels;

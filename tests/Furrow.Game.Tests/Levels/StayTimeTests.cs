@@ -2,7 +2,6 @@ using System.Numerics;
 using Furrow.Engine.Core;
 using Furrow.Engine.Physics;
 using Furrow.Engine.UI;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Furrow.Game.Level;
 

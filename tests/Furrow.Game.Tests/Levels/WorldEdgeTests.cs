@@ -1,6 +1,5 @@
 using System.Numerics;
 using Furrow.Engine.Physics;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
 using Furrow.Game.Level;

@@ -1,7 +1,6 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Engine.UI;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Menu;

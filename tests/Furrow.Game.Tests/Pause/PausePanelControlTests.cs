@@ -1,6 +1,5 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Input;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 
 namespace Furrow.Game.Tests.Pause;

@@ -1,6 +1,7 @@
 using Furrow.Engine.Core;
 using Furrow.Engine.Hosting;
 using Furrow.Engine.Raylib;
+using Furrow.Engine.UI;
 
 namespace Furrow.Testing.Window;
 
@@ -63,6 +64,17 @@ public sealed class ScriptedBackend : IBackend
         return FrameSeconds;
     }
 
+    public ImmediateInterface? DrawBelowInterface(Runtime runtime)
+    {
+        if (_drawing)
+        {
+            return Window.DrawBelowInterface(runtime);
+        }
+        _headless.Interface.Width = runtime.Input.ScreenSize.X;
+        _headless.Interface.Height = runtime.Input.ScreenSize.Y;
+        return _headless.DrawBelowInterface(runtime);
+    }
+
     public void EndFrame(Runtime runtime)
     {
         if (_drawing)
@@ -73,14 +85,14 @@ public sealed class ScriptedBackend : IBackend
             DrawnInARow++;
             return;
         }
-        _headless.Interface.Width = runtime.Input.ScreenSize.X;
-        _headless.Interface.Height = runtime.Input.ScreenSize.Y;
         _headless.EndFrame(runtime);
         HeadlessFrames++;
         DrawnInARow = 0;
     }
 
-    public void SaveScreenshot(string path) => Window.SaveScreenshot(path);
+    public ImmediateInterface? BeginPicture(Runtime runtime) => Window.BeginPicture(runtime);
+
+    public void SavePicture(Runtime runtime, string path) => Window.SavePicture(runtime, path);
 
     /// <summary>The window belongs to whoever made it.</summary>
     public void Dispose()

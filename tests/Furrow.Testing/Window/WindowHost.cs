@@ -148,7 +148,7 @@ public sealed class WindowHost : IDisposable
     private string Save(string name)
     {
         string path = Path.Combine(ShotFolder, name);
-        Window.SaveScreenshot(path);
+        Host.Host.SaveScreenshot(path);
         return path;
     }
 

@@ -1,7 +1,7 @@
 using Furrow.Engine.Data;
 using Furrow.Testing;
 
-namespace Furrow.Game.Tests.Data;
+namespace Furrow.Game.Files.Tests.Data;
 
 /// <summary>Every scene and template file of the game builds, and every reference in it resolves.</summary>
 public class AllScenesTests

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using SceneCheck;
 
-namespace Furrow.Game.Tests.Data;
+namespace Furrow.Game.Files.Tests.Data;
 
 /// <summary>
 /// The scene-contract checker (run first in CI) passes the game's scenes and catches, with one line each, what breaks

@@ -5,7 +5,7 @@ using Furrow.Game.Progress;
 using Furrow.Testing;
 using Xunit.Abstractions;
 
-namespace Furrow.Game.Tests.Progress;
+namespace Furrow.Game.Files.Tests.Progress;
 
 /// <summary>
 /// The best-times file against what players' machines do to it: a copy of the game killed while it saves a new best

@@ -7,7 +7,7 @@ using Furrow.Engine.Hosting;
 using Furrow.Testing;
 using Xunit.Abstractions;
 
-namespace Furrow.Game.Tests.Data;
+namespace Furrow.Game.Files.Tests.Data;
 
 /// <summary>
 /// Every scene and template file of the game, damaged in a few hundred seeded ways (deleted keys, changed types,

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Furrow.Game.Tests.Data;
+namespace Furrow.Game.Files.Tests.Data;
 
 /// <summary>The data files people edit stay readable: no numbers carrying floating-point noise (37.800000000000004).</summary>
 public partial class HandAuthoredDataTests

@@ -2,7 +2,7 @@ using Furrow.Engine.Core;
 using Furrow.Testing;
 using Furrow.Game.Level;
 
-namespace Furrow.Game.Tests.Progress;
+namespace Furrow.Game.Files.Tests.Progress;
 
 /// <summary>
 /// Stored values out of range (from another version, or edited by hand) are kept in the store, but the level scene

@@ -3,7 +3,7 @@ using Furrow.Engine.Data;
 using Furrow.Engine.UI;
 using Furrow.Testing;
 
-namespace Furrow.Game.Tests.Data;
+namespace Furrow.Game.Files.Tests.Data;
 
 /// <summary>
 /// No panel of any scene hides a control that fills it unseen: a button without a rectangle of its own (such as a back

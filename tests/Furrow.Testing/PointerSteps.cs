@@ -1,6 +1,6 @@
-using Furrow.Testing;
+using Xunit;
 
-namespace Furrow.Game.Tests.Level;
+namespace Furrow.Testing;
 
 /// <summary>Steps the fault tests share on the real level scene.</summary>
 public static class PointerSteps

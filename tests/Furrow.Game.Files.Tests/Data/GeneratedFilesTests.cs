@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Furrow.Game.Tests.Data;
+namespace Furrow.Game.Files.Tests.Data;
 
 /// <summary>Every committed generated file is what its generator writes today, byte for byte.</summary>
 public class GeneratedFilesTests

@@ -4,7 +4,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Storage;
 using Furrow.Game.Ghost;
 
-namespace Furrow.Game.Tests.Ghost;
+namespace Furrow.Game.Files.Tests.Ghost;
 
 /// <summary>
 /// A child process writes a ghost and then the best time, again and again, and is killed at a random moment: every

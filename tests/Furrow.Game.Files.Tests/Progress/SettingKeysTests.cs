@@ -2,7 +2,7 @@ using Furrow.Engine.Core;
 using Furrow.Game.Progress;
 using Furrow.Testing;
 
-namespace Furrow.Game.Tests.Progress;
+namespace Furrow.Game.Files.Tests.Progress;
 
 /// <summary>The one list of stored keys: the game's own keys as they always were, every option checked on reading.</summary>
 public sealed class SettingKeysTests

@@ -4,7 +4,7 @@ using Furrow.Game.Ghost;
 using Furrow.Testing;
 using GhostGen;
 
-namespace Furrow.Game.Tests.Ghost;
+namespace Furrow.Game.Files.Tests.Ghost;
 
 /// <summary>The autopilot's ghosts shipped in assets/ghosts are what the autopilot drives today, and a stale one is not raced.</summary>
 public sealed class ShippedGhostTests
@@ -69,7 +69,7 @@ public sealed class ShippedGhostTests
         TestHost.ResetGameStatics();
         using Runtime runtime = GameComposition.CreateRuntime(Directory.CreateTempSubdirectory("furrow-game-").FullName, logToStandardOutput: false, deterministicAdverts: true, assetRoot: assets);
         TestHost g = TestHost.Over(runtime, new HeadlessBackend());
-        Furrow.Game.Tests.Level.PointerSteps.Play(g, 0, 0);
+        g.Play(0, 0);
         GhostRace race = g.Comp<GhostRace>("Ghost");
         Assert.Null(race.AutopilotRun);
         Assert.Null(race.Raced);

@@ -2,7 +2,7 @@ using Furrow.Engine.Core;
 using Furrow.Game.Ads;
 using Furrow.Testing;
 
-namespace Furrow.Game.Tests.Progress;
+namespace Furrow.Game.Files.Tests.Progress;
 
 public class LoadingScreenTests
 {

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Furrow.Game.Ghost;
 using Furrow.Game.Progress;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 
-namespace Furrow.Game.Tests.Ghost;
+namespace Furrow.Game.Files.Tests.Ghost;
 
 /// <summary>The ghost file: what it keeps of a run, and what the level does with a file it cannot race.</summary>
 public sealed class GhostFileTests

@@ -3,11 +3,10 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Input;
 using Furrow.Game.Ghost;
 using Furrow.Game.Level;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
 
-namespace Furrow.Game.Tests.Ghost;
+namespace Furrow.Game.Files.Tests.Ghost;
 
 /// <summary>The autopilot's winning run becomes the ghost, and the ghost drives it again in step with the level's clock.</summary>
 public sealed class GhostRaceTests(ITestOutputHelper output)

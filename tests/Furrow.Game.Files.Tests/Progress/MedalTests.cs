@@ -1,6 +1,6 @@
 using Furrow.Game.Progress;
 
-namespace Furrow.Game.Tests.Progress;
+namespace Furrow.Game.Files.Tests.Progress;
 
 public sealed class MedalTests
 {

@@ -2,11 +2,10 @@ using Furrow.Engine.Input;
 using Furrow.Game.Ghost;
 using Furrow.Game.Level;
 using Furrow.Game.Progress;
-using Furrow.Game.Tests.Level;
 using Furrow.Testing;
 using Xunit.Abstractions;
 
-namespace Furrow.Game.Tests.Ghost;
+namespace Furrow.Game.Files.Tests.Ghost;
 
 /// <summary>Whom a level is raced against, the G key, the rematch on the win panel and the mark for beating the autopilot.</summary>
 public sealed class RivalTests(ITestOutputHelper output)
