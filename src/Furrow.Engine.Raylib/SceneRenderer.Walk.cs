@@ -32,6 +32,9 @@ internal sealed unsafe partial class SceneRenderer
 
         /// <summary>Drawn into the sun's shadow map this frame.</summary>
         public bool Casts;
+
+        /// <summary>The mesh drawn into the shadow map where not the one drawn in the view (a merged piece's round shapes in fewer facets).</summary>
+        public EngineMesh? CastMesh;
     }
 
     private sealed class DrawItemComparer : IComparer<DrawItem>
@@ -280,7 +283,11 @@ internal sealed unsafe partial class SceneRenderer
             float scale = radius / MathF.Max(1e-6f, Sphere(p.Mesh, Matrix4x4.Identity).Radius);
             mesh = DetailAt(center, radius, p.RoundRadius * scale) switch { Detail.Distant => p.Distant!, Detail.Far => p.Far, _ => mesh };
         }
-        AddItem(mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
+        if (AddItem(mesh, p.Material, p.Layer, p.Order, p.TwoSided, world) && p.Far is not null && mesh != p.Distant)
+        {
+            // Half the facets are enough for the outline of a shadow.
+            _items[_count - 1].CastMesh = p.Far;
+        }
     }
 
     private enum Detail { Full, Far, Distant }
