@@ -61,6 +61,9 @@ public static class EffectsBench
         public readonly double[] PhaseBytes = new double[8];
         public int PhaseFrames;
 
+        // The merged models built during measured frames (room made beforehand: noting one allocates nothing).
+        public readonly List<string> Built = new(1024);
+
         /// <summary>Each measured frame by phase (milliseconds), with the collections and fixed steps it held.</summary>
         public readonly List<Row> Rows = [];
     }
@@ -166,6 +169,14 @@ public static class EffectsBench
         SceneObject? lose = runtime.FindPath("Canvas/LosePanel");
         SceneRenderer scene = backend.Scene;
         backend.Profile.Enabled = false;
+        var built = new List<SceneObject>(256);
+        scene.BatchBuilt = o =>
+        {
+            if (backend.Profile.Enabled && built.Count < built.Capacity)
+            {
+                built.Add(o);
+            }
+        };
         for (int frame = 0; frame < BlockFrames && win?.ActiveSelf != true && lose?.ActiveSelf != true; frame++)
         {
             pilot.Steer();
@@ -200,7 +211,6 @@ public static class EffectsBench
                 // The window's phases are counted from the first measured frame on.
                 backend.Profile.Reset();
                 backend.Profile.Enabled = true;
-
             }
             f.Frames++;
             f.Live++;
@@ -238,6 +248,11 @@ public static class EffectsBench
         }
         f.PhaseFrames += profile.Frames;
         profile.Enabled = false;
+        scene.BatchBuilt = null;
+        foreach (SceneObject o in built)
+        {
+            f.Built.Add(o.Name);
+        }
     }
 
     /// <summary>The same build with the effects off: no spray, smoke, tracks or shadows made or drawn.</summary>
@@ -301,6 +316,7 @@ public static class EffectsBench
             phases.Add($"{(FrameProfile.Phase)p} {f.PhaseBytes[p] / Math.Max(1, f.PhaseFrames):0.0}");
         }
         Console.WriteLine($"  the window's bytes a frame by phase: {string.Join(", ", phases)}");
+        Console.WriteLine($"  merged models built in measured frames: {f.Built.Count}{(f.Built.Count == 0 ? "" : " (" + string.Join(", ", f.Built.GroupBy(n => n).Select(g => $"{g.Key} ×{g.Count()}")) + ")")}");
 
     }
 

@@ -185,6 +185,15 @@ internal sealed unsafe partial class SceneRenderer
         return true;
     }
 
+    /// <summary>Merged models built or rebuilt so far (each build makes new meshes: the benchmarks count them).</summary>
+    internal int BatchBuilds { get; private set; }
+
+    /// <summary>Told the root of each merged model built or rebuilt (the benchmarks name them).</summary>
+    internal Action<SceneObject>? BatchBuilt { get; set; }
+
+    /// <summary>The merged model rooted at an object, if the walk made one (tests look at it).</summary>
+    internal StaticBatch? BatchOf(SceneObject root) => _batches.TryGetValue(root, out StaticBatch? b) ? b : null;
+
     // A model whose parts keep their places is drawn from its merged pieces (see StaticBatch).
     private bool TryDrawBatch(SceneObject o, in Matrix4x4 world, IDrawPoseSource? poses)
     {
@@ -193,7 +202,18 @@ internal sealed unsafe partial class SceneRenderer
             batch = StaticBatch.CanRoot(o) ? new StaticBatch(o) : null;
             _batches[o] = batch;
         }
-        if (batch is null || !batch.Prepare(_cache, _shelf))
+        if (batch is null)
+        {
+            return false;
+        }
+        int builds = batch.Builds;
+        bool merged = batch.Prepare(_cache, _shelf);
+        if (batch.Builds != builds)
+        {
+            BatchBuilds++;
+            BatchBuilt?.Invoke(o);
+        }
+        if (!merged)
         {
             return false;
         }
