@@ -38,7 +38,14 @@ public static class EffectsBench
         public long WorkFrames;
         public readonly double[] PhaseBytes = new double[8];
         public int PhaseFrames;
+
+        /// <summary>Each measured frame by phase (milliseconds), with the collections and fixed steps it held.</summary>
+        public readonly List<Row> Rows = [];
     }
+
+    /// <summary>One frame: input and display, the runtime's frame, then the window's phases (see FrameProfile.Phase; 2D is the widgets, the interface and the adverts).</summary>
+    private readonly record struct Row(double Ms, double Begin, double Run, double Swap, double Scene, double Overlay, double Flush, double Sound,
+        int Collections, int Steps);
 
     public static int Run(string[] args)
     {
@@ -63,6 +70,8 @@ public static class EffectsBench
                 }
                 Report($"level {level}, medium preset", on);
                 Report($"level {level}, effects off  ", off);
+                SlowFrames($"level {level}, medium preset", on);
+                SlowFrames($"level {level}, effects off  ", off);
                 Console.WriteLine($"level {level}: p99 with effects / without = {P(on.Ms, 99) / P(off.Ms, 99):0.000}, mean {on.Ms.Average() / off.Ms.Average():0.000}");
             }
             Console.WriteLine($"machine: load average {LoadAverage()} at the end");
@@ -101,12 +110,22 @@ public static class EffectsBench
             pilot.Steer();
             long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
+            bool profiled = backend.Profile.Enabled;
+            int collections = GC.CollectionCount(0);
+            long steps = runtime.Time.Steps;
             float dt = backend.BeginFrame(runtime);
+            long t1 = Stopwatch.GetTimestamp();
             long gameBefore = GC.GetAllocatedBytesForCurrentThread();
             runtime.RunFrame(dt);
             long gameBytes = GC.GetAllocatedBytesForCurrentThread() - gameBefore;
+            long t2 = Stopwatch.GetTimestamp();
             GameHost.Draw(runtime, backend);
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            FrameProfile ph = backend.Profile;
+            var row = new Row(ms, Ticks(t1 - t0), Ticks(t2 - t1), ph.LastFrameMilliseconds(FrameProfile.Phase.Swap), ph.LastFrameMilliseconds(FrameProfile.Phase.Scene),
+                ph.LastFrameMilliseconds(FrameProfile.Phase.Widgets) + ph.LastFrameMilliseconds(FrameProfile.Phase.Interface) + ph.LastFrameMilliseconds(FrameProfile.Phase.Adverts),
+                ph.LastFrameMilliseconds(FrameProfile.Phase.Submit), ph.LastFrameMilliseconds(FrameProfile.Phase.Sound),
+                GC.CollectionCount(0) - collections, (int)(runtime.Time.Steps - steps));
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             bool live = runtime.Time.Scale >= 1f && pilot.Controller.Get<RigidBody>() is { IsKinematic: false };
             if (frame < Settle || !live)
@@ -123,6 +142,10 @@ public static class EffectsBench
             f.Frames++;
             f.Live++;
             f.Ms.Add(ms);
+            if (profiled)
+            {
+                f.Rows.Add(row);
+            }
             f.Bytes += bytes;
             f.GameBytes += gameBytes;
             if (bytes > 0)
@@ -147,7 +170,7 @@ public static class EffectsBench
     }
 
     /// <summary>The same build with the effects off: no spray, smoke, tracks or shadows made or drawn.</summary>
-    private static void EffectsOff(Runtime runtime)
+    internal static void EffectsOff(Runtime runtime)
     {
         SceneEffects effects = SceneEffects.Of(runtime);
         foreach (string root in new[] { "TractorRed", "TractorGreen", "Picture" })
@@ -206,6 +229,29 @@ public static class EffectsBench
         }
         Console.WriteLine($"  the window's bytes a frame by phase: {string.Join(", ", phases)}");
 
+    }
+
+    private static double Ticks(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    // The slowest hundredth of the frames against the middle half, phase by phase: what makes a slow frame slow.
+    private static void SlowFrames(string name, Figures f)
+    {
+        if (f.Rows.Count < 100)
+        {
+            return;
+        }
+        double p99 = P(f.Ms, 99);
+        double p25 = P(f.Ms, 25), p75 = P(f.Ms, 75);
+        List<Row> slow = [.. f.Rows.Where(r => r.Ms >= p99)];
+        List<Row> middle = [.. f.Rows.Where(r => r.Ms >= p25 && r.Ms <= p75)];
+        static string Phases(List<Row> rows) =>
+            $"begin {rows.Average(r => r.Begin):0.00}, runtime {rows.Average(r => r.Run):0.00}, swap {rows.Average(r => r.Swap):0.00}, 3D {rows.Average(r => r.Scene):0.00}, " +
+            $"2D {rows.Average(r => r.Overlay):0.00}, submit {rows.Average(r => r.Flush):0.00}, sound {rows.Average(r => r.Sound):0.00}; " +
+            $"{rows.Count(r => r.Collections > 0)} of {rows.Count} with a collection, {rows.Average(r => r.Steps):0.00} fixed steps a frame";
+        Console.WriteLine($"{name}: the middle half (frames {p25:0.0}-{p75:0.0} ms), mean ms: {Phases(middle)}");
+        Console.WriteLine($"{name}: the slowest 1% (frames over {p99:0.0} ms), mean ms: {Phases(slow)}");
+        Console.WriteLine($"{name}: the slowest ten frames: " + string.Join("; ", f.Rows.OrderByDescending(r => r.Ms).Take(10).Select(r =>
+            $"{r.Ms:0.0} = begin {r.Begin:0.0} + run {r.Run:0.0} + swap {r.Swap:0.0} + 3D {r.Scene:0.0} + 2D {r.Overlay:0.0} + submit {r.Flush:0.0} + sound {r.Sound:0.0}{(r.Collections > 0 ? " GC" : "")} ({r.Steps} steps)")));
     }
 
     private static string LoadAverage()

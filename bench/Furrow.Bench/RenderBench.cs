@@ -1,3 +1,5 @@
+using Furrow.Game.Ghost;
+using Furrow.Game.Progress;
 using Furrow.Game.Level;
 using System.Diagnostics;
 using System.Numerics;
@@ -17,7 +19,8 @@ namespace Furrow.Bench;
 /// writing, the glows and particles, then the same 2D draws (widgets, text, interface) with the same arguments. The ratio is what our layer
 /// costs; it is given for the whole frame and for the 3D pass alone (both loops then leave the 2D pass out). Run under a display: xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --render
 /// (add --scene Main for another scene, --frames N for a longer run, --parts for the share of the ground, sky and objects,
-/// --cuts for the renderer's cheaper paths against the frame drawn without them, in alternating blocks).
+/// --cuts for the renderer's cheaper paths against the frame drawn without them, in alternating blocks, --shares for
+/// each part's share of the frame, --as-issue-day for the level without the ghost and the tractor's effects).
 /// </summary>
 public static unsafe class RenderBench
 {
@@ -72,10 +75,21 @@ public static unsafe class RenderBench
                 runtime.Settings.WriteInt("Level", level);
                 runtime.Settings.WriteInt("CarNo", level % 2);
             }
+            // --as-issue-day: what the level showed before the ghost race and the tractor's effects came (no ghost,
+            // no spray, smoke, tracks or blob shadows), so that the frame is the same picture as that build's.
+            bool asIssueDay = args.Contains("--as-issue-day");
+            if (asIssueDay)
+            {
+                SettingKeys.Rival.Write(runtime, (int)Rival.None);
+            }
             if (!runtime.Scenes.LoadNow(scene))
             {
                 Console.Error.WriteLine($"render benchmark: the {scene} scene did not load");
                 return 1;
+            }
+            if (asIssueDay)
+            {
+                EffectsBench.EffectsOff(runtime);
             }
             var host = new GameHost(runtime, backend);
             for (int i = 0; i < 60; i++)
@@ -116,6 +130,11 @@ public static unsafe class RenderBench
                 Parts2DReport(backend.Scene, calls, calls2D);
                 return 0;
             }
+            if (args.Contains("--shares"))
+            {
+                SharesReport(backend.Scene, calls, calls2D, glowsAndParticles);
+                return 0;
+            }
             if (args.Contains("--draws"))
             {
                 DrawsReport(backend.Scene, calls);
@@ -124,7 +143,10 @@ public static unsafe class RenderBench
 
             if (args.Contains("--cuts"))
             {
-                // The renderer's cheaper paths against the frame as it was drawn before them, in alternating blocks.
+                // The renderer's cheaper paths against the frame as it was drawn before them, in alternating blocks
+                // (--cuts folded: only the folded light).
+                int at = Array.IndexOf(args, "--cuts");
+                string? only = at + 1 < args.Length ? args[at + 1] : null;
                 const int cutBlock = 50;
                 int cutRounds = Math.Max(1, frames / cutBlock);
                 double[] cheap = new double[cutRounds * cutBlock];
@@ -136,8 +158,19 @@ public static unsafe class RenderBench
                     for (int side = 0; side < 2; side++)
                     {
                         bool on = (r + side) % 2 == 0;
-                        backend.Scene.LoneLayers = on;
-                        backend.Scene.VertexFog = on;
+                        if (only == "folded")
+                        {
+                            backend.Scene.FoldedLight = on;
+                        }
+                        else if (only == "detail")
+                        {
+                            // What coarser far objects could save: the player's detail distance halved.
+                            runtime.Settings.WriteInt("DetailDistance", on ? 50 : 100);
+                        }
+                        else
+                        {
+                            backend.Scene.CheaperPaths = on;
+                        }
                         TimeSpan c0 = ProcessorTime();
                         Ours(runtime, backend, pilot, (on ? cheap : plain).AsSpan(r * cutBlock, cutBlock), ref ignored, ref ignored, ref ignored);
                         if (on)
@@ -150,8 +183,7 @@ public static unsafe class RenderBench
                         }
                     }
                 }
-                backend.Scene.LoneLayers = true;
-                backend.Scene.VertexFog = true;
+                backend.Scene.CheaperPaths = true;
                 Report("furrow, as it was", plain, meshes);
                 Report("furrow, cheaper paths", cheap, meshes);
                 Console.WriteLine($"cheaper paths / as it was: frame time median {Percentile(cheap, 50) / Percentile(plain, 50):0.000}, mean {cheap.Average() / plain.Average():0.000}; processor time {cheapCpu / plainCpu:0.000} ({cheapCpu.TotalMilliseconds / cheap.Length:0.00} against {plainCpu.TotalMilliseconds / plain.Length:0.00} ms a frame)");
@@ -282,6 +314,52 @@ public static unsafe class RenderBench
         }
     }
 
+    // What each part of the frame costs: the replay of the whole frame against the replay without that part, in
+    // short alternating blocks (so the machine's other load hits both alike), by wall time and by processor time.
+    private static void SharesReport(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls, Draw2D.Call[] calls2D, SceneRenderer.RecordedSprite[] sprites)
+    {
+        static bool Ground(SceneRenderer.RecordedDraw d) => d.Name?.StartsWith("terrain chunk", StringComparison.Ordinal) == true;
+        static bool Named(SceneRenderer.RecordedDraw d, string start) => d.Name?.StartsWith(start, StringComparison.Ordinal) == true;
+        (string Name, SceneRenderer.RecordedDraw[] Draws, Draw2D.Call[] Calls2D, SceneRenderer.RecordedSprite[] Sprites)[] subsets =
+        [
+            ("terrain", [.. calls.Where(d => !Ground(d))], calls2D, sprites),
+            ("sky", [.. calls.Where(d => d.Params.X >= 0f)], calls2D, sprites),
+            ("objects", [.. calls.Where(d => Ground(d) || d.Params.X < 0f)], calls2D, sprites),
+            ("Trees", [.. calls.Where(d => !Named(d, "Trees"))], calls2D, sprites),
+            ("Wood", [.. calls.Where(d => !Named(d, "Wood"))], calls2D, sprites),
+            ("Fences", [.. calls.Where(d => !Named(d, "Fences"))], calls2D, sprites),
+            ("far/distant", [.. calls.Where(d => d.Name?.Contains("far)", StringComparison.Ordinal) != true && d.Name?.Contains("distant)", StringComparison.Ordinal) != true)], calls2D, sprites),
+            ("transparent", [.. calls.Where(d => d.DepthWrite)], calls2D, sprites),
+            ("glows/particles", calls, calls2D, []),
+            ("2D pass", calls, [], sprites),
+            ("text", calls, [.. calls2D.Where(c => c.Kind != Draw2D.Kind.Text)], sprites),
+            ("everything", [], [], []),
+        ];
+        const int block = 8;
+        const int rounds = 12;
+        double[] all = new double[block];
+        double[] part = new double[block];
+        foreach ((string name, SceneRenderer.RecordedDraw[] draws, Draw2D.Call[] c2, SceneRenderer.RecordedSprite[] sp) in subsets)
+        {
+            var allMs = new List<double>();
+            var partMs = new List<double>();
+            TimeSpan allCpu = TimeSpan.Zero, partCpu = TimeSpan.Zero;
+            for (int r = 0; r < rounds; r++)
+            {
+                TimeSpan c0 = ProcessorTime();
+                Bare(scene, calls, calls2D, all, sprites);
+                TimeSpan c1 = ProcessorTime();
+                Bare(scene, draws, c2, part, sp);
+                partCpu += ProcessorTime() - c1;
+                allCpu += c1 - c0;
+                allMs.AddRange(all);
+                partMs.AddRange(part);
+            }
+            double a = Percentile([.. allMs], 50), p = Percentile([.. partMs], 50);
+            Console.WriteLine($"  share of {name,-16} wall {(a - p) / a,6:0.000} (p50 {a:0.00} -> {p:0.00} ms)  processor {(allCpu - partCpu) / allCpu,6:0.000} ({allCpu.TotalMilliseconds / allMs.Count:0.0} -> {partCpu.TotalMilliseconds / partMs.Count:0.0} ms a frame)");
+        }
+    }
+
     // The draws of the 3D pass by mesh: how many, their triangles, how far and how large on screen.
     private static void DrawsReport(SceneRenderer scene, SceneRenderer.RecordedDraw[] calls)
     {
@@ -303,6 +381,10 @@ public static unsafe class RenderBench
         foreach (var g in rows.Take(30))
         {
             Console.WriteLine($"  3D {g.Key,-40} {g.Count,4} draws {g.Tris,7} triangles {g.Verts,7} vertices  at {g.Near,6:0} to {g.Far,6:0} m");
+        }
+        foreach (var g in calls.Where(d => !d.DepthWrite).GroupBy(d => d.Name ?? "?"))
+        {
+            Console.WriteLine($"  3D blended {g.Key,-40} {g.Count(),4} draws {g.Sum(d => d.Mesh.TriangleCount),7} triangles, program {g.First().Material.Shader.Id}");
         }
         Console.WriteLine($"  3D total {calls.Length} draws, {calls.Sum(d => d.Mesh.TriangleCount)} triangles, {calls.Sum(d => d.Mesh.VertexCount)} vertices");
     }

@@ -60,17 +60,15 @@ public static class ShotRun
     }
 
     // The picture; with both, the same frame again as the renderer drew it before its cheaper paths (every terrain
-    // chunk blending all its layers, the fog per pixel everywhere), beside it as NAME-plain.png.
+    // chunk blending all its layers, the fog per pixel everywhere, the light per pixel), beside it as NAME-plain.png.
     private static void Save(Runtime runtime, RaylibBackend backend, string path, bool both)
     {
         GameHost.SaveScreenshot(runtime, backend, path);
         if (both)
         {
-            backend.Scene.LoneLayers = false;
-            backend.Scene.VertexFog = false;
+            backend.Scene.CheaperPaths = false;
             GameHost.SaveScreenshot(runtime, backend, Path.ChangeExtension(path, null) + "-plain.png");
-            backend.Scene.LoneLayers = true;
-            backend.Scene.VertexFog = true;
+            backend.Scene.CheaperPaths = true;
         }
     }
 

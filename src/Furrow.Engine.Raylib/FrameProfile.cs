@@ -41,6 +41,8 @@ internal sealed class FrameProfile
 
     private readonly long[] _ticks = new long[PhaseCount];
     private readonly long[] _bytes = new long[PhaseCount];
+    private readonly long[] _frameTicks = new long[PhaseCount];
+    private readonly long[] _lastFrameTicks = new long[PhaseCount];
     private long _lastTicks;
     private long _lastBytes;
 
@@ -71,6 +73,7 @@ internal sealed class FrameProfile
         long t = Stopwatch.GetTimestamp();
         long b = GC.GetAllocatedBytesForCurrentThread();
         _ticks[(int)phase] += t - _lastTicks;
+        _frameTicks[(int)phase] += t - _lastTicks;
         _bytes[(int)phase] += b - _lastBytes;
         // The marks' own reads count to nobody.
         _lastTicks = Stopwatch.GetTimestamp();
@@ -83,8 +86,13 @@ internal sealed class FrameProfile
         if (Enabled)
         {
             Frames++;
+            Array.Copy(_frameTicks, _lastFrameTicks, PhaseCount);
+            Array.Clear(_frameTicks);
         }
     }
+
+    /// <summary>Milliseconds the last frame drawn spent in a phase (the benchmark's look at single slow frames).</summary>
+    public double LastFrameMilliseconds(Phase phase) => _lastFrameTicks[(int)phase] * 1000.0 / Stopwatch.Frequency;
 
     /// <summary>Milliseconds a frame spent in a phase since the last reset.</summary>
     public double MillisecondsOf(Phase phase) => Frames == 0 ? 0 : _ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Frames;

@@ -107,6 +107,12 @@ internal sealed unsafe partial class SceneRenderer
         {
             prog = ShadowTwin(prog);
         }
+        else if (FoldedLight && (prog == _lit || prog == _litFar))
+        {
+            // Under the sun's shadow map the sun's share is shaded per pixel, so nothing is folded there.
+            prog = prog == _lit ? _litFolded : _litFoldedFar;
+            FoldedLastFrame++;
+        }
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Texture = _cache.Get(m.MainTexture);
         prog.Material.Maps[(int)MaterialMapIndex.Diffuse].Color = ToRl(m.Color);
         prog.Material.Maps[(int)MaterialMapIndex.Specular].Texture = cut ? _cache.Get(m.CutTexture) : default;
@@ -149,6 +155,27 @@ internal sealed unsafe partial class SceneRenderer
     /// render benchmark compare the picture and the cost with it off).
     /// </summary>
     internal bool VertexFog { get; set; } = true;
+
+    /// <summary>
+    /// Whether one-sided lit draws take the program with the colours and the light folded in at the vertices (on by
+    /// default; the tests and the render benchmark compare the picture and the cost with it off).
+    /// </summary>
+    internal bool FoldedLight { get; set; } = true;
+
+    /// <summary>Every cheaper path of the renderer at once (lone terrain layers, fog per vertex, folded light): off, the frame is drawn as it was before them.</summary>
+    internal bool CheaperPaths
+    {
+        get => LoneLayers && VertexFog && FoldedLight;
+        set
+        {
+            LoneLayers = value;
+            VertexFog = value;
+            FoldedLight = value;
+        }
+    }
+
+    /// <summary>Draws of the last frame that took the folded light, for the tests.</summary>
+    public int FoldedLastFrame { get; private set; }
 
     /// <summary>Draws of the last frame that took their fog per vertex, for the benchmark.</summary>
     public int VertexFogLastFrame { get; private set; }

@@ -26,6 +26,9 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>The lit programs that take the fog per vertex (see <see cref="FogPerVertex"/>).</summary>
     private readonly LitProgram _litFar, _litTwoSidedFar;
 
+    /// <summary>The one-sided lit programs with the colours and the light folded in at the vertices (see <see cref="FoldedLight"/>).</summary>
+    private readonly LitProgram _litFolded, _litFoldedFar;
+
     /// <summary>The lit program for draws with clear texels or a cut mask.</summary>
     private readonly LitProgram _litCut;
 
@@ -137,6 +140,8 @@ internal sealed unsafe partial class SceneRenderer
         _litLocal = new LitProgram("lit with lights", Shaders.LitLocalVertex, Shaders.LitLocalFragment);
         _litFar = new LitProgram("lit, fog per vertex", Shaders.LitFarVertex, Shaders.LitFarFragment);
         _litTwoSidedFar = new LitProgram("lit on both sides, fog per vertex", Shaders.LitTwoSidedFarVertex, Shaders.LitTwoSidedFarFragment);
+        _litFolded = new LitProgram("lit, folded", Shaders.LitFoldedVertex, Shaders.LitFoldedFragment);
+        _litFoldedFar = new LitProgram("lit, folded, fog per vertex", Shaders.LitFoldedFarVertex, Shaders.LitFoldedFarFragment);
         _terrainPrograms[7] = new TerrainProgram(7);
         _skyShader = LoadShader("sky", Shaders.SkyVertex, Shaders.SkyFragment);
         _skyMaterial = RL.LoadMaterialDefault();
@@ -182,6 +187,7 @@ internal sealed unsafe partial class SceneRenderer
         DrawnLastFrame = 0;
         TrianglesLastFrame = 0;
         VertexFogLastFrame = 0;
+        FoldedLastFrame = 0;
         if (cam is null)
         {
             return;
@@ -230,6 +236,8 @@ internal sealed unsafe partial class SceneRenderer
         _litLocal.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _litFar.SetFrame(sunDir, sunColor, ambient, pos, fog);
         _litTwoSidedFar.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _litFolded.SetFrame(sunDir, sunColor, ambient, pos, fog);
+        _litFoldedFar.SetFrame(sunDir, sunColor, ambient, pos, fog);
         for (int i = 0; i < _terrainPrograms.Length; i++)
         {
             _terrainPrograms[i]?.Lit.SetFrame(sunDir, sunColor, ambient, pos, fog);
@@ -316,6 +324,8 @@ internal sealed unsafe partial class SceneRenderer
         RL.UnloadShader(_litLocal.Shader);
         RL.UnloadShader(_litFar.Shader);
         RL.UnloadShader(_litTwoSidedFar.Shader);
+        RL.UnloadShader(_litFolded.Shader);
+        RL.UnloadShader(_litFoldedFar.Shader);
         foreach (TerrainProgram? t in _terrainPrograms)
         {
             if (t is not null)

@@ -217,6 +217,111 @@ internal static class Shaders
 
     public const string LitFragment = "#version 330\n" + LitFragmentSource;
 
+    // The one-sided lit program with everything but the texture folded in at the vertices: the colours (material,
+    // tint, vertex), the light, the glow and, per vertex, the fog become one factor and one term, so a pixel is a
+    // texture read and a multiply-add. The colours are the same at a triangle's three corners (a merged model keeps
+    // one colour per part) and the light and the fog are interpolated as before, so the picture is the same; what
+    // is saved is the pixel work and the values llvmpipe sets up per triangle (9 instead of 11 with the fog per
+    // vertex, 12 instead of 13 without).
+    private const string LitFoldedVertexSource = """
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec4 tint;
+        uniform vec4 uvMain;
+        uniform vec4 params;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec4 fog;
+        out vec2 fragTexCoord;
+        // What the texture is multiplied by (alpha: the colours' alpha), and what is added after.
+        out vec4 fragLight;
+        out vec3 fragAdd;
+        #ifndef FOG_PER_VERTEX
+        out vec3 fragView;
+        #endif
+        float pow40(float x)
+        {
+            float x2 = x * x;
+            float x4 = x2 * x2;
+            float x8 = x4 * x4;
+            float x16 = x8 * x8;
+            return x16 * x16 * x8;
+        }
+        void main()
+        {
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec4 col = colDiffuse * tint * vertexColor;
+            vec3 factor = col.rgb;
+            vec3 add = vec3(0.0);
+            if (params.x <= 0.5)
+            {
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                vec3 v = normalize(viewPos - p);
+                vec3 l = -sunDir;
+                float ndl = dot(n, l);
+                float wrap = max((ndl + 0.25) / 1.25, 0.0);
+                vec3 h = normalize(l + v);
+                float spec = pow40(max(dot(n, h), 0.0)) * params.w * step(0.0, ndl);
+                vec3 light = ambient * (0.75 + 0.35 * n.y) + sunColor * wrap;
+                // mix(base * light + sun * spec, base, glow)
+                factor = col.rgb * (light * (1.0 - params.y) + params.y);
+                add = sunColor * spec * (1.0 - params.y);
+                #ifdef FOG_PER_VERTEX
+                float f = fog.a > 0.0 ? clamp(1.0 - exp(-length(viewPos - p) * fog.a), 0.0, 1.0) : 0.0;
+                factor *= 1.0 - f;
+                add = add * (1.0 - f) + fog.rgb * f;
+                #endif
+            }
+            fragLight = vec4(factor, col.a);
+            fragAdd = add;
+            #ifndef FOG_PER_VERTEX
+            fragView = viewPos - p;
+            #endif
+            fragTexCoord = vertexTexCoord * uvMain.zw + uvMain.xy;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string LitFoldedFragmentSource = """
+        in vec2 fragTexCoord;
+        in vec4 fragLight;
+        in vec3 fragAdd;
+        #ifndef FOG_PER_VERTEX
+        in vec3 fragView;
+        uniform vec4 params;
+        uniform vec4 fog;
+        #endif
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 t = texture(texture0, fragTexCoord);
+            vec3 c = t.rgb * fragLight.rgb + fragAdd;
+            #ifndef FOG_PER_VERTEX
+            if (params.x <= 0.5 && fog.a > 0.0) c = mix(c, fog.rgb, clamp(1.0 - exp(-length(fragView) * fog.a), 0.0, 1.0));
+            #endif
+            finalColor = vec4(c, t.a * fragLight.a);
+        }
+        """;
+
+    /// <summary>The one-sided lit program with the colours and the light folded in at the vertices.</summary>
+    public const string LitFoldedVertex = "#version 330\n" + LitFoldedVertexSource;
+
+    public const string LitFoldedFragment = "#version 330\n" + LitFoldedFragmentSource;
+
+    /// <summary>The same with the fog taken per vertex.</summary>
+    public const string LitFoldedFarVertex = "#version 330\n" + FogPerVertexDefine + LitFoldedVertexSource;
+
+    public const string LitFoldedFarFragment = "#version 330\n" + FogPerVertexDefine + LitFoldedFragmentSource;
+
     // The fog taken at the corners of the triangles: for surfaces whose triangles are small against their distance
     // (the fog's depth along one changes by a small part of a colour step from the straight line between its
     // corners), the same picture without a distance and an exponential per pixel.

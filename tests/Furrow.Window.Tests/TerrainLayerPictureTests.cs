@@ -11,7 +11,8 @@ namespace Furrow.Window.Tests;
 /// enough away that take their fog per vertex look as with the fog per pixel (a wide slab seen from above its middle
 /// keeps its fog per pixel). The same picture to within a level or two of 255, from near the ground and from high
 /// above, in fog, and after the eye has moved (the one-layer and per-vertex programs take the frame's light and fog
-/// like the others).
+/// like the others), and objects lit with the colours and the light folded in at their vertices (a glowing and an
+/// unlit one among them) look as when lit per pixel.
 /// </summary>
 public sealed class TerrainLayerPictureTests
 {
@@ -29,6 +30,8 @@ public sealed class TerrainLayerPictureTests
             ],
             "Layers": [{"Texture": "grass", "Tiling": 6}, {"Texture": "dirt", "Tiling": 5}, {"Texture": "rock", "Tiling": 8}, {"Texture": "road", "Tiling": 8}]}}]},
           {"name": "Slab", "position": [0, 2, 100], "scale": [60, 0.5, 60], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#a9a69e", "MainTexture": "road"}}]},
+          {"name": "Lamp", "position": [6, 3, 96], "scale": [2, 2, 2], "components": [{"type": "MeshRenderer", "Mesh": "sphere", "Material": {"Color": "#ffd070", "Glow": 0.6, "Tint": [1, 0.8, 0.8, 1]}}]},
+          {"name": "Sign", "position": [-6, 3, 96], "scale": [3, 2, 0.3], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#3060c0", "MainTexture": "checker", "Unlit": true}}]},
           {"name": "Grove", "children": [
             {"name": "T1", "position": [-20, 0, 40], "children": [{"template": "model_tree"}]},
             {"name": "T2", "position": [25, 0, 10], "children": [{"template": "model_tree"}]},
@@ -48,7 +51,7 @@ public sealed class TerrainLayerPictureTests
         host.Frames(3);
         SceneObject camera = runtime.Find("Camera")!;
         (System.Numerics.Vector3 Position, float Pitch)[] views = [(new(0f, 4f, 120f), -8f), (new(-30f, 60f, 150f), -35f), (new(20f, 2.5f, -60f), -4f)];
-        int shown = 0, fogged = 0;
+        int shown = 0, fogged = 0, folded = 0;
         foreach ((System.Numerics.Vector3 position, float pitch) in views)
         {
             camera.Placement.Set(position, System.Numerics.Quaternion.CreateFromYawPitchRoll(0f, pitch * MathF.PI / 180f, 0f));
@@ -57,13 +60,12 @@ public sealed class TerrainLayerPictureTests
             host.Frames(2);
             shown += draws.Count(d => d.Name?.EndsWith(" alone", StringComparison.Ordinal) == true);
             fogged += backend.Scene.VertexFogLastFrame;
+            folded += backend.Scene.FoldedLastFrame;
             string lone = game.Shot($"lone-{shown}.png");
-            backend.Scene.LoneLayers = false;
-            backend.Scene.VertexFog = false;
+            backend.Scene.CheaperPaths = false;
             host.Frames(1);
             string blend = game.Shot($"blend-{shown}.png");
-            backend.Scene.LoneLayers = true;
-            backend.Scene.VertexFog = true;
+            backend.Scene.CheaperPaths = true;
             PngImage a = PngImage.Load(lone), b = PngImage.Load(blend);
             int worst = 0;
             for (int i = 0; i < a.Rgba.Length; i++)
@@ -74,5 +76,6 @@ public sealed class TerrainLayerPictureTests
         }
         Assert.True(shown > 0, "no ground was drawn one layer alone");
         Assert.True(fogged > 0, "nothing took its fog per vertex");
+        Assert.True(folded > 0, "nothing took the folded light");
     }
 }
