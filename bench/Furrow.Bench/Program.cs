@@ -7,7 +7,7 @@ using Furrow.Bench;
 // "--bare-window S" opens a bare raylib window for S seconds (the start-up peer of bench/first-picture.py); "--startup"
 // the first picture and the menu after launch, against a bare window, timed from the programs' lines; "--memory" memory
 // over 40 level loads and 30 restarts in a window; "--scale" level 7 with more static objects and parked cars;
-// "--effects" the tractor's effects (spray, smoke, tracks, shadows) at the medium preset against the same build with them off, in a window;
+// "--effects" the tractor's effects (spray, smoke, tracks, shadows) at the medium preset with its blob shadows, with the sun's shadow map, with no shadows, and the same build with the effects off, in a window;
 // "--ghost [LEVEL]" what racing a ghost costs a level frame; "--path" the tractor's path over 1000 steps; "--figures" the proving ground vehicles' figures table (headless); "--proving-shots DIR" pictures of the pickup at 100 km/h and the truck tipped; "--allocs LEVEL" where a headless level frame allocates; "--diff A B [OUT]" the per-pixel difference of two pictures; anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
 if (args.Length > 0 && args[0] == "--diff")
 {

@@ -126,6 +126,9 @@ public static class ProvingBench
             }
             long gameBytes = 0;
             int allocating = 0;
+            // Where the first allocating frames were (kept in arrays made beforehand: the bench's own bookkeeping allocates nothing).
+            int[] allocatingAt = new int[10];
+            long[] allocatingBytes = new long[10];
             backend.Profile.Enabled = true;
             backend.Profile.Reset();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -148,6 +151,11 @@ public static class ProvingBench
                 if (GC.GetAllocatedBytesForCurrentThread() != frameBytes)
                 {
                     allocating++;
+                    if (allocating <= allocatingAt.Length)
+                    {
+                        allocatingAt[allocating - 1] = i;
+                        allocatingBytes[allocating - 1] = GC.GetAllocatedBytesForCurrentThread() - frameBytes;
+                    }
                 }
                 times.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds);
                 game += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
@@ -197,6 +205,7 @@ public static class ProvingBench
                 + $"{particles / (double)ms.Length:0} particles, {allocated / (double)ms.Length:0} bytes allocated ({gameBytes / (double)ms.Length:0} in the runtime's frame, {allocating} of {ms.Length} frames allocating); {gcs} collections");
             Console.WriteLine($"  runtime frame by phase: the physics world's steps {physicsMs:0.00} ms, the rest of the runtime (components, drive-train, widgets' input) {game / ms.Length - physicsMs:0.00} ms");
             Console.WriteLine($"  window frame by phase (ms and bytes a frame): {backend.Profile.Report()}");
+            Console.WriteLine($"  the first allocating frames (frame:bytes): {string.Join(" ", allocatingAt.Take(Math.Min(allocating, allocatingAt.Length)).Select((at, k) => $"{at}:{allocatingBytes[k]}"))}");
             var meshes = new List<MeshRenderer>();
             car.GetAllInChildren(meshes);
             Console.WriteLine($"  the vehicle has {meshes.Count} mesh renderers");

@@ -97,13 +97,20 @@ internal sealed unsafe partial class SceneRenderer
         bool shiny = m.MainTexture?.Name == "metal";
         // Shiny metal keeps its highlight per pixel; anything a point or spot light reaches gets the light's pool.
         bool cut = m.CutTexture is not null;
-        LitProgram prog = !m.Unlit && (shiny || LitByLocalLights(engineMesh, world)) ? _litLocal : Cuts(m, cut) ? _litCut : twoSided ? _litTwoSided : _lit;
+        bool local = !m.Unlit && (shiny || LitByLocalLights(engineMesh, world));
+        // Under the sun's shadow map, shiny metal no lamp reaches takes the programs that read the map (with its
+        // highlight per vertex): the program with the lamps has no twin that reads it.
+        if (local && _shadowMapOn && !LitByLocalLights(engineMesh, world) && ReceivesShadow(engineMesh, world))
+        {
+            local = false;
+        }
+        LitProgram prog = local ? _litLocal : Cuts(m, cut) ? _litCut : twoSided ? _litTwoSided : _lit;
         if ((prog == _lit || prog == _litTwoSided) && FogPerVertex(engineMesh, world))
         {
             prog = prog == _lit ? _litFar : _litTwoSidedFar;
             VertexFogLastFrame++;
         }
-        if (_shadowMapOn && !m.Unlit)
+        if (_shadowMapOn && !m.Unlit && prog != _litLocal && (_preparing || ReceivesShadow(engineMesh, world)))
         {
             prog = ShadowTwin(prog);
         }

@@ -11,7 +11,7 @@ namespace Furrow.Engine.Raylib;
 // before the view; the lit and terrain programs' twins read it and take the sun's share of the light where a caster
 // stands between the sun and the pixel. The vehicles, what they tow or carry, trees, buildings and fences cast; the
 // terrain only receives (its hills are lit per vertex already, and leaving it out of the depth pass keeps the ground
-// free of self-shadowing speckle). Draws lit with point or spot lights and shiny metal keep their program and the sun.
+// free of self-shadowing speckle). Draws a point or spot light reaches keep their program (it has no twin) and the sun.
 internal sealed unsafe partial class SceneRenderer
 {
     /// <summary>Texels along each side of the shadow map.</summary>
@@ -62,6 +62,9 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>Draws into the shadow map in the last frame.</summary>
     public int ShadowCastersLastFrame { get; private set; }
 
+    /// <summary>Triangles drawn into the shadow map in the last frame.</summary>
+    public int ShadowTrianglesLastFrame { get; private set; }
+
     /// <summary>Whether this display could not make the map (the blob shadows then stand in).</summary>
     internal bool ShadowMapFailed => _shadowFailed;
 
@@ -71,9 +74,11 @@ internal sealed unsafe partial class SceneRenderer
     {
         ShadowMapLastFrame = false;
         ShadowCastersLastFrame = 0;
+        ShadowTrianglesLastFrame = 0;
         _shadowMapOn = false;
         SceneEffects? effects = runtime.System<SceneEffects>();
-        _castersWanted = effects is { DrawShadows: true, ShadowMap: true } && !_preparing && !_shadowFailed && ShadowGl.Available;
+        // While a scene is prepared too: its first frames then find the map and its programs made.
+        _castersWanted = effects is { DrawShadows: true, ShadowMap: true } && !_shadowFailed && ShadowGl.Available;
         if (_castersWanted)
         {
             _shadowFocus = eye + forward * ShadowAhead;
@@ -114,6 +119,21 @@ internal sealed unsafe partial class SceneRenderer
         Vector3 v = Vector3.Transform(center, _shadowView);
         return MathF.Abs(v.X) <= ShadowReach + radius && MathF.Abs(v.Y) <= ShadowReach + radius
             && -v.Z + radius >= ShadowNear && -v.Z - radius <= ShadowFar;
+    }
+
+    // Whether a sphere can take a shadow from the map: within the square as the sun sees it. Surfaces wholly
+    // outside keep the programs that do not read it (every lit pixel's read costs, and most of the far view is
+    // outside the square).
+    private bool ReceivesShadow(Vector3 center, float radius)
+    {
+        Vector3 v = Vector3.Transform(center, _shadowView);
+        return MathF.Abs(v.X) <= ShadowReach + radius && MathF.Abs(v.Y) <= ShadowReach + radius;
+    }
+
+    private bool ReceivesShadow(EngineMesh mesh, in Matrix4x4 world)
+    {
+        (Vector3 center, float radius) = Sphere(mesh, world);
+        return ReceivesShadow(center, radius);
     }
 
     private bool CastsIntoShadow(EngineMesh mesh, in Matrix4x4 world)
@@ -165,6 +185,7 @@ internal sealed unsafe partial class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         ShadowGl.Offset(2f, 4f);
         int casters = 0;
+        int triangles = 0;
         for (int i = 0; i < _count; i++)
         {
             ref DrawItem it = ref _items[i];
@@ -172,8 +193,10 @@ internal sealed unsafe partial class SceneRenderer
             {
                 continue;
             }
-            Submit(_cache.Get(it.Mesh), _shadowDepthMaterial, Matrix4x4.Transpose(it.World), _shadowViewProjection);
+            EngineMesh mesh = it.CastMesh ?? it.Mesh;
+            Submit(_cache.Get(mesh), _shadowDepthMaterial, Matrix4x4.Transpose(it.World), _shadowViewProjection);
             casters++;
+            triangles += mesh.TriangleCount;
         }
         Unbind();
         ShadowGl.Offset(0f, 0f);
@@ -186,6 +209,17 @@ internal sealed unsafe partial class SceneRenderer
         _shadowMapOn = true;
         ShadowMapLastFrame = true;
         ShadowCastersLastFrame = casters;
+        ShadowTrianglesLastFrame = triangles;
+        if (_preparing)
+        {
+            // Every object program's twin, also those this view does not need yet (the far programs are not used
+            // while preparing), so that none is built in play.
+            ShadowTwin(_lit);
+            ShadowTwin(_litTwoSided);
+            ShadowTwin(_litCut);
+            ShadowTwin(_litFar);
+            ShadowTwin(_litTwoSidedFar);
+        }
     }
 
     // The map's framebuffer and depth texture and the depth program, made on first use. A display that cannot make

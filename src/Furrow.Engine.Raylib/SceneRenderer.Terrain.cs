@@ -152,7 +152,7 @@ internal sealed unsafe partial class SceneRenderer
                 // A layer the terrain does not have gives its share to the first one, as in the blend.
                 int single = n == 0 || !LoneLayers ? -1 : part.Layer < 0 ? -1 : part.Layer < n ? part.Layer : 0;
                 TerrainProgram tp = single >= 0 ? SingleProgram() : ProgramFor(LoneLayers ? part.Layers : chunk.Layers, n);
-                if (_shadowMapOn)
+                if (_shadowMapOn && (_preparing || ReceivesShadow(part.Mesh, world)))
                 {
                     tp = ShadowTwin(tp);
                 }

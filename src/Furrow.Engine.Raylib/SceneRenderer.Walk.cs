@@ -32,6 +32,9 @@ internal sealed unsafe partial class SceneRenderer
 
         /// <summary>Drawn into the sun's shadow map this frame.</summary>
         public bool Casts;
+
+        /// <summary>The mesh drawn into the shadow map where not the one drawn in the view (a merged piece's round shapes in fewer facets).</summary>
+        public EngineMesh? CastMesh;
     }
 
     private sealed class DrawItemComparer : IComparer<DrawItem>
@@ -182,6 +185,15 @@ internal sealed unsafe partial class SceneRenderer
         return true;
     }
 
+    /// <summary>Merged models built or rebuilt so far (each build makes new meshes: the benchmarks count them).</summary>
+    internal int BatchBuilds { get; private set; }
+
+    /// <summary>Told the root of each merged model built or rebuilt (the benchmarks name them).</summary>
+    internal Action<SceneObject>? BatchBuilt { get; set; }
+
+    /// <summary>The merged model rooted at an object, if the walk made one (tests look at it).</summary>
+    internal StaticBatch? BatchOf(SceneObject root) => _batches.TryGetValue(root, out StaticBatch? b) ? b : null;
+
     // A model whose parts keep their places is drawn from its merged pieces (see StaticBatch).
     private bool TryDrawBatch(SceneObject o, in Matrix4x4 world, IDrawPoseSource? poses)
     {
@@ -190,7 +202,18 @@ internal sealed unsafe partial class SceneRenderer
             batch = StaticBatch.CanRoot(o) ? new StaticBatch(o) : null;
             _batches[o] = batch;
         }
-        if (batch is null || !batch.Prepare(_cache, _shelf))
+        if (batch is null)
+        {
+            return false;
+        }
+        int builds = batch.Builds;
+        bool merged = batch.Prepare(_cache, _shelf);
+        if (batch.Builds != builds)
+        {
+            BatchBuilds++;
+            BatchBuilt?.Invoke(o);
+        }
+        if (!merged)
         {
             return false;
         }
@@ -280,7 +303,11 @@ internal sealed unsafe partial class SceneRenderer
             float scale = radius / MathF.Max(1e-6f, Sphere(p.Mesh, Matrix4x4.Identity).Radius);
             mesh = DetailAt(center, radius, p.RoundRadius * scale) switch { Detail.Distant => p.Distant!, Detail.Far => p.Far, _ => mesh };
         }
-        AddItem(mesh, p.Material, p.Layer, p.Order, p.TwoSided, world);
+        if (AddItem(mesh, p.Material, p.Layer, p.Order, p.TwoSided, world) && p.Far is not null && mesh != p.Distant)
+        {
+            // Half the facets are enough for the outline of a shadow.
+            _items[_count - 1].CastMesh = p.Far;
+        }
     }
 
     private enum Detail { Full, Far, Distant }

@@ -81,6 +81,13 @@ internal sealed partial class StaticBatch
                         // A different place only follows a part that moved (found above, on it or its parent).
                         _valid &= !moved || _entries[_check].Local.Equals(local);
                     }
+                    else if (!isRoot && _check < _entries.Count && ReferenceEquals(_entries[_check].Renderer, r))
+                    {
+                        // The same renderer with another mesh or look (a colour, a scrolling texture): handled as a
+                        // part that moved, so one that keeps changing is cut out rather than the model given up.
+                        _valid = false;
+                        _restyledNow.Add(o);
+                    }
                     else
                     {
                         Note(false);

@@ -44,6 +44,10 @@ internal sealed partial class StaticBatch
     private readonly HashSet<SceneObject> _movedOnce = [];
     private readonly HashSet<SceneObject> _moving = [];
     private readonly List<SceneObject> _movedNow = [];
+
+    // Parts whose renderer showed another mesh or look in this frame's check, and those that did once before.
+    private readonly List<SceneObject> _restyledNow = [];
+    private readonly HashSet<SceneObject> _restyledOnce = [];
     private int _moveRebuilds;
     private BatchShelf? _shelf;
     private readonly List<BatchShelf.Part> _key = [];
@@ -61,6 +65,9 @@ internal sealed partial class StaticBatch
     public bool Failed { get; private set; }
 
     public int Rebuilds { get; private set; }
+
+    /// <summary>Times its pieces were built (the first build included).</summary>
+    public int Builds { get; private set; }
 
     public IReadOnlyList<Piece> Pieces => _pieces;
 
@@ -218,6 +225,7 @@ internal sealed partial class StaticBatch
         _valid = true;
         _changed = false;
         _movedNow.Clear();
+        _restyledNow.Clear();
         if (!Check(Root, Matrix4x4.Identity, isRoot: true, parentMoved: false))
         {
             Fail(cache);
@@ -228,14 +236,23 @@ internal sealed partial class StaticBatch
         {
             return true;
         }
-        // Only parts moved: a part that moves for the second time is cut out, and neither counts as a change.
-        bool moved = !_changed && complete && _movedNow.Count > 0 && _moveRebuilds < MaxMoveRebuilds;
+        // Only parts moved or changed their look: a part that does so for the second time is cut out, and neither
+        // counts as a change (a glow whose texture scrolls every frame would otherwise give up its whole model, and
+        // then each model below it in turn, each after rebuilding it again).
+        bool moved = !_changed && complete && _movedNow.Count + _restyledNow.Count > 0 && _moveRebuilds < MaxMoveRebuilds;
         if (moved)
         {
             _moveRebuilds++;
             foreach (SceneObject o in _movedNow)
             {
                 if (!_movedOnce.Add(o))
+                {
+                    _moving.Add(o);
+                }
+            }
+            foreach (SceneObject o in _restyledNow)
+            {
+                if (!_restyledOnce.Add(o))
                 {
                     _moving.Add(o);
                 }
@@ -251,7 +268,15 @@ internal sealed partial class StaticBatch
             }
         }
         Build(cache);
-        return _pieces.Count > 0;
+        Builds++;
+        if (_pieces.Count == 0)
+        {
+            // Every part was cut out (all of them move or change): nothing is left to merge, and building again each
+            // frame would find the same.
+            Fail(cache);
+            return false;
+        }
+        return true;
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Furrow.Engine.UI;
 using Furrow.Testing;
 using Furrow.Testing.Window;
 using Xunit.Abstractions;
+using GameKey = Furrow.Engine.Input.Key;
 using RL = Raylib_cs.Raylib;
 
 namespace Furrow.Window.Devices.Tests;
@@ -94,24 +95,37 @@ public sealed class RoundByHandTests(ITestOutputHelper output, SharedWindow wind
 
         private void Frames(int n) => host.Frames(n);
 
-        private void Key(ulong keysym)
+        private void Key(ulong keysym, GameKey key)
         {
             x.Key(keysym, down: true);
-            Frames(2);
+            Seen(() => Runtime.Input.IsHeld(key), $"{key} down");
             x.Key(keysym, down: false);
-            Frames(2);
+            Seen(() => !Runtime.Input.IsHeld(key), $"{key} up");
             Actions++;
+        }
+
+        // The display hands a faked event to the game's connection in its own time, which under load can be later
+        // than the next frames stepped without drawing: step until the game's input shows it (a few frames at least,
+        // as a player's press lasts).
+        private void Seen(Func<bool> seen, string what)
+        {
+            Frames(2);
+            for (int frames = 0; !seen(); frames++)
+            {
+                Assert.True(frames < 240, $"the game never saw {what}");
+                Frames(1);
+            }
         }
 
         private void Click(Vector2 at)
         {
             Vector2 origin = RL.GetWindowPosition();
             x.MovePointer((int)(origin.X + at.X), (int)(origin.Y + at.Y));
-            Frames(2);
+            Seen(() => Vector2.Distance(Runtime.Input.PointerPosition, new Vector2((int)at.X, (int)at.Y)) < 1.5f, "the pointer's move");
             x.Button(1, down: true);
-            Frames(2);
+            Seen(() => Runtime.Input.IsMouseHeld(0), "the button down");
             x.Button(1, down: false);
-            Frames(2);
+            Seen(() => !Runtime.Input.IsMouseHeld(0), "the button up");
             Actions++;
         }
 
@@ -131,9 +145,9 @@ public sealed class RoundByHandTests(ITestOutputHelper output, SharedWindow wind
                 for (int tries = 0; Runtime.Interface.Focused != b; tries++)
                 {
                     Assert.True(tries < 30, $"Tab never reached {path}");
-                    Key(Tab);
+                    Key(Tab, GameKey.Tab);
                 }
-                Key(Return);
+                Key(Return, GameKey.Enter);
             }
             Assert.Equal(before + 1, b.PressCount);
         }
@@ -159,7 +173,7 @@ public sealed class RoundByHandTests(ITestOutputHelper output, SharedWindow wind
             }
             else
             {
-                Key(Escape);
+                Key(Escape, GameKey.Escape);
             }
             Assert.True(Runtime.Ads.Overlay is null, "the advert did not close");
         }

@@ -26,13 +26,17 @@ public class EffectShotTests
         return game.Runtime.FindPath("Relay")!.Get<LevelRelay>()!.Live!;
     }
 
-    // The picture with the shadows, then (0.3 s of play later) the same moment's without them.
+    // The picture with the medium preset's shadows, then (0.1 s of play later each) the same moment's with the sun's
+    // shadow map instead and without shadows.
     private static string ShadowPair(WindowHost game, string name)
     {
         string with = game.Shot(name + ".png");
         PicturePreset preset = game.Runtime.FindPath("Picture")!.Get<PicturePreset>()!;
         SceneEffects effects = SceneEffects.Of(game.Runtime);
         preset.Enabled = false;
+        effects.ShadowMap = true;
+        NotBlank(game.ShotAfter(0.1, name + "-shadow-map.png"));
+        effects.ShadowMap = false;
         effects.DrawShadows = false;
         NotBlank(game.ShotAfter(0.1, name + "-no-shadows.png"));
         preset.Enabled = true;

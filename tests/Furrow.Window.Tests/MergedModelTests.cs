@@ -86,6 +86,62 @@ public sealed class MergedModelTests(SharedWindow window) : IClassFixture<Shared
         AssertSameAsUnmerged(game, "landed");
     }
 
+    // A beacon whose glow's texture scrolls every frame (as the checkpoints' and the water's do in the levels) beside a
+    // pond of two sheets whose textures both scroll.
+    private const string Beacon = """
+        {"objects": [
+          {"name": "Camera", "position": [0, 2, 9], "rotation": [-8, 0, 0], "components": [{"type": "Camera", "FieldOfView": 50, "Far": 200}]},
+          {"name": "Sun", "rotation": [-40, 30, 0], "components": [{"type": "SunLight"}]},
+          {"name": "Beacon", "position": [-1.5, 0, 0], "children": [
+            {"name": "Post", "position": [0, 0.8, 0], "scale": [0.4, 1.6, 0.4], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#888888"}}]},
+            {"name": "Cap", "position": [0, 1.8, 0], "scale": [0.6, 0.6, 0.6], "components": [{"type": "MeshRenderer", "Mesh": "sphere", "Material": {"Color": "#cc2222"}}]},
+            {"name": "Glow", "position": [0, 0.05, 0], "rotation": [-90, 0, 0], "scale": [3, 3, 1], "components": [{"type": "MeshRenderer", "Mesh": "quad", "Material": {"Color": [0.4, 0.9, 0.35, 0.7], "Unlit": true, "MainTexture": "fx_glow", "CutTexture": "fx_noise", "Additive": true}}]}
+          ]},
+          {"name": "Pond", "position": [2, 0, 0], "children": [
+            {"name": "Near", "position": [0, 0.02, 1], "rotation": [-90, 0, 0], "scale": [2, 1.5, 1], "components": [{"type": "MeshRenderer", "Mesh": "quad", "Material": {"Color": "#3366cc", "MainTexture": "wood"}}]},
+            {"name": "Far", "position": [0, 0.02, -1], "rotation": [-90, 0, 0], "scale": [2, 1.5, 1], "components": [{"type": "MeshRenderer", "Mesh": "quad", "Material": {"Color": "#2255bb", "MainTexture": "wood"}}]}
+          ]}
+        ]}
+        """;
+
+    [WindowFact]
+    public void A_part_whose_look_keeps_changing_is_cut_out_and_a_model_left_with_no_parts_gives_up_once()
+    {
+        using WindowHost game = Open("Beacon", Beacon);
+        (Runtime runtime, RaylibBackend backend) = (game.Runtime, game.Window);
+        TestHost host = game.Host;
+        Material glow = runtime.FindPath("Beacon/Glow")!.Get<MeshRenderer>()!.Material!;
+        Material near = runtime.FindPath("Pond/Near")!.Get<MeshRenderer>()!.Material!;
+        Material far = runtime.FindPath("Pond/Far")!.Get<MeshRenderer>()!.Material!;
+        void Frames(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                glow.CutTextureOffset += new System.Numerics.Vector2(0.004f, 0.006f);
+                near.MainTextureOffset += new System.Numerics.Vector2(0.01f, 0f);
+                far.MainTextureOffset += new System.Numerics.Vector2(0f, 0.01f);
+                host.Frames(1);
+            }
+        }
+
+        Frames(10);
+        SceneRenderer scene = backend.Scene;
+        StaticBatch beacon = scene.BatchOf(runtime.Find("Beacon")!)!;
+        StaticBatch pond = scene.BatchOf(runtime.Find("Pond")!)!;
+        // The post and cap stay one piece, the glow draws on its own; the pond has nothing left to merge.
+        Assert.False(beacon.Failed);
+        Assert.True(pond.Failed);
+        Assert.Equal(1 + 1 + 2, backend.MeshesDrawn);
+        AssertSameAsUnmerged(game, "scrolling");
+
+        // From then on nothing is built again, however long the textures scroll.
+        int builds = scene.BatchBuilds;
+        Frames(60);
+        Assert.Equal(builds, scene.BatchBuilds);
+        Assert.Equal(1 + 1 + 2, backend.MeshesDrawn);
+        AssertSameAsUnmerged(game, "still scrolling");
+    }
+
     // A model spread over 150 × 150 m: 36 boxes in two looks, a colour each, 30 m apart (it is cut into cells).
     private static string Field()
     {

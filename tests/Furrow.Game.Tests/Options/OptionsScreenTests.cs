@@ -236,6 +236,35 @@ public sealed class OptionsScreenTests
     }
 
     [Fact]
+    public void The_quality_row_switches_the_shadows_between_none_the_blobs_and_the_sun_s_map()
+    {
+        using TestHost g = PausedLevelWithOptions();
+        Assert.True(g.Click("Canvas/Options/Box/Tabs/Picture"));
+        const string row = "Canvas/Options/Box/Pages/Picture/Quality";
+        Furrow.Engine.Rendering.SceneEffects effects = Furrow.Engine.Rendering.SceneEffects.Of(g.Runtime);
+        // What the drawing is told in the next frame: (shadows at all, from the sun's map) after each press.
+        (string? Press, bool Shadows, bool Map)[] steps =
+        [
+            (null, true, false),
+            ("More", true, true),
+            ("Less", true, false),
+            ("Less", false, false),
+            ("More", true, false),
+        ];
+        foreach ((string? press, bool shadows, bool map) in steps)
+        {
+            if (press is not null)
+            {
+                Assert.True(g.Click(row + "/" + press));
+            }
+            g.Frames(1);
+            string shown = g.Comp<TextLabel>(row + "/Value").Text;
+            Assert.True(effects.DrawShadows == shadows && effects.ShadowMap == map,
+                $"{shown}: shadows {effects.DrawShadows} (expected {shadows}), map {effects.ShadowMap} (expected {map})");
+        }
+    }
+
+    [Fact]
     public void The_master_row_is_the_stored_sound_that_the_menus_switch_and_slider_keep()
     {
         using var m = new MenuDriver();
