@@ -144,7 +144,7 @@ public static unsafe class RenderBench
             if (args.Contains("--cuts"))
             {
                 // The renderer's cheaper paths against the frame as it was drawn before them, in alternating blocks
-                // (--cuts folded: only the folded light).
+                // (--cuts folded: only the folded light; --cuts sky: only the sky's roots; --cuts detail: the detail distance halved).
                 int at = Array.IndexOf(args, "--cuts");
                 string? only = at + 1 < args.Length ? args[at + 1] : null;
                 const int cutBlock = 50;
@@ -161,6 +161,10 @@ public static unsafe class RenderBench
                         if (only == "folded")
                         {
                             backend.Scene.FoldedLight = on;
+                        }
+                        else if (only == "sky")
+                        {
+                            backend.Scene.CheapSky = on;
                         }
                         else if (only == "detail")
                         {
@@ -384,7 +388,11 @@ public static unsafe class RenderBench
         }
         foreach (var g in calls.Where(d => !d.DepthWrite).GroupBy(d => d.Name ?? "?"))
         {
-            Console.WriteLine($"  3D blended {g.Key,-40} {g.Count(),4} draws {g.Sum(d => d.Mesh.TriangleCount),7} triangles, program {g.First().Material.Shader.Id}");
+            Console.WriteLine($"  3D blended {g.Key,-40} {g.Count(),4} draws {g.Sum(d => d.Mesh.TriangleCount),7} triangles, {scene.ProgramName(g.First().Material.Shader.Id)}");
+        }
+        foreach (var g in calls.GroupBy(d => scene.ProgramName(d.Material.Shader.Id)))
+        {
+            Console.WriteLine($"  3D by program {g.Key,-40} {g.Count(),4} draws {g.Sum(d => d.Mesh.TriangleCount),7} triangles");
         }
         Console.WriteLine($"  3D total {calls.Length} draws, {calls.Sum(d => d.Mesh.TriangleCount)} triangles, {calls.Sum(d => d.Mesh.VertexCount)} vertices");
     }

@@ -27,6 +27,19 @@ internal sealed unsafe partial class SceneRenderer
     /// <summary>True while the transparent renderers are drawn (depth is tested, not written).</summary>
     private bool _transparentPass;
 
+    /// <summary>The name of the lit program with this id, for the benchmark's list of draws.</summary>
+    internal string ProgramName(uint id)
+    {
+        foreach (LitProgram p in (LitProgram[])[_lit, _litTwoSided, _litFar, _litTwoSidedFar, _litFolded, _litFoldedFar, _litCut, _litLocal])
+        {
+            if (p.Shader.Id == id)
+            {
+                return p.Name;
+            }
+        }
+        return $"program {id}";
+    }
+
 
     /// <summary>One lighting program with the uniforms every draw sets.</summary>
     private sealed class LitProgram
@@ -169,15 +182,19 @@ internal sealed unsafe partial class SceneRenderer
     /// </summary>
     internal bool FoldedLight { get; set; } = true;
 
-    /// <summary>Every cheaper path of the renderer at once (lone terrain layers, fog per vertex, folded light): off, the frame is drawn as it was before them.</summary>
+    /// <summary>Whether the sky's gradient takes square roots instead of a power (on by default; see <see cref="Shaders.SkyFragment"/>).</summary>
+    internal bool CheapSky { get; set; } = true;
+
+    /// <summary>Every cheaper path of the renderer at once (lone terrain layers, fog per vertex, folded light, the sky's roots): off, the frame is drawn as it was before them.</summary>
     internal bool CheaperPaths
     {
-        get => LoneLayers && VertexFog && FoldedLight;
+        get => LoneLayers && VertexFog && FoldedLight && CheapSky;
         set
         {
             LoneLayers = value;
             VertexFog = value;
             FoldedLight = value;
+            CheapSky = value;
         }
     }
 

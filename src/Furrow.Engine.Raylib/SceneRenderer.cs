@@ -36,9 +36,7 @@ internal sealed unsafe partial class SceneRenderer
     private readonly LitProgram _litLocal;
     /// <summary>The terrain's programs by the further layers a chunk shows (see <see cref="Shaders.TerrainFragmentFor"/>); all of them at 7.</summary>
     private readonly TerrainProgram?[] _terrainPrograms = new TerrainProgram?[8];
-    private readonly Shader _skyShader;
-    private Raylib_cs.Material _skyMaterial;
-    private readonly int _skyTop, _skyHorizon, _skySunDir, _skySunColor, _skyFog, _skyTint;
+    private readonly SkyProgram _sky;
     private readonly EngineMesh _skyMesh = MeshBuilder.Sphere("sky", 32, 16);
     private Rendering.Texture? _lumTexture;
     private int _lumVersion = -1;
@@ -143,15 +141,7 @@ internal sealed unsafe partial class SceneRenderer
         _litFolded = new LitProgram("lit, folded", Shaders.LitFoldedVertex, Shaders.LitFoldedFragment);
         _litFoldedFar = new LitProgram("lit, folded, fog per vertex", Shaders.LitFoldedFarVertex, Shaders.LitFoldedFarFragment);
         _terrainPrograms[7] = new TerrainProgram(7);
-        _skyShader = LoadShader("sky", Shaders.SkyVertex, Shaders.SkyFragment);
-        _skyMaterial = RL.LoadMaterialDefault();
-        _skyMaterial.Shader = _skyShader;
-        _skyTop = RL.GetShaderLocation(_skyShader, "skyTop");
-        _skyHorizon = RL.GetShaderLocation(_skyShader, "skyHorizon");
-        _skySunDir = RL.GetShaderLocation(_skyShader, "sunDir");
-        _skySunColor = RL.GetShaderLocation(_skyShader, "sunColor");
-        _skyFog = RL.GetShaderLocation(_skyShader, "fog");
-        _skyTint = RL.GetShaderLocation(_skyShader, "tint");
+        _sky = new SkyProgram("sky", Shaders.SkyFragment);
     }
 
     /// <summary>Whether models whose parts keep their places are drawn from merged meshes (on by default).</summary>
@@ -337,7 +327,11 @@ internal sealed unsafe partial class SceneRenderer
         {
             RL.UnloadShader(_terrainSingle.Lit.Shader);
         }
-        RL.UnloadShader(_skyShader);
+        RL.UnloadShader(_sky.Shader);
+        if (_skyPlain is not null)
+        {
+            RL.UnloadShader(_skyPlain.Shader);
+        }
         DisposeShadowMap();
     }
 }

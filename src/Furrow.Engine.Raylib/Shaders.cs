@@ -193,7 +193,13 @@ internal static class Shaders
                 if (!gl_FrontFacing) n = -n;
                 vec3 l = -sunDir;
                 vec3 h = normalize(l + normalize(fragView));
-                float spec = pow(max(dot(n, h), 0.0), 40.0) * params.w * step(0.0, dot(n, l));
+                // The highlight's power of 40 by squaring: pow is a long polynomial a pixel on llvmpipe.
+                float x = max(dot(n, h), 0.0);
+                float x2 = x * x;
+                float x4 = x2 * x2;
+                float x8 = x4 * x4;
+                float x16 = x8 * x8;
+                float spec = x16 * x16 * x8 * params.w * step(0.0, dot(n, l));
                 #ifdef SHADOW_MAP
                 spec *= lit;
                 #endif
@@ -562,8 +568,7 @@ internal static class Shaders
         }
         """;
 
-    public const string SkyFragment = """
-        #version 330
+    private const string SkyFragmentSource = """
         in vec3 direction;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
@@ -576,7 +581,15 @@ internal static class Shaders
         {
             vec3 d = normalize(direction);
             float up = max(d.y, 0.0);
+            #ifdef GRADIENT_POW
             vec3 c = mix(skyHorizon, skyTop, pow(up, 0.55));
+            #else
+            // up to the 0.55th as up to the 9/16th, by square roots (pow is a long polynomial a pixel on llvmpipe;
+            // the two curves part by less than a hundredth, under a level of 255 between the sky's two colours).
+            float r1 = sqrt(up);
+            float r16 = sqrt(sqrt(sqrt(r1)));
+            vec3 c = mix(skyHorizon, skyTop, r1 * r16);
+            #endif
             // Below the horizon the sky turns into the distant ground haze.
             if (d.y < 0.0) c = mix(skyHorizon, skyHorizon * 0.8, clamp(-d.y * 4.0, 0.0, 1.0));
             float s = max(dot(d, -sunDir), 0.0);
@@ -595,4 +608,10 @@ internal static class Shaders
             finalColor = vec4(c * tint.rgb, 1.0);
         }
         """;
+
+    /// <summary>The sky's pixels: the gradient from the horizon up, the haze below it, the sun's disc and glow, the fog.</summary>
+    public const string SkyFragment = "#version 330\n" + SkyFragmentSource;
+
+    /// <summary>The same with the gradient's power taken as such (the picture the cheaper one is compared with).</summary>
+    public const string SkyPowFragment = "#version 330\n#define GRADIENT_POW\n" + SkyFragmentSource;
 }

@@ -12,7 +12,7 @@ namespace Furrow.Window.Tests;
 /// keeps its fog per pixel). The same picture to within a level or two of 255, from near the ground and from high
 /// above, in fog, and after the eye has moved (the one-layer and per-vertex programs take the frame's light and fog
 /// like the others), and objects lit with the colours and the light folded in at their vertices (a glowing and an
-/// unlit one among them) look as when lit per pixel.
+/// unlit one among them) look as when lit per pixel, and the sky's gradient by square roots looks as with its power.
 /// </summary>
 public sealed class TerrainLayerPictureTests
 {

@@ -76,6 +76,10 @@ public sealed class WindowHost : IDisposable
         return host;
     }
 
+    // The one window-test assembly whose tests may show a window (and start the real program): it runs its tests one
+    // at a time, so a shown window meets no other test's keys.
+    private const string DevicesAssembly = ".Devices.Tests";
+
     private static WindowHost Open(Runtime runtime, TempFolder data, Type testClass, WindowOptions options)
     {
         if (Display.WhyNot is string why)
@@ -83,6 +87,14 @@ public sealed class WindowHost : IDisposable
             runtime.Dispose();
             data.Dispose();
             throw new InvalidOperationException("no window can be opened here: " + why + " (mark the test [WindowFact])");
+        }
+        if (!options.Hidden && !testClass.Assembly.GetName().Name!.EndsWith(DevicesAssembly, StringComparison.Ordinal))
+        {
+            // A shown window takes the display's keyboard focus from the device tests that run beside the
+            // hidden-window assemblies (their key presses then go to it and are lost).
+            runtime.Dispose();
+            data.Dispose();
+            throw new InvalidOperationException($"{testClass.Name} shows its window: it belongs in the display's devices' assembly (*{DevicesAssembly})");
         }
         var settings = new WindowSettings { Width = options.Width, Height = options.Height, Hidden = options.Hidden, LimitFrameRate = false };
         RaylibBackend window = options.Shared?.Take(settings) ?? new RaylibBackend(settings);

@@ -4,7 +4,7 @@ using Furrow.Game.Progress;
 using Furrow.Testing;
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Screens.Tests;
 
 /// <summary>The level cards in the real window, with a won and an unwon level: every line keeps inside its card and off the others.</summary>
 public class LevelCardFitTests

@@ -2,7 +2,7 @@ using Furrow.Engine.Core;
 using Furrow.Engine.Ads;
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Screens.Tests;
 
 /// <summary>
 /// A banner that failed to fill draws nothing in the real window (it used to leave an empty grey box for the whole

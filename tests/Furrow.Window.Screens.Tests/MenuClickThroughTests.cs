@@ -3,7 +3,7 @@ using Furrow.Engine.UI;
 using Furrow.Testing;
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Screens.Tests;
 
 /// <summary>
 /// The real game in a real window: from the loading screen through the menu to the level scene, clicking with the

@@ -4,7 +4,7 @@ using Furrow.Game.Level;
 using Furrow.Testing;
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Screens.Tests;
 
 /// <summary>
 /// The mission panel of every level, drawn in the real window at the smallest, the usual and a large window size:

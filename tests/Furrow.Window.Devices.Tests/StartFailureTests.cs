@@ -1,6 +1,6 @@
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>
 /// The real program, installed with a damaged sound that its menu scene names: the loading screen cannot go on to the

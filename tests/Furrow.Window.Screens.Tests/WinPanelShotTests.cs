@@ -7,7 +7,7 @@ using Furrow.Testing.Window;
 using Xunit.Abstractions;
 using Furrow.Game.Level;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Screens.Tests;
 
 /// <summary>
 /// The win panel in a real window, at the smallest and the usual window size: a first win shows its time as the new

@@ -2,7 +2,7 @@ using Furrow.Engine.Core;
 using Furrow.Testing;
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Screens.Tests;
 
 /// <summary>
 /// The start-up screen's first picture goes up before anything heavy: the 3D renderer (its programs) is made only

@@ -3,7 +3,7 @@ using Furrow.Engine.UI;
 using Furrow.Testing;
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Devices.Tests;
 
 /// <summary>The PICTURE page's FULL SCREEN row switches the real window, and says so; the window comes back to its size.</summary>
 public sealed class OptionsFullScreenTests

@@ -5,7 +5,7 @@ using Furrow.Testing.Window;
 using Furrow.Game.Hud;
 using Furrow.Game.Level;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Screens.Tests;
 
 /// <summary>
 /// What a desk player sees beside the mission, in a real window: the route map in a towing and a cargo level, the

@@ -4,7 +4,7 @@ using Furrow.Testing.Window;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Screens.Tests;
 
 /// <summary>
 /// Text drawn from a buffer (the telemetry's changing figures) against the same text drawn as a string, in the real

@@ -7,7 +7,7 @@ using Furrow.Game.Progress;
 using Furrow.Testing;
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Screens.Tests;
 
 /// <summary>
 /// The options screen in a real window: every page over the menu, and the level's panels with the pause menu and the

@@ -3,7 +3,7 @@ using Furrow.Engine.UI;
 using Furrow.Game.Level;
 using Furrow.Testing.Window;
 
-namespace Furrow.Window.Tests;
+namespace Furrow.Window.Screens.Tests;
 
 /// <summary>
 /// The top-right banner's place is kept clear in every scene that shows it, at the smallest and the usual window: no
