@@ -218,18 +218,31 @@ internal sealed unsafe class DeviceCache : IDisposable
     private static Texture2D Upload(EngineTexture t)
     {
         Texture2D tex;
-        fixed (byte* p = t.Pixels)
-        {
-            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
-        }
         // Measured on llvmpipe: a mipmapped texture of 64 pixels or less costs about 2 ms a draw, even on a few
         // pixels, while 128 and more cost nothing extra; such small textures are drawn bilinear instead.
         // Larger ones read the nearest of their smaller copies (bilinear within it) rather than blending two: the
         // level scene draws about 7 % faster and the ground looks the same.
-        if (t.Mipmaps && Math.Min(t.Width, t.Height) > SmallestMipmapped)
+        bool mipmapped = t.Mipmaps && Math.Min(t.Width, t.Height) > SmallestMipmapped;
+        // The smaller copies of a square power-of-two texture are averaged here and go up with it: the device's
+        // own generation of them took 15-20 ms a texture on llvmpipe (over 100 ms the first time), a level's cold
+        // load several of those.
+        byte[] pixels = t.Pixels;
+        int levels = 1;
+        if (mipmapped && IsPowerOfTwo(t.Width) && t.Width == t.Height)
         {
-            Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+            pixels = WithMipmaps(t.Pixels, t.Width, out levels);
+        }
+        fixed (byte* p = pixels)
+        {
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib_cs.Raylib.LoadTextureFromImage(img);
+        }
+        if (mipmapped)
+        {
+            if (levels == 1)
+            {
+                Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+            }
             Raylib_cs.Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         }
         else
@@ -238,6 +251,47 @@ internal sealed unsafe class DeviceCache : IDisposable
         }
         Raylib_cs.Raylib.SetTextureWrap(tex, WrapOf(t.WrapMode));
         return tex;
+    }
+
+    private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
+
+    /// <summary>
+    /// The texture's pixels followed by each smaller copy down to one pixel (each pixel the rounded mean of the four
+    /// it covers), as one block in the layout raylib uploads levels from.
+    /// </summary>
+    internal static byte[] WithMipmaps(byte[] top, int size, out int levels)
+    {
+        levels = 1;
+        int total = 0;
+        for (int s = size; s >= 1; s /= 2)
+        {
+            total += s * s * 4;
+            levels += s > 1 ? 1 : 0;
+        }
+        byte[] all = new byte[total];
+        Buffer.BlockCopy(top, 0, all, 0, size * size * 4);
+        int from = 0;
+        int to = size * size * 4;
+        for (int s = size / 2; s >= 1; s /= 2)
+        {
+            int src = s * 2;
+            for (int y = 0; y < s; y++)
+            {
+                for (int x = 0; x < s; x++)
+                {
+                    int a = from + ((2 * y) * src + 2 * x) * 4;
+                    int b = a + src * 4;
+                    int o = to + (y * s + x) * 4;
+                    for (int c = 0; c < 4; c++)
+                    {
+                        all[o + c] = (byte)((all[a + c] + all[a + 4 + c] + all[b + c] + all[b + 4 + c] + 2) >> 2);
+                    }
+                }
+            }
+            from = to;
+            to += s * s * 4;
+        }
+        return all;
     }
 
     private static Raylib_cs.Mesh Upload(EngineMesh m)

@@ -54,7 +54,6 @@ public sealed partial class RaylibBackend : IBackend
 
     private int _sweepDue = SweepFrames;
     private Task? _warmUp;
-    private bool _shownAny;
 
     /// <summary>Frames between two looks for device copies whose meshes and textures have been collected.</summary>
     private const int SweepFrames = 60;
@@ -277,25 +276,19 @@ public sealed partial class RaylibBackend : IBackend
         ShowPendingFrame();
         _profile.Mark(FrameProfile.Phase.Swap);
         RL.BeginDrawing();
-        UI.ImmediateInterface? ui;
-        if (_preparing && !_shownAny && !SceneRenderer.Shows3D(runtime))
+        bool flat = _scene is null && HiddenBehindWidgets(runtime);
+        if (_preparing)
         {
-            // The window's first picture, of a scene with nothing in 3D (the start-up screen): its widgets at once;
-            // the preparation (the 3D programs, the other font sizes, the physics warm-up) comes with the next frame.
-            _prepareNext = true;
-            ui = DrawFirstPicture(runtime);
+            PrepareScene(runtime, flat);
+            StartupTrace.Mark($"prepared '{runtime.Scenes.CurrentName}'");
         }
         else
         {
-            if (_preparing)
-            {
-                PrepareScene(runtime);
-                StartupTrace.Mark($"prepared '{runtime.Scenes.CurrentName}'");
-            }
-            ui = DrawBelow(runtime, _clickedThisFrame);
+            // Before the picture is cleared: readying draws into one pixel.
+            ReadyAhead(runtime);
+            _text.PrepareNextFont();
         }
-        _shownAny = true;
-        return ui;
+        return flat ? DrawFlat(runtime, _clickedThisFrame) : DrawBelow(runtime, _clickedThisFrame);
     }
 
     public void EndFrame(Runtime runtime)
@@ -319,6 +312,10 @@ public sealed partial class RaylibBackend : IBackend
         {
             StartupTrace.Mark("drawn");
             ShowPendingFrame();
+        }
+        if (StartupTrace.Enabled)
+        {
+            TraceFrames(scene);
         }
         if (scene != _shownScene)
         {
@@ -373,7 +370,7 @@ public sealed partial class RaylibBackend : IBackend
 
     // A newly loaded scene, once started, is drawn into the hidden buffer with nothing culled and everything it
     // hides uploaded, and the drawing is finished, while the loading screen is still on show.
-    private void PrepareScene(Runtime runtime)
+    private void PrepareScene(Runtime runtime, bool flat)
     {
         // What the collection at the last load found gone leaves the device first: with loads close together (a
         // player restarting at once) the frames between them may be too few for the look every SweepFrames.
@@ -393,27 +390,99 @@ public sealed partial class RaylibBackend : IBackend
         }
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
-        // Into one pixel: the meshes pass the driver once, but it fills no screen of pixels for them.
         StartupTrace.Mark("prepare: begun");
-        RL.BeginScissorMode(0, 0, 1, 1);
-        Scene.Prepare(runtime, w, h);
-        StartupTrace.Mark("prepare: 3D drawn");
-        Rlgl.DrawRenderBatchActive();
-        RL.EndScissorMode();
-        StartupTrace.Mark("prepare: 3D");
+        if (!flat)
+        {
+            // Into one pixel: the meshes pass the driver once, but it fills no screen of pixels for them.
+            RL.BeginScissorMode(0, 0, 1, 1);
+            Scene.Prepare(runtime, w, h);
+            Rlgl.DrawRenderBatchActive();
+            RL.EndScissorMode();
+            StartupTrace.Mark("prepare: 3D");
+        }
         _widgets.Prepare(runtime);
         StartupTrace.Mark("prepare: widgets");
-        _text.PrepareFonts();
-        StartupTrace.Mark("prepare: fonts");
+        if (!flat)
+        {
+            // A scene behind its widgets (the start-up screen) leaves the other sizes to its frames, one a frame.
+            _text.PrepareFonts();
+            StartupTrace.Mark("prepare: fonts");
+        }
         GlFlush.Finish();
         // The old scene is garbage now (the renderer has just let go of its models), and so is what building the
         // new one took. Collected at once, in the background, rather than whenever the oldest generation next
         // fills, the scenes of earlier loads do not pile up, and the device copies only they used go at the next
         // look for them.
-        GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        // (Not after the process's first scene: nothing went before it.)
+        if (PreparedScenes > 0)
+        {
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
         _sweepDue = SweepFrames;
         PreparedScenes++;
     }
+
+    // A few milliseconds a frame for the scene built ahead of its load (the menu behind the start-up screen): its
+    // meshes and textures go onto the device, its ground is made on a worker, while the running scene goes on.
+    private void ReadyAhead(Runtime runtime)
+    {
+        IReadOnlyList<SceneObject>? ahead = runtime.Scenes.ObjectsBuiltAhead;
+        if (ahead is null)
+        {
+            _ahead = null;
+            return;
+        }
+        if (_ahead is null || _ahead.Roots != ahead)
+        {
+            // The renderer is made here if no scene has needed it yet (the start-up screen does not).
+            _ahead = Scene.StartAhead(ahead);
+            _aheadDone = false;
+            return;
+        }
+        if (!_aheadDone)
+        {
+            _aheadDone = Scene.StepAhead(_ahead, AheadBudgetMs);
+            if (_aheadDone)
+            {
+                StartupTrace.Mark($"readied '{runtime.Scenes.BuildingAhead}' ahead");
+            }
+        }
+    }
+
+    // The start-up trace's count of each scene's frames and the longest time between two of them.
+    private void TraceFrames(string? scene)
+    {
+        double now = _clock.Elapsed.TotalMilliseconds;
+        if (scene != _shownScene)
+        {
+            if (_shownScene is not null)
+            {
+                StartupTrace.Mark($"'{_shownScene}' drew {_tracedFrames} frames, the longest {_longestFrame:0.0} ms");
+            }
+            _tracedFrames = 0;
+            _longestFrame = 0;
+        }
+        else
+        {
+            _longestFrame = Math.Max(_longestFrame, now - _lastTraced);
+            if (now - _lastTraced > 34)
+            {
+                StartupTrace.Mark($"a frame of '{scene}' took {now - _lastTraced:0.0} ms");
+            }
+        }
+        _tracedFrames++;
+        _lastTraced = now;
+    }
+
+    private int _tracedFrames;
+    private double _longestFrame;
+    private double _lastTraced;
+
+    private SceneRenderer.AheadWork? _ahead;
+    private bool _aheadDone;
+
+    /// <summary>The time a frame gives to readying a scene built ahead.</summary>
+    private const double AheadBudgetMs = 3.0;
 
     /// <summary>How many loaded scenes were prepared behind the loading screen (the benchmark's count of them).</summary>
     internal int PreparedScenes { get; private set; }
@@ -435,16 +504,52 @@ public sealed partial class RaylibBackend : IBackend
         return DrawWidgets(runtime, clicks, w, h);
     }
 
-    // A first picture with nothing in 3D: the camera's background and the widgets over it, without the renderer.
-    private UI.ImmediateInterface DrawFirstPicture(Runtime runtime)
+    // A scene whose view is all behind its widgets: the camera's background and the widgets, without the renderer.
+    private UI.ImmediateInterface DrawFlat(Runtime runtime, bool clicks)
     {
         int w = RL.GetScreenWidth();
         int h = RL.GetScreenHeight();
         runtime.Input.ScreenSize = new Vector2(w, h);
         Rendering.Camera? cam = Rendering.Camera.Main(runtime);
         RL.ClearBackground(SceneRenderer.ToRl(cam?.Background ?? SceneRenderer.NoCameraBackground));
-        return DrawWidgets(runtime, clicks: false, w, h);
+        return DrawWidgets(runtime, clicks, w, h);
     }
+    /// <summary>
+    /// Whether the scene draws nothing in 3D but the sky, and an opaque panel covers the whole window (the start-up
+    /// screen): its picture is then the widgets' alone, and needs no 3D renderer, so the window's first picture does
+    /// not wait for one (nor for its programs).
+    /// </summary>
+    private bool HiddenBehindWidgets(Runtime runtime)
+    {
+        if (SceneRenderer.Shows3D(runtime, _probe))
+        {
+            return false;
+        }
+        int w = RL.GetScreenWidth();
+        int h = RL.GetScreenHeight();
+        runtime.Input.ScreenSize = new Vector2(w, h);
+        runtime.Interface.Layout();
+        bool covered = false;
+        IReadOnlyList<SceneObject> roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
+        {
+            roots[i].GetAllInChildren(_panels);
+        }
+        for (int i = 0; i < _panels.Count && !covered; i++)
+        {
+            UI.Panel p = _panels[i];
+            UI.PixelRect r = p.Rect;
+            covered = p.IsLive && p.IsLaidOut && p.Texture is null && p.Roundness <= 0f && p.DrawColor.A >= 1f &&
+                r.X <= 0f && r.Y <= 0f && r.Right >= w && r.Bottom >= h;
+        }
+        _panels.Clear();
+        return covered;
+    }
+
+    private readonly List<Component> _probe = [];
+    private readonly List<UI.Panel> _panels = [];
+
+
 
     private UI.ImmediateInterface DrawWidgets(Runtime runtime, bool clicks, int w, int h)
     {
@@ -484,10 +589,10 @@ public sealed partial class RaylibBackend : IBackend
     {
         ShowPendingFrame();
         RL.BeginDrawing();
-        if (_scene is null && !SceneRenderer.Shows3D(runtime))
+        if (_scene is null && HiddenBehindWidgets(runtime))
         {
-            // As the frame on show was drawn: the first picture, before the renderer was made.
-            return DrawFirstPicture(runtime);
+            // As the frame on show was drawn: without the renderer.
+            return DrawFlat(runtime, clicks: false);
         }
         return DrawBelow(runtime, clicks: false);
     }

@@ -9,7 +9,7 @@ namespace Furrow.Engine.Raylib;
 // The terrain: its meshes in chunks, their detail by distance, the per-vertex macro brightness.
 internal sealed unsafe partial class SceneRenderer
 {
-    private sealed class TerrainMesh
+    internal sealed class TerrainMesh
     {
         public EngineMesh Mesh = null!;
         public TerrainData Data = null!;
@@ -315,12 +315,22 @@ internal sealed unsafe partial class SceneRenderer
     {
         tm.MacroTexture = first;
         tm.MacroVersion = first?.Version ?? 0;
-        EngineMesh shape = tm.Shape;
+        EngineMesh baked = MacroMesh(tm.Shape, first, MeanLuminance(first));
+        if (!ReferenceEquals(tm.Mesh, tm.Shape))
+        {
+            _cache.Release(tm.Mesh);
+        }
+        tm.Mesh = baked;
+    }
+
+    // The ground's mesh with the first layer's brightness per vertex (any thread: it reads only what it is given).
+    private static EngineMesh MacroMesh(EngineMesh shape, Rendering.Texture? first, float meanLuminance)
+    {
         Core.Color[] weights = shape.Colors!;
         var colors = new Core.Color[weights.Length];
         const int grid = 32;
         float[]? lum = first is null ? null : LuminanceGrid(first, grid);
-        float norm = 1f / MathF.Max(0.05f, MeanLuminance(first));
+        float norm = 1f / MathF.Max(0.05f, meanLuminance);
         for (int i = 0; i < colors.Length; i++)
         {
             float macro = 1f;
@@ -332,11 +342,7 @@ internal sealed unsafe partial class SceneRenderer
             Core.Color w = weights[i];
             colors[i] = new Core.Color(w.R, w.G, w.B, Math.Clamp(macro * 0.5f, 0f, 1f));
         }
-        if (!ReferenceEquals(tm.Mesh, shape))
-        {
-            _cache.Release(tm.Mesh);
-        }
-        tm.Mesh = new EngineMesh("terrain", shape.Vertices, shape.Normals, shape.Uvs, shape.Indices) { Colors = colors };
+        return new EngineMesh("terrain", shape.Vertices, shape.Normals, shape.Uvs, shape.Indices) { Colors = colors };
     }
 
     // The texture's brightness averaged over square blocks (what a far mipmap level would show).

@@ -108,25 +108,24 @@ internal sealed unsafe partial class SceneRenderer
     internal static readonly EngineColor NoCameraBackground = new(0.1f, 0.1f, 0.12f);
 
     /// <summary>
-    /// Whether the scene has anything this renderer draws besides its camera's background (meshes, ground, sky and
-    /// light, particles, marks): a scene of widgets alone can be shown without the renderer.
+    /// Whether the scene has anything this renderer draws besides its camera's view of the sky (meshes, ground, light
+    /// and air, particles, marks); <paramref name="scratch"/> is a list to walk with (cleared).
     /// </summary>
-    internal static bool Shows3D(Runtime runtime)
+    internal static bool Shows3D(Runtime runtime, List<Component> scratch)
     {
-        var found = new List<Component>();
+        scratch.Clear();
         IReadOnlyList<SceneObject> roots = runtime.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
-            roots[i].GetAllInChildren(found, includeInactive: true);
+            roots[i].GetAllInChildren(scratch, includeInactive: true);
         }
-        foreach (Component c in found)
+        bool shows = false;
+        for (int i = 0; i < scratch.Count && !shows; i++)
         {
-            if (c is not EngineCamera && c.GetType().Namespace == typeof(MeshRenderer).Namespace)
-            {
-                return true;
-            }
+            shows = scratch[i] is not EngineCamera && scratch[i].GetType().Namespace == typeof(MeshRenderer).Namespace;
         }
-        return false;
+        scratch.Clear();
+        return shows;
     }
 
     public SceneRenderer(DeviceCache cache)

@@ -243,6 +243,25 @@ internal sealed unsafe class TextDrawer : IDisposable
         }
     }
 
+    /// <summary>Makes the next size of a face not made yet; false when every one has been.</summary>
+    public bool PrepareNextFont()
+    {
+        for (; _nextPrepared < 2 * Sizes.Length; _nextPrepared++)
+        {
+            bool bold = _nextPrepared % 2 == 1;
+            int bucket = _nextPrepared / 2;
+            if ((bold ? _bold : _regular)[bucket] is null)
+            {
+                FontFor(bold, bucket);
+                _nextPrepared++;
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private int _nextPrepared;
+
     private Font FontFor(bool bold, int bucket)
     {
         Font?[] set = bold ? _bold : _regular;

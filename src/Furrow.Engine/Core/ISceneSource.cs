@@ -9,6 +9,12 @@ public interface ISceneSource
     /// </summary>
     bool TryBuildScene(string file, string? json, out IReadOnlyList<SceneObject> built, out string? error);
 
+    /// <summary>
+    /// Builds a scene file that is to replace the running one later, on any thread: it touches nothing of the running
+    /// scene, and names of kept-alive objects resolve against <paramref name="keptAlive"/>. Bad data gives the reason.
+    /// </summary>
+    SceneBuiltAhead BuildAhead(string file, IReadOnlyList<SceneObject> keptAlive);
+
     /// <summary>Builds scene data given as text that joins the running scene (its references may name its objects).</summary>
     IReadOnlyList<SceneObject> BuildIntoRunningScene(string json, string fileName);
 

@@ -30,7 +30,18 @@ public sealed partial class Runtime
     internal bool ReplaceScene(string name, string file)
     {
         StartupTrace.Mark($"building '{name}'");
-        if (!SceneSource.TryBuildScene(file, null, out IReadOnlyList<SceneObject> built, out string? error))
+        IReadOnlyList<SceneObject> built;
+        if (TakeBuiltAhead(name, file) is SceneBuiltAhead ahead)
+        {
+            if (ahead.Error is string failed)
+            {
+                Scenes.Failed($"cannot load scene '{name}': {failed}");
+                return false;
+            }
+            Scenes.NoteTemplates(ahead.Templates, replacing: true);
+            built = ahead.Objects;
+        }
+        else if (!SceneSource.TryBuildScene(file, null, out built, out string? error))
         {
             Scenes.Failed($"cannot load scene '{name}': {error}");
             return false;
@@ -39,6 +50,50 @@ public sealed partial class Runtime
         bool swapped = SwapIn(name, file, null, built);
         StartupTrace.Mark($"swapped in '{name}'");
         return swapped;
+    }
+
+    // A scene being built on a worker thread for a load to come (SceneRegistry.BuildAhead).
+    private (string Name, string File, Task<SceneBuiltAhead> Build)? _ahead;
+
+    // The last build started ahead, dropped or not: the runtime does not go while it may still be using it.
+    private Task? _lastAheadBuild;
+
+    internal string? AheadName => _ahead?.Name;
+
+    internal bool AheadReady => _ahead is { } a && a.Build.IsCompleted;
+
+    internal IReadOnlyList<SceneObject>? AheadObjects =>
+        _ahead is { } a && a.Build.IsCompletedSuccessfully && a.Build.Result.Error is null ? a.Build.Result.Objects : null;
+
+    internal void StartBuildAhead(string name, string file)
+    {
+        if (_ahead is { } a && a.Name == name && a.File == file)
+        {
+            return;
+        }
+        // The kept-alive objects the new scene may name, as they are now: the frame goes on changing the list.
+        var keptAlive = new List<SceneObject>();
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            if (_roots[i].KeepAlive && !_roots[i].IsDestroyed)
+            {
+                keptAlive.Add(_roots[i]);
+            }
+        }
+        ISceneSource source = SceneSource;
+        _ahead = (name, file, Task.Run(() => source.BuildAhead(file, keptAlive)));
+        _lastAheadBuild = _ahead.Value.Build;
+    }
+
+    // What was built ahead for this load, waited for if need be; null when nothing was (or it was another scene).
+    private SceneBuiltAhead? TakeBuiltAhead(string name, string file)
+    {
+        if (_ahead is not { } a)
+        {
+            return null;
+        }
+        _ahead = null;
+        return a.Name == name && a.File == file ? a.Build.GetAwaiter().GetResult() : null;
     }
 
     /// <summary>

@@ -254,6 +254,8 @@ public sealed partial class Runtime : IDisposable
             return;
         }
         _disposed = true;
+        // A scene still being built ahead uses the assets and the component types.
+        _lastAheadBuild?.Wait(TimeSpan.FromSeconds(30));
         SceneObject[] all = [.. _roots];
         for (int i = 0; i < all.Length; i++)
         {

@@ -80,6 +80,31 @@ public sealed class SceneRegistry
         Requested = name;
     }
 
+    /// <summary>
+    /// Starts building a scene on a worker thread while the running one goes on (the start-up screen builds the menu
+    /// behind it): the next load of that name swaps in what was built, waiting for the build if it has not finished,
+    /// and a load error is told then, as for any load. Loading another scene first drops it. Unknown names do nothing.
+    /// </summary>
+    public void BuildAhead(string name)
+    {
+        if (_files.TryGetValue(name, out string? file))
+        {
+            _runtime.StartBuildAhead(name, file);
+        }
+    }
+
+    /// <summary>The name of the scene being built (or built) ahead and not yet loaded, or null.</summary>
+    public string? BuildingAhead => _runtime.AheadName;
+
+    /// <summary>Whether the scene built ahead is ready to swap in (its build on the worker has finished).</summary>
+    public bool BuiltAhead => _runtime.AheadReady;
+
+    /// <summary>
+    /// The objects of the scene built ahead once its build has finished without error, or null: not in the running
+    /// scene, and nothing of them runs; a window readies what they show for the device meanwhile.
+    /// </summary>
+    public IReadOnlyList<SceneObject>? ObjectsBuiltAhead => _runtime.AheadObjects;
+
     /// <summary>Loads a scene now (start of the game, tests). Returns false when it could not be loaded.</summary>
     public bool LoadNow(string name)
     {

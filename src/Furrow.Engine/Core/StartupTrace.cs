@@ -12,6 +12,9 @@ public static class StartupTrace
 {
     private static readonly string? Setting = Environment.GetEnvironmentVariable("FURROW_STARTUP_TRACE");
     private static readonly bool On = !string.IsNullOrEmpty(Setting);
+
+    /// <summary>Whether the start is being traced.</summary>
+    public static bool Enabled => On;
     private static readonly DateTime Launched = !On ? default
         : long.TryParse(Setting, out long unixMs) && unixMs > 0 ? DateTime.UnixEpoch.AddMilliseconds(unixMs)
         : Process.GetCurrentProcess().StartTime.ToUniversalTime();

@@ -43,7 +43,11 @@ public sealed class AssetLibrary
         {
             return false;
         }
-        asset = resolve(name);
+        // A scene may be built on a worker thread while the frame goes on: the resolvers' caches are not shared at once.
+        lock (_resolvers)
+        {
+            asset = resolve(name);
+        }
         return asset is not null;
     }
 

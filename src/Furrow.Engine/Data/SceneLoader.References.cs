@@ -48,7 +48,7 @@ public sealed partial class SceneLoader
 
     private SceneObject? FindKeptAlive(string first, string rest)
     {
-        IReadOnlyList<SceneObject> roots = _runtime.Roots;
+        IReadOnlyList<SceneObject> roots = KeptAlive ?? _runtime.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
             SceneObject root = roots[i];

@@ -50,6 +50,12 @@ public sealed partial class SceneLoader
     /// </summary>
     public bool AddsToRunningScene { get; init; }
 
+    /// <summary>
+    /// The kept-alive objects a scene built off the frame's thread may name, as they were when its build began (the
+    /// running scene's list of objects is the frame's to change meanwhile). Null: looked up in the running scene.
+    /// </summary>
+    public IReadOnlyList<SceneObject>? KeptAlive { get; init; }
+
     private sealed record PendingFields(Component Component, JsonElement Json, BuildContext Context, string ObjectPath, bool IsOverride);
 
     private sealed record BuildContext(string File, SceneObject? TemplateRoot);

@@ -38,6 +38,24 @@ public sealed class SceneSource : ISceneSource
         }
     }
 
+    public SceneBuiltAhead BuildAhead(string file, IReadOnlyList<SceneObject> keptAlive)
+    {
+        try
+        {
+            var loader = new SceneLoader(_runtime) { KeptAlive = keptAlive };
+            IReadOnlyList<SceneObject> built = loader.LoadScene(file);
+            return new SceneBuiltAhead(built, [.. loader.TemplatesNamed], null);
+        }
+        catch (SceneDataException e)
+        {
+            return new SceneBuiltAhead([], [], e.Message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new SceneBuiltAhead([], [], $"{file}: {e.GetType().Name}: {e.Message}");
+        }
+    }
+
     public IReadOnlyList<SceneObject> BuildIntoRunningScene(string json, string fileName)
     {
         var loader = new SceneLoader(_runtime) { AddsToRunningScene = true };

@@ -10,6 +10,8 @@ public sealed class Loading : Component
     {
         // Whatever the previous scene left (a paused level), the wait must be 2 real seconds.
         Runtime.Time.Scale = 1f;
+        // The menu is built on a worker thread during the 2 seconds, so that it comes at once when they are up.
+        Runtime.Scenes.BuildAhead("main");
         StartRoutine(nameof(Loadding1), Loadding1());
     }
 
