@@ -62,7 +62,7 @@ public static class EffectsBench
         public int PhaseFrames;
 
         // The merged models built during measured frames (room made beforehand: noting one allocates nothing).
-        public readonly List<string> Built = new(1024);
+        public readonly List<(string Root, long Bytes)> Built = new(1024);
 
         /// <summary>Each measured frame by phase (milliseconds), with the collections and fixed steps it held.</summary>
         public readonly List<Row> Rows = [];
@@ -169,12 +169,12 @@ public static class EffectsBench
         SceneObject? lose = runtime.FindPath("Canvas/LosePanel");
         SceneRenderer scene = backend.Scene;
         backend.Profile.Enabled = false;
-        var built = new List<SceneObject>(256);
-        scene.BatchBuilt = o =>
+        var built = new List<(SceneObject Root, long Bytes)>(256);
+        scene.BatchBuilt = b =>
         {
             if (backend.Profile.Enabled && built.Count < built.Capacity)
             {
-                built.Add(o);
+                built.Add((b.Root, b.LastBuildBytes));
             }
         };
         for (int frame = 0; frame < BlockFrames && win?.ActiveSelf != true && lose?.ActiveSelf != true; frame++)
@@ -249,9 +249,9 @@ public static class EffectsBench
         f.PhaseFrames += profile.Frames;
         profile.Enabled = false;
         scene.BatchBuilt = null;
-        foreach (SceneObject o in built)
+        foreach ((SceneObject root, long bytes) in built)
         {
-            f.Built.Add(o.Name);
+            f.Built.Add((root.Name, bytes));
         }
     }
 
@@ -316,7 +316,7 @@ public static class EffectsBench
             phases.Add($"{(FrameProfile.Phase)p} {f.PhaseBytes[p] / Math.Max(1, f.PhaseFrames):0.0}");
         }
         Console.WriteLine($"  the window's bytes a frame by phase: {string.Join(", ", phases)}");
-        Console.WriteLine($"  merged models built in measured frames: {f.Built.Count}{(f.Built.Count == 0 ? "" : " (" + string.Join(", ", f.Built.GroupBy(n => n).Select(g => $"{g.Key} ×{g.Count()}")) + ")")}");
+        Console.WriteLine($"  merged models built in measured frames: {f.Built.Count}{(f.Built.Count == 0 ? "" : " (" + string.Join(", ", f.Built.GroupBy(n => n.Root).Select(g => $"{g.Key} ×{g.Count()} ({g.Sum(b => b.Bytes) / 1024.0:0} KiB)")) + ")")}");
 
     }
 

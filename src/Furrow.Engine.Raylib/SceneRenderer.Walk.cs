@@ -189,7 +189,7 @@ internal sealed unsafe partial class SceneRenderer
     internal int BatchBuilds { get; private set; }
 
     /// <summary>Told the root of each merged model built or rebuilt (the benchmarks name them).</summary>
-    internal Action<SceneObject>? BatchBuilt { get; set; }
+    internal Action<StaticBatch>? BatchBuilt { get; set; }
 
     /// <summary>The merged model rooted at an object, if the walk made one (tests look at it).</summary>
     internal StaticBatch? BatchOf(SceneObject root) => _batches.TryGetValue(root, out StaticBatch? b) ? b : null;
@@ -211,7 +211,7 @@ internal sealed unsafe partial class SceneRenderer
         if (batch.Builds != builds)
         {
             BatchBuilds++;
-            BatchBuilt?.Invoke(o);
+            BatchBuilt?.Invoke(batch);
         }
         if (!merged)
         {

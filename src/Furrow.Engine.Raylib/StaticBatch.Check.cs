@@ -86,6 +86,12 @@ internal sealed partial class StaticBatch
                         // The same renderer with another mesh or look (a colour, a scrolling texture): handled as a
                         // part that moved, so one that keeps changing is cut out rather than the model given up.
                         _valid = false;
+                        if (_entries[_check].Look.MainTextureOffset != r.Material!.MainTextureOffset
+                            || _entries[_check].Look.CutTextureOffset != r.Material.CutTextureOffset)
+                        {
+                            // A texture that scrolls keeps scrolling: cut out at once.
+                            _restyledOnce.Add(o);
+                        }
                         _restyledNow.Add(o);
                     }
                     else

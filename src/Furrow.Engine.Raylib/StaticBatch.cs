@@ -69,6 +69,9 @@ internal sealed partial class StaticBatch
     /// <summary>Times its pieces were built (the first build included).</summary>
     public int Builds { get; private set; }
 
+    /// <summary>Managed bytes its last build allocated (the benchmarks' look at what a build costs).</summary>
+    public long LastBuildBytes { get; private set; }
+
     public IReadOnlyList<Piece> Pieces => _pieces;
 
     /// <summary>
@@ -190,7 +193,7 @@ internal sealed partial class StaticBatch
         /// <summary>A drawable mesh that goes into the merged pieces.</summary>
         Part,
 
-        /// <summary>Keeps the subtree from being merged: a body below the root, a terrain, a light, a see-through subtree, a layered effect.</summary>
+        /// <summary>Keeps the subtree from being merged: a body or a trigger volume below the root, a terrain, a light, a see-through subtree, a layered effect.</summary>
         Blocks,
     }
 
@@ -200,6 +203,9 @@ internal sealed partial class StaticBatch
     {
         RigidBody when isRoot => Kind.Ignored,
         RigidBody or Terrain or SunLight or SceneEnvironment => Kind.Blocks,
+        // What a trigger volume marks is shown, taken away or swapped when it fires (a checkpoint passed): merged on its
+        // own, it goes with its volume, and a model around it is not built again each time one fires.
+        Collider { IsTrigger: true } when !isRoot => Kind.Blocks,
         // Its parts are posed one by one (a ghost): the models below it merge on their own.
         Opacity => Kind.Blocks,
         // Layered effects draw pass by pass.
@@ -267,8 +273,10 @@ internal sealed partial class StaticBatch
                 return false;
             }
         }
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Build(cache);
         Builds++;
+        LastBuildBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         if (_pieces.Count == 0)
         {
             // Every part was cut out (all of them move or change): nothing is left to merge, and building again each

@@ -52,7 +52,11 @@ internal sealed unsafe class TextDrawer : IDisposable
     private readonly string? _boldPath;
     private readonly Font?[] _regular = new Font?[Sizes.Length];
     private readonly Font?[] _bold = new Font?[Sizes.Length];
-    private readonly Dictionary<LayoutKey, Layout> _layouts = [];
+    // Room for as many texts as are kept before the tables are cleared: adding one then never grows them.
+    private readonly Dictionary<LayoutKey, Layout> _layouts = new(KeptTexts + 1);
+
+    /// <summary>Texts (and fits) kept before the tables start again: texts that change every frame would pile up.</summary>
+    private const int KeptTexts = 2048;
     private readonly int[] _codepoints;
 
     public TextDrawer()
@@ -186,7 +190,7 @@ internal sealed unsafe class TextDrawer : IDisposable
 
     private readonly record struct FitKey(string Text, bool Bold, float Size, float Width, float Height, bool Wrap);
 
-    private readonly Dictionary<FitKey, float> _fits = [];
+    private readonly Dictionary<FitKey, float> _fits = new(KeptTexts + 1);
 
     /// <summary>
     /// A text laid out in lines: each line's UTF-8 bytes, ended by a zero, one after the other in one buffer, with its
@@ -336,7 +340,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         return DrawLayout(layout, font, rect, size, align, color, shadow);
     }
 
-    /// <summary>Texts laid out anew in the recent-text slots since the drawer was made (the tests' count of layouts).</summary>
+    /// <summary>Texts laid out anew in the recent-text slots since the drawer was made, from buffers and strings alike (the tests' count of layouts).</summary>
     internal int RecentLayouts { get; private set; }
 
     private PixelRect DrawLayout(Layout layout, Font font, PixelRect rect, float size, TextAlignment align, Raylib_cs.Color color, bool shadow)
@@ -393,7 +397,7 @@ internal sealed unsafe class TextDrawer : IDisposable
         {
             return fitted;
         }
-        if (_fits.Count > 2048)
+        if (_fits.Count >= KeptTexts)
         {
             _fits.Clear();
         }
@@ -419,6 +423,12 @@ internal sealed unsafe class TextDrawer : IDisposable
     private static float AllowedHeight(Layout l, PixelRect rect, float size) =>
         l.Count > 1 ? rect.Height + 0.01f : MathF.Max(rect.Height * 1.15f, size * 1.18f + 0.01f);
 
+    /// <summary>
+    /// A string's layout. A text not seen before is laid out in the recent-text slots (as a buffer's text is), so
+    /// that a text shown for a while and then replaced (a countdown's second, a speed) makes no layout of its own;
+    /// one that comes back after it was pushed out of them (a menu holds more texts than there are slots) is kept
+    /// in the table from then on.
+    /// </summary>
     private Layout LayoutOf(string text, Font font, bool bold, int bucket, float size, float width)
     {
         var key = new LayoutKey(text, bold, bucket, size, width);
@@ -426,9 +436,12 @@ internal sealed unsafe class TextDrawer : IDisposable
         {
             return l;
         }
-        if (_layouts.Count > 2048)
+        if (!WasPushedOut(HashOf(text, bold, bucket, size, width)))
         {
-            // Texts that change every frame (timers) would otherwise pile up.
+            return RecentLayout(text, font, bold, bucket, size, width);
+        }
+        if (_layouts.Count >= KeptTexts)
+        {
             _layouts.Clear();
         }
         l = new Layout();
@@ -436,6 +449,16 @@ internal sealed unsafe class TextDrawer : IDisposable
         _layouts[key] = l;
         return l;
     }
+
+    private static int HashOf(ReadOnlySpan<char> text, bool bold, int bucket, float size, float width) =>
+        HashCode.Combine(string.GetHashCode(text, StringComparison.Ordinal), bold, bucket, size, width);
+
+    // The texts last pushed out of the recent slots, by hash (a ring: the oldest go first).
+    private readonly int[] _pushedOut = new int[512];
+    private int _pushedOutNext;
+    private int _pushedOutCount;
+
+    private bool WasPushedOut(int hash) => _pushedOut.AsSpan(0, _pushedOutCount).Contains(hash);
 
     /// <summary>One of the recent texts drawn from a buffer, with what it was laid out for.</summary>
     private sealed class RecentText
@@ -485,6 +508,12 @@ internal sealed unsafe class TextDrawer : IDisposable
             {
                 oldest = r;
             }
+        }
+        if (oldest.Length >= 0)
+        {
+            _pushedOut[_pushedOutNext] = HashOf(oldest.Text.AsSpan(0, oldest.Length), oldest.Bold, oldest.Bucket, oldest.Size, oldest.Width);
+            _pushedOutNext = (_pushedOutNext + 1) % _pushedOut.Length;
+            _pushedOutCount = Math.Min(_pushedOutCount + 1, _pushedOut.Length);
         }
         if (oldest.Text.Length < text.Length)
         {

@@ -142,6 +142,55 @@ public sealed class MergedModelTests(SharedWindow window) : IClassFixture<Shared
         AssertSameAsUnmerged(game, "still scrolling");
     }
 
+    // A course of three gates under one object, each a trigger volume holding a post and a flag (the checkpoints of a
+    // level), beside a still model.
+    private const string Course = """
+        {"objects": [
+          {"name": "Camera", "position": [0, 2, 9], "rotation": [-8, 0, 0], "components": [{"type": "Camera", "FieldOfView": 50, "Far": 200}]},
+          {"name": "Sun", "rotation": [-40, 30, 0], "components": [{"type": "SunLight"}]},
+          {"name": "Course", "children": [
+            {"name": "Gates", "children": [
+              {"name": "Gate0", "position": [-2.5, 0, 0], "components": [{"type": "BoxCollider", "Size": [2, 3, 2], "Center": [0, 1.5, 0], "IsTrigger": true}], "children": [
+                {"name": "Post", "position": [0, 1, 0], "scale": [0.3, 2, 0.3], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#dddddd"}}]},
+                {"name": "Flag", "position": [0.5, 1.7, 0], "scale": [0.8, 0.5, 0.05], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#22aa33"}}]}
+              ]},
+              {"name": "Gate1", "position": [0, 0, 0], "components": [{"type": "BoxCollider", "Size": [2, 3, 2], "Center": [0, 1.5, 0], "IsTrigger": true}], "children": [
+                {"name": "Post", "position": [0, 1, 0], "scale": [0.3, 2, 0.3], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#dddddd"}}]},
+                {"name": "Flag", "position": [0.5, 1.7, 0], "scale": [0.8, 0.5, 0.05], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#cc2222"}}]}
+              ]},
+              {"name": "Gate2", "position": [2.5, 0, 0], "components": [{"type": "BoxCollider", "Size": [2, 3, 2], "Center": [0, 1.5, 0], "IsTrigger": true}], "children": [
+                {"name": "Post", "position": [0, 1, 0], "scale": [0.3, 2, 0.3], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#dddddd"}}]},
+                {"name": "Flag", "position": [0.5, 1.7, 0], "scale": [0.8, 0.5, 0.05], "components": [{"type": "MeshRenderer", "Mesh": "box", "Material": {"Color": "#2244cc"}}]}
+              ]}
+            ]}
+          ]}
+        ]}
+        """;
+
+    [WindowFact]
+    public void What_a_trigger_volume_holds_is_merged_on_its_own_and_goes_with_it_without_a_rebuild()
+    {
+        using WindowHost game = Open("Course", Course);
+        (Runtime runtime, RaylibBackend backend) = (game.Runtime, game.Window);
+        TestHost host = game.Host;
+        host.Frames(3);
+        SceneRenderer scene = backend.Scene;
+        // Each gate is a model of its own: one piece each (its two parts differ only in colour).
+        Assert.Null(scene.BatchOf(runtime.Find("Course")!));
+        Assert.NotNull(scene.BatchOf(runtime.FindPath("Course/Gates/Gate1")!));
+        AssertDraws(backend, host, merged: 3, parts: 6);
+        AssertSameAsUnmerged(game, "gates");
+
+        // A gate passed and taken away, another switched off: nothing is built again.
+        int builds = scene.BatchBuilds;
+        runtime.Destroy(runtime.FindPath("Course/Gates/Gate0")!);
+        runtime.FindPath("Course/Gates/Gate2")!.SetActive(false);
+        host.Frames(3);
+        Assert.Equal(builds, scene.BatchBuilds);
+        Assert.Equal(1, backend.MeshesDrawn);
+        AssertSameAsUnmerged(game, "one gate left");
+    }
+
     // A model spread over 150 × 150 m: 36 boxes in two looks, a colour each, 30 m apart (it is cut into cells).
     private static string Field()
     {
