@@ -30,6 +30,7 @@ internal sealed unsafe class SoundDevice : IDisposable
         public SoundClip Clip = null!;
         public Sound Voice;
         public bool Started;
+        public bool Loop;
         public bool Seen;
         public float Level;
         public float Pitch = 1f;
@@ -48,10 +49,15 @@ internal sealed unsafe class SoundDevice : IDisposable
     /// <summary>The latest one-shot the device played, with its source.</summary>
     public (SoundSource Source, SoundClip Clip)? LastShot { get; private set; }
 
-    /// <summary>The pitch and volume the device plays a looping or started source at now; false when it plays nothing of it.</summary>
+    /// <summary>
+    /// The pitch and volume the device plays a looping or started source at now; false when it plays nothing of it.
+    /// A loop counts from its first start for as long as the device keeps it going (it starts it again at each update
+    /// when it has run out), so the answer does not hang on how fast the sink took the last round's samples (a null
+    /// sink takes them faster than real time).
+    /// </summary>
     public bool Playing(SoundSource source, out float pitch, out float volume)
     {
-        if (Ready && _channels.TryGetValue(source, out Channel? ch) && RL.IsSoundPlaying(ch.Voice))
+        if (Ready && _channels.TryGetValue(source, out Channel? ch) && ch.Started && (ch.Loop || RL.IsSoundPlaying(ch.Voice)))
         {
             pitch = ch.Pitch;
             volume = ch.Volume;
@@ -158,6 +164,7 @@ internal sealed unsafe class SoundDevice : IDisposable
                 _channels[s] = ch;
             }
             ch.Seen = true;
+            ch.Loop = s.Loop;
             ch.Level = audio.LevelOf(s);
             ch.Volume = VoiceVolume(ch.Level, s.IgnoreMute, listener, master) * master;
             RL.SetSoundVolume(ch.Voice, VoiceVolume(ch.Level, s.IgnoreMute, listener, master));
