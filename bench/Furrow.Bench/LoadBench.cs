@@ -14,7 +14,8 @@ namespace Furrow.Bench;
 /// own (the loading panel is on screen meanwhile), then every frame of the next two seconds is timed, with the
 /// mission started after one second and the autopilot driving. The worst of those frames is the hitch a player
 /// sees. Each level is loaded twice (the second time the process has seen the scene before). Run under a display:
-/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --load 0 7
+/// xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Furrow.Bench -- --load 0 7 [--from-menu]
+/// (--from-menu: each level scene is built ahead while the menu's loading panel is up, as Start does)
 /// </summary>
 public static class LoadBench
 {
@@ -25,6 +26,7 @@ public static class LoadBench
             return 1;
         }
         int[] levels = WindowBench.Levels(args);
+        bool fromMenu = args.Contains("--from-menu");
         string data = Directory.CreateTempSubdirectory("furrow-bench-").FullName;
         try
         {
@@ -48,6 +50,16 @@ public static class LoadBench
                     }
                     runtime.Settings.WriteInt("Level", level);
                     runtime.Settings.WriteInt("CarNo", level % 2);
+                    if (fromMenu)
+                    {
+                        // As the menu's Start does: the scene built ahead while its loading panel is up 3 seconds.
+                        runtime.Scenes.BuildAhead("Gameplay");
+                        double until = runtime.Time.RealNow + 3.0;
+                        while (runtime.Time.RealNow < until)
+                        {
+                            host.Frame();
+                        }
+                    }
                     runtime.Scenes.Load("Gameplay");
                     // The frame that loads the scene, and (if the window prepares scenes behind the loading screen)
                     // the scene's first frame, which is drawn while the loading screen is still up.
@@ -105,7 +117,7 @@ public static class LoadBench
                     double[] sorted = [.. times];
                     Array.Sort(sorted);
                     int over33 = times.Count(t => t > 1000.0 / 30.0);
-                    Console.WriteLine($"level {level}, load {pass}: loading {load:0} ms (the load's frame {loadOnly:0} ms); next 2 s: {times.Count} frames, worst {worst:0.0} ms (frame {worstAt + 1}: runtime + drawing {worstSplit} ms), " +
+                    Console.WriteLine($"level {level}, load {pass}{(fromMenu ? " (built behind the menu's loading panel)" : "")}: loading {load:0} ms (the load's frame {loadOnly:0} ms); next 2 s: {times.Count} frames, worst {worst:0.0} ms (frame {worstAt + 1}: runtime + drawing {worstSplit} ms), " +
                         $"p50 {sorted[sorted.Length / 2]:0.00} ms, {over33} over 33.3 ms; first frames (runtime + drawing, ms) {string.Join(" ", split)}");
                 }
             }

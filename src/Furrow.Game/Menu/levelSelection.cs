@@ -288,6 +288,8 @@ public sealed class levelSelection : Component
     {
         Runtime.Log.Write("Loading");
         Show(loding, true);
+        // The level scene is built on a worker thread (and readied for the window) while the panel is up.
+        Runtime.Scenes.BuildAhead("Gameplay");
         yield return Wait.Seconds(1f);
         AdsScript.instance?.ShowInterstitial();
         yield return Wait.Seconds(2f);

@@ -17,6 +17,8 @@ public class MenuTransitionTests
         m.Click("Canvas/Tractors/Start");
         Assert.Contains("Loading", m.Runtime.Log.Lines);
         Assert.True(m.Active("Canvas/Loading"));
+        // The level scene is built behind the panel.
+        Assert.Equal("Gameplay", m.Runtime.Scenes.BuildingAhead);
         Assert.False(m.Active("Canvas/Tractors"));
         Assert.False(m.Active("Tractor1"));
         Assert.False(m.Active("Tractor2"));
@@ -29,6 +31,7 @@ public class MenuTransitionTests
         m.Game.UntilReal(() => m.Runtime.Scenes.CurrentName == "Gameplay", 0.3, "the level scene loads");
         Assert.Contains("loading main scene", m.Runtime.Log.Lines);
         Assert.Contains("scene 'Gameplay' loaded", m.Runtime.Log.Lines);
+        Assert.Null(m.Runtime.Scenes.BuildingAhead);
     }
 
     [Fact]
