@@ -66,6 +66,41 @@ public sealed class BufferedTextTests
     }
 
     [WindowFact]
+    public void Strings_that_stay_are_kept_and_a_string_shown_once_is_never_kept()
+    {
+        using var game = WindowHost.Game(GetType());
+        TextDrawer drawer = game.Window.Text;
+        var white = new Color((byte)255, (byte)255, (byte)255, (byte)255);
+        // More texts a frame than there are recent slots (a menu), drawn frame after frame.
+        string[] menu = [.. Enumerable.Range(0, 45).Select(i => $"ITEM {i}")];
+        void Frame(string countdown)
+        {
+            for (int i = 0; i < menu.Length; i++)
+            {
+                drawer.Draw(menu[i], new PixelRect(20, 10 + 14 * i, 200, 14), 14f, false, TextAlignment.TopLeft, true, white, false, fit: false);
+            }
+            drawer.Draw(countdown, new PixelRect(400, 10, 200, 30), 22f, true, TextAlignment.TopLeft, true, white, false, fit: false);
+        }
+        RL.BeginDrawing();
+        Frame("0:59");
+        Frame("0:59");
+        Frame("0:59");
+        // From the third frame on the menu's texts are kept: a frame of them and the same countdown lays nothing out.
+        int kept = drawer.RecentLayouts;
+        Frame("0:59");
+        Assert.Equal(kept, drawer.RecentLayouts);
+        // A new second is laid out once, in a slot, and shown for a while without being laid out again.
+        Frame("0:58");
+        Assert.Equal(kept + 1, drawer.RecentLayouts);
+        for (int i = 0; i < 30; i++)
+        {
+            Frame("0:58");
+        }
+        Assert.Equal(kept + 1, drawer.RecentLayouts);
+        RL.EndDrawing();
+    }
+
+    [WindowFact]
     public void A_buffered_text_is_laid_out_again_only_when_it_changed_or_was_pushed_out()
     {
         using var game = WindowHost.Game(GetType());

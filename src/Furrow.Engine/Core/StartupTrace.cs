@@ -20,10 +20,10 @@ public static class StartupTrace
         : Process.GetCurrentProcess().StartTime.ToUniversalTime();
     private static int _marks;
 
-    /// <summary>Writes "startup NAME: MS ms" and the JIT's count so far when tracing (at most the first 64 marks of a process).</summary>
+    /// <summary>Writes "startup NAME: MS ms" and the JIT's count so far when tracing (at most the first 400 marks of a process).</summary>
     public static void Mark(string name)
     {
-        if (!On || Interlocked.Increment(ref _marks) > 64)
+        if (!On || Interlocked.Increment(ref _marks) > 400)
         {
             return;
         }
