@@ -21,7 +21,19 @@ internal static class Shaders
     // frame waits for.
     private const string TwoSidedDefine = "#define TWO_SIDED\n";
 
-    private const string LitVertexSource = """
+    // The highlight's power of 40 by squaring (the vertex stage runs on one thread under llvmpipe).
+    private const string Pow40 = """
+        float pow40(float x)
+        {
+            float x2 = x * x;
+            float x4 = x2 * x2;
+            float x8 = x4 * x4;
+            float x16 = x8 * x8;
+            return x16 * x16 * x8;
+        }
+        """;
+
+    private const string LitVertexSource = $$"""
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -61,15 +73,7 @@ internal static class Shaders
         uniform mat4 shadowMatrix;
         out vec4 fragShadow;
         #endif
-        // The highlight's power of 40 by squaring (the vertex stage runs on one thread under llvmpipe).
-        float pow40(float x)
-        {
-            float x2 = x * x;
-            float x4 = x2 * x2;
-            float x8 = x4 * x4;
-            float x16 = x8 * x8;
-            return x16 * x16 * x8;
-        }
+        {{Pow40}}
         // A wrapped sun term (soft terminator) and a sky/ground ambient; the little specular apart, as it is added.
         vec3 sunLight(vec3 n, vec3 v, out float spec)
         {
@@ -229,7 +233,7 @@ internal static class Shaders
     // one colour per part) and the light and the fog are interpolated as before, so the picture is the same; what
     // is saved is the pixel work and the values llvmpipe sets up per triangle (9 instead of 11 with the fog per
     // vertex, 12 instead of 13 without).
-    private const string LitFoldedVertexSource = """
+    private const string LitFoldedVertexSource = $$"""
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -253,14 +257,7 @@ internal static class Shaders
         #ifndef FOG_PER_VERTEX
         out vec3 fragView;
         #endif
-        float pow40(float x)
-        {
-            float x2 = x * x;
-            float x4 = x2 * x2;
-            float x8 = x4 * x4;
-            float x16 = x8 * x8;
-            return x16 * x16 * x8;
-        }
+        {{Pow40}}
         void main()
         {
             vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));

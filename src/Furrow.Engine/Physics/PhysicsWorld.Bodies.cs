@@ -242,21 +242,7 @@ public sealed partial class PhysicsWorld
             return;
         }
         e.Removed = true;
-        for (int i = 0; i < e.Colliders.Count; i++)
-        {
-            Collider c = e.Colliders[i];
-            for (int s = 0; s < c.Shapes.Count; s++)
-            {
-                _shapeOwners.Remove(c.Shapes[s]);
-                _shapeIds.Remove(c.Shapes[s].ShapeId);
-            }
-            c.Shapes.Clear();
-            if (c.Entry == e)
-            {
-                c.Entry = null;
-            }
-        }
-        e.Colliders.Clear();
+        Detach(e);
         for (int i = 0; i < e.Wheels.Count; i++)
         {
             if (e.Wheels[i].Entry == e)
